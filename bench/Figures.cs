@@ -1,0 +1,19 @@
+using System.Globalization;
+
+namespace Stickbrawl.Bench;
+
+/// <summary>Headless measurements printed as one JSON object per line.</summary>
+public static partial class Figures
+{
+    public static int Run(string[] args)
+    {
+        _ = args;
+        return 0;
+    }
+
+    static void Emit(string name, double value, string unit)
+    {
+        var v = double.IsFinite(value) ? value.ToString("0.####", CultureInfo.InvariantCulture) : "null";
+        System.Console.WriteLine($"{{\"name\": \"{name}\", \"value\": {v}, \"unit\": \"{unit}\"}}");
+    }
+}

@@ -1,0 +1,289 @@
+using System.Collections;
+
+namespace Stickbrawl.Engine;
+
+/// <summary>What a routine can yield besides null (the next frame), another routine or a handle.</summary>
+public static class Wait
+{
+    /// <summary>Resume after this many seconds of game time (halted while the time scale is 0).</summary>
+    public static WaitSeconds Seconds(float seconds) => new(seconds, realTime: false);
+
+    /// <summary>Resume after this many real seconds, whatever the time scale.</summary>
+    public static WaitSeconds RealSeconds(float seconds) => new(seconds, realTime: true);
+
+    /// <summary>Resume right after the next physics step.</summary>
+    public static readonly object PhysicsStep = new WaitPhysicsStep();
+
+    /// <summary>Resume once the condition holds, checked every frame.</summary>
+    public static WaitUntil Until(Func<bool> condition) => new(condition);
+}
+
+public sealed class WaitSeconds
+{
+    internal WaitSeconds(float seconds, bool realTime)
+    {
+        Duration = seconds;
+        RealTime = realTime;
+    }
+
+    public float Duration { get; }
+    public bool RealTime { get; }
+}
+
+public sealed class WaitUntil
+{
+    internal WaitUntil(Func<bool> condition) => Condition = condition;
+
+    public Func<bool> Condition { get; }
+}
+
+sealed class WaitPhysicsStep
+{
+}
+
+/// <summary>A running routine. Stopping one that already finished does nothing.</summary>
+public sealed class RoutineHandle
+{
+    internal static readonly RoutineHandle Finished = new() { finished = true };
+
+    internal Component? owner;
+    internal int ownerEpoch;
+    internal readonly Stack<IEnumerator> stack = new();
+    internal WaitKind waitKind;
+    internal double until;
+    internal int yieldFrame;
+    internal RoutineHandle? waitingFor;
+    internal Func<bool>? condition;
+    internal bool finished;
+
+    public bool IsRunning => !finished;
+
+    public void Stop()
+    {
+        finished = true;
+        stack.Clear();
+        condition = null;
+        waitingFor = null;
+    }
+}
+
+enum WaitKind
+{
+    NextFrame,
+    GameTime,
+    RealTime,
+    PhysicsStep,
+    Handle,
+    Condition,
+}
+
+/// <summary>Runs the scene's routines and delayed calls at their points of the frame.</summary>
+public sealed class RoutineScheduler
+{
+    // A wait counts as over within this much of its end, so 45 frames of 1/60 s make 0.75 s.
+    const double TimeTolerance = 1e-5;
+
+    readonly Scene scene;
+    readonly List<RoutineHandle> routines = new();
+    readonly List<DelayedCall> calls = new();
+    static readonly Predicate<RoutineHandle> IsFinished = r => r.finished;
+
+    struct DelayedCall
+    {
+        public Component? owner;
+        public Action action;
+        public double due;
+        public bool cancelled;
+    }
+
+    internal RoutineScheduler(Scene scene) => this.scene = scene;
+
+    public int Count => routines.Count;
+
+    internal RoutineHandle Start(Component owner, IEnumerator body)
+    {
+        var handle = new RoutineHandle { owner = owner, ownerEpoch = owner.activationEpoch };
+        handle.stack.Push(body);
+        routines.Add(handle);
+        Advance(handle);
+        return handle;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in routines)
+        {
+            if (r.owner == owner)
+                r.Stop();
+        }
+    }
+
+    internal void Invoke(Component? owner, Action action, float seconds)
+    {
+        calls.Add(new DelayedCall { owner = owner, action = action, due = scene.Time.GameTimeExact + Math.Max(0f, seconds) });
+    }
+
+    internal void CancelInvokes(Component owner)
+    {
+        for (int i = 0; i < calls.Count; i++)
+        {
+            if (calls[i].owner == owner)
+            {
+                var c = calls[i];
+                c.cancelled = true;
+                calls[i] = c;
+            }
+        }
+    }
+
+    /// <summary>Resumes routines waiting for the physics step that just ran.</summary>
+    internal void AfterPhysicsStep()
+    {
+        int count = routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            if (!r.finished && r.waitKind == WaitKind.PhysicsStep && OwnerAlive(r))
+                Advance(r);
+        }
+    }
+
+    /// <summary>Resumes frame, game-time, real-time and handle waits, then runs due delayed calls.</summary>
+    internal void AfterFrame()
+    {
+        var time = scene.Time;
+        int frame = time.frameCount;
+        double game = time.GameTimeExact;
+        double real = time.RealTimeExact;
+        int count = routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            if (r.finished)
+                continue;
+            if (!OwnerAlive(r))
+            {
+                r.Stop();
+                continue;
+            }
+            bool due = r.waitKind switch
+            {
+                WaitKind.NextFrame => frame > r.yieldFrame,
+                WaitKind.GameTime => game + TimeTolerance >= r.until,
+                WaitKind.RealTime => real + TimeTolerance >= r.until,
+                WaitKind.Handle => r.waitingFor is null || r.waitingFor.finished,
+                WaitKind.Condition => r.condition is null || r.condition(),
+                _ => false,
+            };
+            if (due)
+                Advance(r);
+        }
+        routines.RemoveAll(IsFinished);
+
+        int callCount = calls.Count;
+        bool anyDone = false;
+        for (int i = 0; i < callCount; i++)
+        {
+            var c = calls[i];
+            if (c.cancelled)
+            {
+                anyDone = true;
+                continue;
+            }
+            if (c.owner is not null && c.owner.destroyed)
+            {
+                c.cancelled = true;
+                calls[i] = c;
+                anyDone = true;
+                continue;
+            }
+            if (game + TimeTolerance >= c.due)
+            {
+                c.cancelled = true;
+                calls[i] = c;
+                anyDone = true;
+                try
+                {
+                    c.action();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "delayed call");
+                }
+            }
+        }
+        if (anyDone)
+            calls.RemoveAll(static c => c.cancelled);
+    }
+
+    static bool OwnerAlive(RoutineHandle r)
+    {
+        var o = r.owner;
+        return o is not null && !o.destroyed && o.activationEpoch == r.ownerEpoch && o.node is not null && o.node.activeInHierarchy;
+    }
+
+    void Advance(RoutineHandle r)
+    {
+        var time = scene.Time;
+        while (r.stack.Count > 0)
+        {
+            var top = r.stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"routine of {r.owner?.GetType().Name}");
+                r.Stop();
+                return;
+            }
+            if (r.finished)
+                return; // stopped from inside itself
+            if (!more)
+            {
+                r.stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    r.waitKind = WaitKind.NextFrame;
+                    r.yieldFrame = time.frameCount;
+                    return;
+                case WaitSeconds w when w.RealTime:
+                    r.waitKind = WaitKind.RealTime;
+                    r.until = time.RealTimeExact + w.Duration;
+                    return;
+                case WaitSeconds w:
+                    r.waitKind = WaitKind.GameTime;
+                    r.until = time.GameTimeExact + w.Duration;
+                    return;
+                case WaitPhysicsStep:
+                    r.waitKind = WaitKind.PhysicsStep;
+                    return;
+                case WaitUntil u:
+                    if (u.Condition())
+                        continue;
+                    r.waitKind = WaitKind.Condition;
+                    r.condition = u.Condition;
+                    return;
+                case RoutineHandle h:
+                    if (h.finished)
+                        continue;
+                    r.waitKind = WaitKind.Handle;
+                    r.waitingFor = h;
+                    return;
+                case IEnumerator nested:
+                    r.stack.Push(nested);
+                    continue;
+                default:
+                    r.waitKind = WaitKind.NextFrame;
+                    r.yieldFrame = time.frameCount;
+                    return;
+            }
+        }
+        r.finished = true;
+    }
+}
