@@ -13,7 +13,7 @@ public abstract class Component : EngineObject
     bool enabled = true;
 
     // Lifecycle bookkeeping, owned by the scene.
-    internal bool created;
+    internal bool hasCreated;
     internal bool started;
     internal bool enabledCalled;
     internal bool startQueued;

@@ -221,9 +221,9 @@ public sealed class Scene
         if (c.destroyed)
             return;
         AddToTypeSets(c);
-        if (!c.created)
+        if (!c.hasCreated)
         {
-            c.created = true;
+            c.hasCreated = true;
             Call(c, Hook.Create);
             if (c.destroyed || !c.node!.activeInHierarchy)
                 return;
@@ -249,7 +249,7 @@ public sealed class Scene
 
     internal void OnComponentEnabledChanged(Component c)
     {
-        if (c.destroyed || !c.created || !c.node!.activeInHierarchy)
+        if (c.destroyed || !c.hasCreated || !c.node!.activeInHierarchy)
             return;
         if (c.Enabled && !c.enabledCalled)
         {
@@ -447,12 +447,12 @@ public sealed class Scene
     {
         if (c.destroyed)
             return;
-        if (c.node!.activeInHierarchy && c.created)
+        if (c.node!.activeInHierarchy && c.hasCreated)
             Deactivate(c);
         else
             RemoveFromTypeSets(c);
         c.destroyed = true;
-        if (c.created)
+        if (c.hasCreated)
             Call(c, Hook.Destroyed);
         if (detach)
             c.node.components.Remove(c);

@@ -1,0 +1,201 @@
+using System.Collections;
+using Stickbrawl.Engine;
+
+namespace Stickbrawl.Engine.Tests.Core;
+
+public class TimeAndRoutineTests
+{
+    sealed class Host : Component
+    {
+    }
+
+    static Host NewHost(Scene scene) => scene.CreateNode("host").AddComponent<Host>();
+
+    [Fact]
+    public void GameTimeWaitsChangeAtTheirTimesAndTheRoutineEnds()
+    {
+        var scene = new Scene();
+        var host = NewHost(scene);
+        var changes = new List<double>();
+        IEnumerator Body()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                changes.Add(scene.Time.time);
+                yield return Wait.Seconds(0.75f);
+            }
+            changes.Add(scene.Time.time);
+            yield return Wait.Seconds(0.5f);
+            changes.Add(scene.Time.time);
+        }
+
+        var handle = host.StartRoutine(Body());
+        while (handle.IsRunning && scene.Time.time < 5f)
+            scene.Tick(1f / 60f);
+
+        Assert.Equal(new[] { 0, 0.75, 1.5, 2.25, 2.75 }, changes.Select(t => Math.Round(t, 4)));
+    }
+
+    [Fact]
+    public void GameTimeWaitsHaltAtTimeScaleZeroWhileRealTimeWaitsRunOn()
+    {
+        var scene = new Scene();
+        var host = NewHost(scene);
+        bool gameDone = false, realDone = false;
+        IEnumerator Game() { yield return Wait.Seconds(0.5f); gameDone = true; }
+        IEnumerator Real() { yield return Wait.RealSeconds(0.5f); realDone = true; }
+        host.StartRoutine(Game());
+        host.StartRoutine(Real());
+
+        scene.Time.timeScale = 0f;
+        scene.Advance(1f);
+        Assert.True(realDone);
+        Assert.False(gameDone);
+        Assert.Equal(0f, scene.Time.time);
+
+        scene.Time.timeScale = 1f;
+        scene.Advance(0.5f);
+        Assert.True(gameDone);
+    }
+
+    [Fact]
+    public void PhysicsStepWaitsResumeOncePerStepAndNextFrameWaitsOncePerFrame()
+    {
+        var scene = new Scene();
+        scene.Time.fixedDeltaTime = 1f / 120f;
+        var host = NewHost(scene);
+        int steps = 0, frames = 0;
+        IEnumerator Steps() { while (true) { yield return Wait.PhysicsStep; steps++; } }
+        IEnumerator Frames() { while (true) { yield return null; frames++; } }
+        host.StartRoutine(Steps());
+        host.StartRoutine(Frames());
+
+        scene.Advance(1f);
+
+        Assert.Equal(120, steps);
+        Assert.Equal(60, frames);
+    }
+
+    [Fact]
+    public void StoppingIsSafeAndRoutinesDieWithTheirNode()
+    {
+        var scene = new Scene();
+        var host = NewHost(scene);
+        int ticks = 0;
+        IEnumerator Forever() { while (true) { ticks++; yield return null; } }
+        IEnumerator Short() { yield break; }
+
+        var finished = host.StartRoutine(Short());
+        Assert.False(finished.IsRunning);
+        host.StopRoutine(finished); // a finished routine: nothing happens
+        host.StopRoutine(null);
+
+        var stopped = host.StartRoutine(Forever());
+        scene.Advance(0.1f);
+        host.StopRoutine(stopped);
+        int atStop = ticks;
+        scene.Advance(0.1f);
+        Assert.Equal(atStop, ticks);
+
+        var onNode = host.StartRoutine(Forever());
+        host.Node.SetActive(false);
+        host.Node.SetActive(true); // coming back does not revive it
+        scene.Advance(0.1f);
+        Assert.False(onNode.IsRunning);
+
+        var dying = host.StartRoutine(Forever());
+        scene.Destroy(host.Node);
+        scene.Advance(0.1f);
+        Assert.False(dying.IsRunning);
+    }
+
+    [Fact]
+    public void NestedRoutinesAndHandlesAreAwaited()
+    {
+        var scene = new Scene();
+        var host = NewHost(scene);
+        var order = new List<string>();
+        IEnumerator Inner() { yield return Wait.Seconds(0.25f); order.Add("inner"); }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            order.Add("after inner");
+            yield return host.StartRoutine(Inner());
+            order.Add("after handle");
+        }
+        host.StartRoutine(Outer());
+        scene.Advance(1f);
+        Assert.Equal(new[] { "inner", "after inner", "inner", "after handle" }, order);
+    }
+
+    [Fact]
+    public void DelayedCallsRunInGameTimeAndDieWithTheirComponent()
+    {
+        var scene = new Scene();
+        var host = NewHost(scene);
+        var other = NewHost(scene);
+        float? ranAt = null;
+        bool otherRan = false;
+        host.Invoke(() => ranAt = scene.Time.time, 0.5f);
+        other.Invoke(() => otherRan = true, 0.5f);
+        scene.Destroy(other.Node);
+
+        scene.Time.timeScale = 0f;
+        scene.Advance(1f);
+        Assert.Null(ranAt);
+        scene.Time.timeScale = 1f;
+        scene.Advance(1f);
+        Assert.Equal(0.5f, ranAt!.Value, 3);
+        Assert.False(otherRan);
+    }
+
+    public static TheoryData<float, float, int> StepCases => new()
+    {
+        // time scale, step length, steps per real second at 60 frames per second
+        { 1f, 1f / 60f, 60 },
+        { 1f, 1f / 120f, 120 },
+        { 0.5f, 1f / 60f, 30 },
+        { 0.5f, 1f / 120f, 60 },
+        { 0f, 1f / 60f, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StepCases))]
+    public void PhysicsStepsArePaidForOutOfGameTime(float scale, float step, int expected)
+    {
+        var scene = new Scene();
+        scene.Time.timeScale = scale;
+        scene.Time.fixedDeltaTime = step;
+        scene.Advance(1f);
+        Assert.Equal(expected, scene.Time.stepCount);
+    }
+
+    [Fact]
+    public void ALongFrameTakesAtMostTheCapOfSteps()
+    {
+        var scene = new Scene();
+        scene.Time.maxStepsPerFrame = 4;
+        scene.Tick(0.2f); // 12 steps owed
+        Assert.Equal(4, scene.Time.stepCount);
+        scene.Tick(0f); // the rest was dropped, not carried into a burst
+        Assert.True(scene.Time.stepCount <= 5);
+    }
+
+    [Fact]
+    public void DeltaTimeReadsTheStepLengthInsideAPhysicsStep()
+    {
+        var scene = new Scene();
+        scene.Time.fixedDeltaTime = 1f / 120f;
+        var seen = new List<float>();
+        scene.CreateNode("n").AddComponent(new StepProbe(seen));
+        scene.Tick(1f / 60f);
+        Assert.Equal(new[] { 1f / 120f, 1f / 120f }, seen);
+    }
+
+    sealed class StepProbe(List<float> seen) : Component
+    {
+        public StepProbe() : this([]) { }
+
+        protected internal override void OnPhysicsStep() => seen.Add(Time.deltaTime);
+    }
+}
