@@ -8,10 +8,11 @@ public static partial class Figures
     public static int Run(string[] args)
     {
         _ = args;
+        EngineFigures.Run();
         return 0;
     }
 
-    static void Emit(string name, double value, string unit)
+    internal static void Emit(string name, double value, string unit)
     {
         var v = double.IsFinite(value) ? value.ToString("0.####", CultureInfo.InvariantCulture) : "null";
         System.Console.WriteLine($"{{\"name\": \"{name}\", \"value\": {v}, \"unit\": \"{unit}\"}}");

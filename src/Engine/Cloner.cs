@@ -18,16 +18,17 @@ sealed class Cloner
     readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
     readonly List<(Component src, Component dst)> pairs = new();
 
-    public Node Clone(Node template) => Clone(template, out _);
+    public Node Clone(Node template) => Clone(template, null, out _);
 
-    public Node Clone(Node template, out IReadOnlyDictionary<EngineObject, EngineObject> mapping)
+    /// <summary>Copies the tree; <paramref name="found"/> is the copy of <paramref name="find"/> when it is inside the tree.</summary>
+    public Node Clone(Node template, EngineObject? find, out EngineObject? found)
     {
         map.Clear();
         pairs.Clear();
         var root = CopyNode(template, null);
         foreach (var (src, dst) in pairs)
             FieldPlan.For(src.GetType()).Copy(src, dst, map);
-        mapping = new Dictionary<EngineObject, EngineObject>(map, ReferenceEqualityComparer.Instance);
+        found = find is not null && map.TryGetValue(find, out var hit) ? hit : null;
         map.Clear();
         pairs.Clear();
         return root;

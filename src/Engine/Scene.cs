@@ -144,8 +144,8 @@ public sealed class Scene
     public T Instantiate<T>(T component, Vector3 position, Quaternion rotation, Node? parent = null) where T : Component
     {
         var templateRoot = component.Node.Root;
-        var copy = cloner.Clone(templateRoot, out var map);
-        var result = (T)map[component];
+        var copy = cloner.Clone(templateRoot, component, out var found);
+        var result = (T)found!;
         copy.SetPositionAndRotation(position, rotation);
         if (parent is not null)
             copy.SetParent(parent, worldPositionStays: true);
@@ -526,12 +526,31 @@ public sealed class Scene
     void RunHook(List<Component> list, Hook hook)
     {
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        while (i < count)
         {
-            var c = list[i];
-            if (!c.started || !c.IsRunning)
-                continue;
-            Call(c, hook);
+            // One try around the loop: a throwing hook is logged and the walk goes on after it.
+            try
+            {
+                for (; i < count; i++)
+                {
+                    var c = list[i];
+                    if (!c.started || !c.IsRunning)
+                        continue;
+                    switch (hook)
+                    {
+                        case Hook.Frame: c.OnFrame(); break;
+                        case Hook.PhysicsStep: c.OnPhysicsStep(); break;
+                        case Hook.LateFrame: c.OnLateFrame(); break;
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                var c = list[i];
+                Log.Exception(e, $"{c.GetType().Name}.On{hook} on '{c.node?.Name}'");
+                i++;
+            }
         }
     }
 
