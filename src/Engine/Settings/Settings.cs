@@ -31,6 +31,8 @@ public sealed class Settings : IFrameEndStage, IDisposable
     bool keepFileUntouched;
     // The last save failed and said so; stay quiet until one succeeds.
     bool saveFailureReported;
+    // Real time of the scene at the last frame-end save.
+    float lastFrameSave = float.NegativeInfinity;
 
     Settings(string? directory, Clock? clock)
     {
@@ -66,6 +68,13 @@ public sealed class Settings : IFrameEndStage, IDisposable
 
     /// <summary>Number of keys of every kind.</summary>
     public int Count => table.Count;
+
+    /// <summary>
+    /// Shortest real time between two saves at frame ends (0: every frame that wrote). Code that writes every frame
+    /// (mission progress while running) would otherwise put a disk flush in every frame; a later frame, <see cref="Flush"/>
+    /// and <see cref="Dispose"/> still save what waits.
+    /// </summary>
+    public float MinSaveInterval { get; set; }
 
     /// <summary>Called by the writer after the temporary file is on disk and before it is renamed (tests stop it there).</summary>
     internal Action? BeforeRename { get; set; }
@@ -154,8 +163,13 @@ public sealed class Settings : IFrameEndStage, IDisposable
 
     void IFrameEndStage.OnFrameEnd(Scene scene)
     {
-        if (writtenSinceAttempt)
-            Save();
+        if (!writtenSinceAttempt)
+            return;
+        float now = scene.Time.realtimeSinceStartup;
+        if (now - lastFrameSave < MinSaveInterval)
+            return;
+        lastFrameSave = now;
+        Save();
     }
 
     /// <summary>Saves now if anything is unsaved. Never throws for trouble with the disk.</summary>
