@@ -1,0 +1,282 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Stickbrawl.Engine;
+
+namespace Stickbrawl;
+
+/// <summary>
+/// Everything the game remembers, read straight from the settings store of the current scene with a fixed default,
+/// so a fresh install needs no setup. Every write goes to the store at once. Booleans are stored as 1 and 0 and read
+/// as true only for 1. Dates are colon-separated decimal text; a stored date or star record that does not parse reads
+/// as if the key were missing.
+/// </summary>
+public static class PersistenData
+{
+    public const int DefaultPowerUps = 3;
+    public const string DefaultDailyRewardDay = "1990:1:1:0";
+    public const string DefaultDailyRewardProgress = "1990:1:1:-1";
+    public const string DefaultMissionDay = "1:1:1970";
+    public const string DefaultAdventureStars = "-1:-1:-1:-1:-1:-1:-1:-1";
+
+    /// <summary>The settings store of the current scene.</summary>
+    /// <exception cref="InvalidOperationException">No scene on this thread, or the scene has no store attached.</exception>
+    public static Settings Store
+    {
+        get
+        {
+            var scene = Scene.Current
+                ?? throw new InvalidOperationException("PersistenData needs a scene: none was created or ticked on this thread");
+            return scene.GetSingleton<Settings>()
+                ?? throw new InvalidOperationException("PersistenData needs the scene's Settings store: attach one with settings.AttachTo(scene)");
+        }
+    }
+
+    static Scene CurrentScene =>
+        Scene.Current ?? throw new InvalidOperationException("PersistenData needs a scene: none was created or ticked on this thread");
+
+    // ---- callbacks: kept per store, so two scenes (two tests) never share subscribers ----
+
+    sealed class Callbacks
+    {
+        public Action<int>? coin;
+        public Action<int>? language;
+        public Action<bool>? music;
+    }
+
+    static readonly ConditionalWeakTable<Settings, Callbacks> callbacks = new();
+
+    static Callbacks CallbacksOf(Settings store) => callbacks.GetValue(store, static _ => new Callbacks());
+
+    /// <summary>Raised with the new balance on every write of <see cref="Coin"/>, even when it did not change.</summary>
+    public static event Action<int>? OnCoinChange
+    {
+        add => CallbacksOf(Store).coin += value;
+        remove => CallbacksOf(Store).coin -= value;
+    }
+
+    /// <summary>Raised with the new index on every write of <see cref="Language"/>.</summary>
+    public static event Action<int>? OnLanguageChange
+    {
+        add => CallbacksOf(Store).language += value;
+        remove => CallbacksOf(Store).language -= value;
+    }
+
+    /// <summary>Raised with the new flag on every write of <see cref="Music"/>.</summary>
+    public static event Action<bool>? OnMusicChange
+    {
+        add => CallbacksOf(Store).music += value;
+        remove => CallbacksOf(Store).music -= value;
+    }
+
+    // ---- plain values ----
+
+    public static int Coin
+    {
+        get => Store.GetInt(StoreKeys.UserCoin, 0);
+        set
+        {
+            var store = Store;
+            store.SetInt(StoreKeys.UserCoin, value);
+            if (callbacks.TryGetValue(store, out var cb))
+                cb.coin?.Invoke(value);
+        }
+    }
+
+    public static bool Sound
+    {
+        get => Store.GetInt(StoreKeys.Sound, 1) == 1;
+        set => Store.SetInt(StoreKeys.Sound, value ? 1 : 0);
+    }
+
+    public static bool Music
+    {
+        get => Store.GetInt(StoreKeys.Music, 1) == 1;
+        set
+        {
+            var store = Store;
+            store.SetInt(StoreKeys.Music, value ? 1 : 0);
+            if (callbacks.TryGetValue(store, out var cb))
+                cb.music?.Invoke(value);
+        }
+    }
+
+    public static int Language
+    {
+        get => Store.GetInt(StoreKeys.Language, 0);
+        set
+        {
+            var store = Store;
+            store.SetInt(StoreKeys.Language, value);
+            if (callbacks.TryGetValue(store, out var cb))
+                cb.language?.Invoke(value);
+        }
+    }
+
+    public static int HealPowerUps
+    {
+        get => Store.GetInt(StoreKeys.HealPowerUps, DefaultPowerUps);
+        set => Store.SetInt(StoreKeys.HealPowerUps, value);
+    }
+
+    public static int ImmoPowerUps
+    {
+        get => Store.GetInt(StoreKeys.ImmoPowerUps, DefaultPowerUps);
+        set => Store.SetInt(StoreKeys.ImmoPowerUps, value);
+    }
+
+    public static int FreezePowerUps
+    {
+        get => Store.GetInt(StoreKeys.FreezePowerUps, DefaultPowerUps);
+        set => Store.SetInt(StoreKeys.FreezePowerUps, value);
+    }
+
+    /// <summary>Id of the outfit the player wears.</summary>
+    public static int UsingOutfit
+    {
+        get => Store.GetInt(StoreKeys.UsingOutfit, 0);
+        set => Store.SetInt(StoreKeys.UsingOutfit, value);
+    }
+
+    /// <summary>Id of the weapon the player carries into a match; -1 for none.</summary>
+    public static int UsingWeapon
+    {
+        get => Store.GetInt(StoreKeys.UsingWeapon, -1);
+        set => Store.SetInt(StoreKeys.UsingWeapon, value);
+    }
+
+    /// <summary>Carries weapon <paramref name="weaponID"/> into matches if it is owned; -1 carries none.</summary>
+    public static void UseWeapon(int weaponID)
+    {
+        if (weaponID != -1 && GetWeaponLevel(weaponID) < 0)
+            return;
+        UsingWeapon = weaponID;
+    }
+
+    public static void StopUseWeapon() => UsingWeapon = -1;
+
+    /// <summary>-1 not owned, 0 owned at the first level, n upgraded n times.</summary>
+    public static int GetWeaponLevel(int id) => Store.GetInt(StoreKeys.Weapon(id), -1);
+
+    public static void SetWeaponLevel(int id, int level) => Store.SetInt(StoreKeys.Weapon(id), level);
+
+    /// <summary>-1 not owned, 0 owned.</summary>
+    public static int GetOutfitLevel(int id) => Store.GetInt(StoreKeys.Outfit(id), -1);
+
+    public static void SetOutfitLevel(int id, int level) => Store.SetInt(StoreKeys.Outfit(id), level);
+
+    // ---- values other parts of the game keep directly ----
+
+    /// <summary>"QuickPlayLevel": the quick-play level index, from 0.</summary>
+    public static int QuickPlayLevel
+    {
+        get => Store.GetInt(StoreKeys.QuickPlayLevel, 0);
+        set => Store.SetInt(StoreKeys.QuickPlayLevel, value);
+    }
+
+    /// <summary>"LastPlayedGroup": the arena group played last, -1 before the first.</summary>
+    public static int LastPlayedGroup
+    {
+        get => Store.GetInt(StoreKeys.LastPlayedGroup, -1);
+        set => Store.SetInt(StoreKeys.LastPlayedGroup, value);
+    }
+
+    /// <summary>"PlayerRate": 1 once the player followed the rating link.</summary>
+    public static int PlayerRate
+    {
+        get => Store.GetInt(StoreKeys.PlayerRate, 0);
+        set => Store.SetInt(StoreKeys.PlayerRate, value);
+    }
+
+    /// <summary>"Privacy": 1 once the player accepted the privacy notice.</summary>
+    public static int Privacy
+    {
+        get => Store.GetInt(StoreKeys.Privacy, 0);
+        set => Store.SetInt(StoreKeys.Privacy, value);
+    }
+
+    // ---- dates ----
+
+    /// <summary>The date of the last daily-reward claim, at midnight; 1 January 1990 before the first.</summary>
+    public static DateTime DailyRewardDay =>
+        TryReadRewardRecord(DefaultDailyRewardDay, out var date, out _) ? date : new DateTime(1990, 1, 1);
+
+    /// <summary>The 0-based reward day claimed last; -1 before the first claim.</summary>
+    public static int DailyRewardProgress =>
+        TryReadRewardRecord(DefaultDailyRewardProgress, out _, out int progress) ? progress : -1;
+
+    /// <summary>Stamps today's date (the scene's clock) with the claimed reward index: "year:month:day:index".</summary>
+    public static void SaveRewardProgress(int saveProg)
+    {
+        var store = Store;
+        var now = CurrentScene.Clock.Now;
+        var text = string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}:{3}", now.Year, now.Month, now.Day, saveProg);
+        Log.Info(text);
+        store.SetString(StoreKeys.DailyRewardDay, text);
+    }
+
+    static bool TryReadRewardRecord(string defaultText, out DateTime date, out int progress)
+    {
+        Span<int> f = stackalloc int[4];
+        var text = Store.GetString(StoreKeys.DailyRewardDay, defaultText);
+        if (ColonInts.TryParse(text, f) && ColonInts.TryDate(f[0], f[1], f[2], out date))
+        {
+            progress = f[3];
+            return true;
+        }
+        date = default;
+        progress = 0;
+        return false;
+    }
+
+    /// <summary>"MissionDay": the date the current daily missions were made, stored day first ("18:12:2026"); 1 January 1970 before the first.</summary>
+    public static DateTime MissionDay
+    {
+        get
+        {
+            Span<int> f = stackalloc int[3];
+            var text = Store.GetString(StoreKeys.MissionDay, DefaultMissionDay);
+            return ColonInts.TryParse(text, f) && ColonInts.TryDate(f[2], f[1], f[0], out var date)
+                ? date
+                : new DateTime(1970, 1, 1);
+        }
+        set => Store.SetString(
+            StoreKeys.MissionDay,
+            string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}", value.Day, value.Month, value.Year));
+    }
+
+    // ---- adventure stars ----
+
+    public static string getKeyAdventure(int id) => StoreKeys.Adventure(id);
+
+    /// <summary>Stars per level of an adventure, -1 for a level without stars; eight levels of -1 when none are stored.</summary>
+    public static int[] GetAdventureStars(int adventureID)
+    {
+        var text = Store.GetString(getKeyAdventure(adventureID), DefaultAdventureStars);
+        var stars = new int[ColonInts.Count(text)];
+        if (ColonInts.TryParse(text, stars))
+            return stars;
+        stars = new int[ColonInts.Count(DefaultAdventureStars)];
+        ColonInts.TryParse(DefaultAdventureStars, stars);
+        return stars;
+    }
+
+    /// <summary>All stars of an adventure; levels without stars count 0.</summary>
+    public static int GetAdventureStarCount(int adventureID)
+    {
+        int sum = 0;
+        foreach (var s in GetAdventureStars(adventureID))
+            sum += Math.Max(0, s);
+        return sum;
+    }
+
+    /// <summary>Raises the stars of one level to <paramref name="newStar"/> if that is more; never lowers them. A level outside the record does nothing.</summary>
+    public static void SetLevelStar(int adventureID, int levelID, int newStar)
+    {
+        var stars = GetAdventureStars(adventureID);
+        if ((uint)levelID >= (uint)stars.Length)
+            return;
+        if (newStar > stars[levelID])
+            stars[levelID] = newStar;
+        Store.SetString(getKeyAdventure(adventureID), string.Join(':', Array.ConvertAll(stars, static s => s.ToString(CultureInfo.InvariantCulture))));
+    }
+}
