@@ -70,7 +70,7 @@ def adsr(n, a, d, s, r, sr=SR):
 def filtered_noise(n, rng, lo=0.0, hi=None, tilt=0.0):
     """White noise band-limited in the frequency domain (soft edges); tilt < 0 darkens it."""
     x = rng.standard_normal(n)
-    spec = np.fft.rfft(x)
+    bins = np.fft.rfft(x)
     f = np.fft.rfftfreq(n, 1 / SR)
     hi = hi or SR / 2
     edge = 0.15
@@ -80,7 +80,7 @@ def filtered_noise(n, rng, lo=0.0, hi=None, tilt=0.0):
     g *= np.clip((hi * (1 + edge) - f) / (hi * edge * 2), 0, 1)
     if tilt:
         g *= (np.maximum(f, 20) / 1000.0) ** tilt
-    y = np.fft.irfft(spec * g, n)
+    y = np.fft.irfft(bins * g, n)
     return y / (np.max(np.abs(y)) + 1e-12)
 
 

@@ -2077,11 +2077,11 @@ def bg_7(ctx, w, h):
 
 # ---------------------------------------------------------------------------------------------------------
 
-def render(spec, out_dir):
-    surf, ctx = new_surface(spec["w"], spec["h"], spec["rgb"])
-    spec["fn"](ctx, spec["w"], spec["h"])
+def render(entry, out_dir):
+    surf, ctx = new_surface(entry["w"], entry["h"], entry["rgb"])
+    entry["fn"](ctx, entry["w"], entry["h"])
     surf.flush()
-    path = os.path.join(out_dir, spec["name"] + ".png")
+    path = os.path.join(out_dir, entry["name"] + ".png")
     surf.write_to_png(path)
     return path
 
