@@ -1792,13 +1792,13 @@ def haze(ctx, y0, y1, c):
 def bg_0(ctx, w, h):
     rng = random.Random(100)
     sky(ctx, [(0, hexc("2B2A5C")), (0.45, hexc("8A4E8C")), (0.75, hexc("F08A6A")), (1, hexc("FFC07A"))])
-    sun(ctx, 900, 360, 70, hexc("FFE3A0"), hexc("FFB070"))
+    sun(ctx, 900, 300, 70, hexc("FFE3A0"), hexc("FFB070"))
     for i in range(5):                                                  # thin dusk clouds
         y = 120 + i * 55 + rng.randint(-10, 10)
         x = rng.randint(-100, 1100)
         rrect(ctx, x, y, rng.randint(220, 420), 10, 5)
         fill(ctx, alpha(hexc("FFD2B0"), 0.22 + i * 0.05))
-    skyline(ctx, rng, 560, 120, 300, 50, 120, hexc("9A5A86"), gap=(0, 4))
+    skyline(ctx, rng, 560, 120, 260, 50, 120, hexc("9A5A86"), gap=(0, 0))   # no slits: the sun sets behind it
     skyline(ctx, rng, 610, 80, 240, 70, 150, hexc("6A3F72"), windows=(alpha(hexc("FFCF7A"), 0.5), 0.2), gap=(2, 10))
     skyline(ctx, rng, 690, 40, 150, 140, 260, hexc("3A2550"), windows=(alpha(hexc("FFD98A"), 0.7), 0.12),
             gap=(20, 60), roof_bits=True)
