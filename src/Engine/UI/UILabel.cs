@@ -91,7 +91,13 @@ public sealed class UILabel : UIWidget
     public string text
     {
         get => mText;
-        set => mText = value ?? "";
+        set
+        {
+            mText = value ?? "";
+            // A label that sizes itself has its new size at once, for code that reads it right after.
+            if (overflow == UILabelOverflow.ResizeFreely)
+                EnsureLayout();
+        }
     }
 
     /// <summary>The laid-out runs, in reading order.</summary>

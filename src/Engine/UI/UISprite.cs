@@ -22,10 +22,10 @@ public enum UIFillDirection
     /// <summary>From the bottom edge (the top with <see cref="UISprite.invert"/>).</summary>
     Vertical,
 
-    /// <summary>A quarter dial about the bottom-left corner, clockwise from the left edge.</summary>
+    /// <summary>A quarter dial about the bottom-left corner, clockwise from the left edge (inverted: counter-clockwise from the bottom edge).</summary>
     Radial90,
 
-    /// <summary>A half dial about the middle of the bottom edge, clockwise from the left.</summary>
+    /// <summary>A half dial about the middle of the bottom edge, clockwise from the left (inverted: counter-clockwise from the right).</summary>
     Radial180,
 
     /// <summary>A full dial about the centre, clockwise from 12 o'clock.</summary>
@@ -149,14 +149,16 @@ public sealed class UISprite : UIWidget
         return n;
     }
 
-    // A dial in the unit square about origin o, starting at angle a0 and sweeping `sweep` radians
-    // clockwise (counter-clockwise when inverted) times f.
+    // A dial in the unit square about origin o covering the angles a0 - sweep … a0, filled clockwise
+    // from a0 (counter-clockwise from the other end when inverted) for a fraction f.
     int Radial(Vector2 o, float a0, float sweep, float f, Span<Vector2> uv)
     {
         if (f <= 0f)
             return 0;
         float sign = invert ? 1f : -1f;
         float span = sweep * f;
+        if (invert)
+            a0 -= sweep; // counter-clockwise starts from the other end of the dial
         int n = 0;
         uv[n++] = o;
         uv[n++] = Edge(o, a0);
