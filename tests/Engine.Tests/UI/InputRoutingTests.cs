@@ -249,6 +249,67 @@ public class InputRoutingTests
         Assert.Equal(["press", "release"], target.events);
     }
 
+    [Fact]
+    public void A_joystick_follows_its_own_touch_in_screen_pixels_under_letterboxing()
+    {
+        // The knob offset is worked out from the event's screen position and the screen size,
+        // with the centre scaled from the 1280 × 720 layout: that must agree with the letterbox.
+        var f = new UIFixture(1920, 1200);
+        var pad = f.Touchable("joystick", x: -400f, y: -200f, w: 300, h: 300).Node.AddComponent<Stick>();
+        f.Down(4, -350f, -180f);
+        f.Move(4, -300f, -200f);
+        f.Down(5, -420f, -200f); // a second finger on the pad is not its owner
+        f.Move(5, -500f, -200f);
+        f.Frame();
+
+        Assert.Equal(4, pad.owner);
+        Assert.Equal(new Vector2(150f, 0f), pad.offset); // 100 reference units at 1.5 pixels each
+
+        f.Up(4, -300f, -200f);
+        f.Frame();
+        Assert.Equal(UIClickNotification.BasedOnDelta, pad.mode); // so a drag is not taken as a click
+        Assert.Equal(0, pad.clicks);
+    }
+
+    sealed class Stick : Component, IUIPressHandler, IUIDragHandler, IUIClickHandler
+    {
+        public int owner = UIInput.NoTouchID;
+        public Vector2 offset;
+        public UIClickNotification mode;
+        public int clicks;
+
+        public void OnPress(bool pressed)
+        {
+            if (pressed && owner == UIInput.NoTouchID)
+            {
+                owner = UIInput.currentTouchID;
+                Follow();
+            }
+            else if (!pressed && UIInput.currentTouchID == owner)
+            {
+                owner = UIInput.NoTouchID;
+            }
+        }
+
+        public void OnDrag(Vector2 delta)
+        {
+            if (UIInput.currentTouchID == owner)
+                Follow();
+        }
+
+        public void OnClick() => clicks++;
+
+        void Follow()
+        {
+            UIInput.currentTouch!.clickNotification = UIClickNotification.BasedOnDelta;
+            mode = UIInput.currentTouch.clickNotification;
+            var screen = UIRoot.Main!;
+            var p = UIInput.lastEventPosition - new Vector2(screen.ScreenWidth / 2f, screen.ScreenHeight / 2f);
+            var c = new Vector2(Node.LocalPosition.X * screen.ScreenWidth / 1280f, Node.LocalPosition.Y * screen.ScreenHeight / 720f);
+            offset = p - c;
+        }
+    }
+
     sealed class ClickMode : Component, IUIPressHandler
     {
         public UIClickNotification mode;
