@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace Stickbrawl.Engine;
+
+/// <summary>
+/// An RGBA colour with float channels in 0–1. Shared by the UI toolkit and the drawing model.
+/// <c>new Color(255, 234, 0, 255)</c> with integer literals picks the byte constructor; write <c>1f</c> for floats.
+/// </summary>
+public readonly struct Color : IEquatable<Color>
+{
+    public readonly float r;
+    public readonly float g;
+    public readonly float b;
+    public readonly float a;
+
+    public Color(float r, float g, float b, float a = 1f)
+    {
+        this.r = r;
+        this.g = g;
+        this.b = b;
+        this.a = a;
+    }
+
+    public Color(byte r, byte g, byte b, byte a = 255)
+    {
+        this.r = r / 255f;
+        this.g = g / 255f;
+        this.b = b / 255f;
+        this.a = a / 255f;
+    }
+
+    public static Color White => new(1f, 1f, 1f, 1f);
+    public static Color Black => new(0f, 0f, 0f, 1f);
+    public static Color Clear => new(0f, 0f, 0f, 0f);
+    public static Color Red => new(1f, 0f, 0f, 1f);
+    public static Color Green => new(0f, 1f, 0f, 1f);
+    public static Color Blue => new(0f, 0f, 1f, 1f);
+    public static Color Gray => new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>Channels as bytes, rounded and clamped (what a renderer uploads).</summary>
+    public byte R8 => ToByte(r);
+    public byte G8 => ToByte(g);
+    public byte B8 => ToByte(b);
+    public byte A8 => ToByte(a);
+
+    public Color WithAlpha(float alpha) => new(r, g, b, alpha);
+
+    /// <summary>Channel by channel: a tint.</summary>
+    public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
+
+    public static Color operator *(Color x, float k) => new(x.r * k, x.g * k, x.b * k, x.a * k);
+
+    public static Color Lerp(Color x, Color y, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
+    }
+
+    /// <summary>Reads "RRGGBB" or "RRGGBBAA" (either case, no '#'); RRGGBB means opaque.</summary>
+    public static bool TryParseHex(ReadOnlySpan<char> hex, out Color color)
+    {
+        color = default;
+        if (hex.Length != 6 && hex.Length != 8)
+            return false;
+        foreach (char c in hex)
+        {
+            if (!char.IsAsciiHexDigit(c))
+                return false;
+        }
+        uint v = uint.Parse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
+        if (hex.Length == 6)
+            v = (v << 8) | 0xFF;
+        color = new Color((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        return true;
+    }
+
+    public static Color ParseHex(string hex)
+        => TryParseHex(hex, out var c) ? c : throw new FormatException($"'{hex}' is not RRGGBB or RRGGBBAA");
+
+    /// <summary>"RRGGBBAA", the form colour markup uses.</summary>
+    public string ToHex() => string.Create(CultureInfo.InvariantCulture, $"{R8:X2}{G8:X2}{B8:X2}{A8:X2}");
+
+    static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+
+    public bool Equals(Color other) => r == other.r && g == other.g && b == other.b && a == other.a;
+
+    public override bool Equals(object? obj) => obj is Color c && Equals(c);
+
+    public override int GetHashCode() => HashCode.Combine(r, g, b, a);
+
+    public static bool operator ==(Color x, Color y) => x.Equals(y);
+
+    public static bool operator !=(Color x, Color y) => !x.Equals(y);
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"RGBA({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})");
+}

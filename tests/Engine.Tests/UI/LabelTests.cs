@@ -1,0 +1,147 @@
+using System.Numerics;
+using Stickbrawl.Engine.UI;
+
+namespace Stickbrawl.Engine.Tests.UI;
+
+// The headless measurer: at font size 20 a Latin character is 10 wide, a CJK one 20, a line 20 high.
+public class LabelTests
+{
+    static UILabel Label(string text, int w = 100, int h = 100, UILabelOverflow overflow = UILabelOverflow.Overflow)
+    {
+        var f = new UIFixture();
+        var label = f.Widget<UILabel>("label", w: w, h: h);
+        label.fontSize = 20;
+        label.overflow = overflow;
+        label.text = text;
+        return label;
+    }
+
+    static string Lines(UILabel l) => string.Join("|", l.Runs.GroupBy(r => r.line).Select(g => string.Concat(g.Select(r => r.text))));
+
+    [Theory]
+    [InlineData("one two three", 80, "one two|three")]
+    [InlineData("one  two", 45, "one|two")]
+    [InlineData("abcdefghij", 40, "abcd|efgh|ij")]
+    [InlineData("你赢了你输了", 50, "你赢|了你|输了")]
+    [InlineData("关卡 12 完成", 70, "关卡 12|完成")]
+    [InlineData("关卡 12 完成", 60, "关卡|12 完|成")]
+    [InlineData("a\n\nb", 100, "a||b")]
+    [InlineData("short", 100, "short")]
+    public void Wrapping_breaks_at_spaces_and_beside_wide_characters_and_cuts_only_words_too_long(string text, int width, string expected)
+    {
+        var label = Label(text, w: width, overflow: UILabelOverflow.Wrap);
+        // An empty line has no run: count lines separately.
+        var lines = Enumerable.Range(0, label.LineCount)
+            .Select(i => string.Concat(label.Runs.Where(r => r.line == i).Select(r => r.text)));
+        Assert.Equal(expected, string.Join("|", lines));
+        Assert.All(label.Runs, r => Assert.True(r.width <= width + 1e-3f));
+    }
+
+    [Fact]
+    public void Without_wrapping_a_line_runs_past_the_box()
+    {
+        var label = Label("one two three", w: 80);
+        Assert.Equal("one two three", Lines(label));
+        Assert.Equal(130f, label.printedSize.X);
+    }
+
+    [Theory]
+    [InlineData(UITextAlignment.Left, UITextVerticalAlignment.Top, -50f, 30f)]
+    [InlineData(UITextAlignment.Center, UITextVerticalAlignment.Middle, -20f, 10f)]
+    [InlineData(UITextAlignment.Right, UITextVerticalAlignment.Bottom, 10f, -10f)]
+    public void Alignment_places_the_text_in_its_box(UITextAlignment h, UITextVerticalAlignment v, float x, float y)
+    {
+        var label = Label("abcd", w: 100, h: 60);
+        label.alignment = h;
+        label.verticalAlignment = v;
+        var run = Assert.Single(label.Runs);
+        Assert.Equal(new Vector2(x, y), run.position);
+    }
+
+    [Fact]
+    public void Lines_of_a_block_are_centred_each_and_stacked_with_spacing()
+    {
+        var label = Label("one two three", w: 80, overflow: UILabelOverflow.Wrap);
+        label.spacingY = 4f;
+        var runs = label.Runs;
+        Assert.Equal(new Vector2(-35f, 22f), runs[0].position);
+        Assert.Equal(new Vector2(-25f, -2f), runs[1].position);
+        Assert.Equal(new Vector2(70f, 44f), label.printedSize);
+    }
+
+    [Fact]
+    public void Shrink_lowers_the_font_until_the_text_fits_without_cutting_a_word()
+    {
+        var label = Label("Rewarded", w: 60, h: 30, overflow: UILabelOverflow.Shrink);
+        Assert.Equal(15f, label.finalFontSize);
+        Assert.Equal(1, label.LineCount);
+        Assert.True(label.printedSize.X <= 60f);
+
+        label.text = "ok";
+        Assert.Equal(20f, label.finalFontSize); // no shrinking when it fits
+    }
+
+    [Fact]
+    public void Resize_freely_sizes_the_box_and_so_the_touch_area_to_the_text()
+    {
+        var f = new UIFixture();
+        var label = f.Widget<UILabel>("x2", w: 500, h: 500);
+        label.fontSize = 20;
+        label.overflow = UILabelOverflow.ResizeFreely;
+        label.text = "x2";
+        label.Node.AddComponent<UITouchArea>();
+        var log = label.Node.AddComponent<PointerLog>();
+        f.Tap(0f, 30f); // inside the old box, outside the text
+        Assert.Empty(log.events);
+        Assert.Equal((20, 20), (label.width, label.height));
+        f.Tap(5f, 5f);
+        Assert.Equal("press release click", log.Joined);
+
+        label.maxWidth = 30;
+        label.text = "x2 x3";
+        Assert.Equal((20, 40), (label.width, label.height));
+    }
+
+    [Fact]
+    public void Markup_colours_runs_and_keeps_their_places_on_the_line()
+    {
+        var label = Label("[FF0000FF]3[-][ffffff]/5[-]", w: 200);
+        label.alignment = UITextAlignment.Left;
+        Assert.Equal("3/5", label.PlainText);
+        var runs = label.Runs;
+        Assert.Equal(2, runs.Count);
+        Assert.Equal(("3", "FF0000FF", -100f), (runs[0].text, runs[0].color.ToHex(), runs[0].position.X));
+        Assert.Equal(("/5", "FFFFFFFF", -90f), (runs[1].text, runs[1].color.ToHex(), runs[1].position.X));
+
+        label.supportMarkup = false;
+        Assert.Equal("[FF0000FF]3[-][ffffff]/5[-]", Lines(label));
+    }
+
+    [Fact]
+    public void A_colour_running_across_a_wrap_colours_both_lines()
+    {
+        var label = Label("[00FF00]aaa bbb[-] c", w: 40, overflow: UILabelOverflow.Wrap);
+        Assert.Equal(["aaa", "bbb", "c"], label.Runs.Select(r => r.text));
+        Assert.Equal(["00FF00FF", "00FF00FF", "FFFFFFFF"], label.Runs.Select(r => r.color.ToHex()));
+    }
+
+    [Fact]
+    public void Measuring_goes_through_the_front_ends_measurer()
+    {
+        var f = new UIFixture();
+        var label = f.Widget<UILabel>("l", w: 100);
+        label.fontSize = 20;
+        label.overflow = UILabelOverflow.Wrap;
+        label.text = "aa bb cc";
+        Assert.Equal(1, label.LineCount);
+        f.ui.TextMeasurer = new WideFont();
+        Assert.Equal(3, label.LineCount);
+    }
+
+    sealed class WideFont : ITextMeasurer
+    {
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => text.Length * fontSize * 2f;
+
+        public float LineHeight(float fontSize) => fontSize * 1.5f;
+    }
+}
