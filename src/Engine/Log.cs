@@ -20,6 +20,25 @@ public static class Log
     public static int WarningCount => warnings;
     public static int ErrorCount => errors;
 
+    static readonly AsyncLocal<LogCapture?> capture = new();
+
+    /// <summary>
+    /// Collects the lines written on this flow of control (a test) until disposed, instead of sending them to the sink.
+    /// Tests run in parallel and the sink is global, so they capture rather than swap the sink.
+    /// </summary>
+    public static LogCapture Capture()
+    {
+        var c = new LogCapture(capture.Value);
+        capture.Value = c;
+        return c;
+    }
+
+    internal static void EndCapture(LogCapture c)
+    {
+        if (capture.Value == c)
+            capture.Value = c.outer;
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message)
@@ -47,6 +66,12 @@ public static class Log
 
     static void Write(LogLevel level, string message)
     {
+        var c = capture.Value;
+        if (c is not null)
+        {
+            c.Add(level, message);
+            return;
+        }
         var sink = Sink;
         if (sink is null)
             return;
@@ -59,4 +84,36 @@ public static class Log
         var tag = level switch { LogLevel.Warning => "warn", LogLevel.Error => "error", _ => "info" };
         System.Console.Error.WriteLine($"[{tag}] {message}");
     }
+}
+
+/// <summary>The lines one flow of control wrote while capturing; see <see cref="Log.Capture"/>.</summary>
+public sealed class LogCapture : IDisposable
+{
+    internal readonly LogCapture? outer;
+    readonly List<(LogLevel level, string text)> lines = new();
+
+    internal LogCapture(LogCapture? outer) => this.outer = outer;
+
+    internal void Add(LogLevel level, string text)
+    {
+        lock (lines)
+            lines.Add((level, text));
+    }
+
+    public IReadOnlyList<(LogLevel level, string text)> Entries
+    {
+        get
+        {
+            lock (lines)
+                return lines.ToArray();
+        }
+    }
+
+    public string[] Lines => Entries.Select(l => l.text).ToArray();
+
+    public string[] Warnings => Entries.Where(l => l.level >= LogLevel.Warning).Select(l => l.text).ToArray();
+
+    public string[] Errors => Entries.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToArray();
+
+    public void Dispose() => Log.EndCapture(this);
 }

@@ -80,15 +80,9 @@ public class FrameOrderTests
         scene.CreateNode("bad").AddComponent(new ActionOnFrame(() => throw new InvalidOperationException("boom")));
         scene.CreateNode("good").AddComponent(new Probe { journal = journal, label = "g" });
         var errorsBefore = Log.ErrorCount;
-        var sink = Log.Sink;
-        Log.Sink = null;
-        try
+        using (Log.Capture())
         {
             scene.Tick(1f / 60f);
-        }
-        finally
-        {
-            Log.Sink = sink;
         }
         Assert.Contains("g.frame", journal);
         Assert.True(Log.ErrorCount > errorsBefore);

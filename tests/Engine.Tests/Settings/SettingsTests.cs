@@ -284,7 +284,7 @@ public sealed class SettingsTests : IDisposable
         File.WriteAllBytes(folder.SettingsFile, content);
         var clock = new Clock();
         clock.Set(new DateTime(2026, 12, 18, 10, 30, 5, DateTimeKind.Utc));
-        using var log = new LogCapture();
+        using var log = Log.Capture();
 
         var s = Settings.Open(folder.Path, clock);
 
@@ -308,7 +308,7 @@ public sealed class SettingsTests : IDisposable
     {
         using (var f = File.Create(folder.SettingsFile))
             f.SetLength(Settings.MaxFileBytes + 1);
-        using var log = new LogCapture();
+        using var log = Log.Capture();
 
         var s = Settings.Open(folder.Path);
 
@@ -338,7 +338,7 @@ public sealed class SettingsTests : IDisposable
     {
         var newer = "{ \"version\": 2, \"int\": { \"UserCoin\": 999 }, \"colour\": { \"x\": \"red\" } }";
         File.WriteAllText(folder.SettingsFile, newer);
-        using var log = new LogCapture();
+        using var log = Log.Capture();
 
         var s = Settings.Open(folder.Path);
         Assert.Equal(0, s.GetInt("UserCoin", 0));
@@ -355,7 +355,7 @@ public sealed class SettingsTests : IDisposable
     public void Unknown_fields_of_the_same_version_are_ignored()
     {
         File.WriteAllText(folder.SettingsFile, "\uFEFF{ \"version\": 1, \"note\": { \"by\": [\"hand\"] }, \"int\": { \"UserCoin\": 7 } }");
-        using var log = new LogCapture();
+        using var log = Log.Capture();
         Assert.Equal(7, Settings.Open(folder.Path).GetInt("UserCoin", 0));
         Assert.Empty(log.Warnings);
     }
@@ -373,7 +373,7 @@ public sealed class SettingsTests : IDisposable
 
         // The new text reached the disk beside the old file, which is untouched.
         Assert.Contains("200", File.ReadAllText(folder.SettingsFile + ".tmp"), StringComparison.Ordinal);
-        using var log = new LogCapture();
+        using var log = Log.Capture();
         var next = Reopen();
         Assert.Equal(100, next.GetInt("UserCoin", 0));
         Assert.Empty(log.Warnings);
@@ -394,7 +394,7 @@ public sealed class SettingsTests : IDisposable
         var blocker = folder.File("not-a-folder");
         File.WriteAllText(blocker, "x");
         var dataDir = Path.Combine(blocker, "stickbrawl");
-        using var log = new LogCapture();
+        using var log = Log.Capture();
 
         var scene = new Scene();
         var s = Settings.Open(dataDir).AttachTo(scene);
@@ -426,7 +426,7 @@ public sealed class SettingsTests : IDisposable
         var s = Settings.Open(folder.Path);
         s.SetInt("UserCoin", 5);
         s.Flush();
-        using var log = new LogCapture();
+        using var log = Log.Capture();
 
         s.SetString("huge", new string('x', (int)Settings.MaxFileBytes));
         s.Flush();
@@ -451,7 +451,7 @@ public sealed class SettingsTests : IDisposable
         if (original is not null)
             File.WriteAllBytes(folder.SettingsFile, original);
         File.SetUnixFileMode(folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        using var log = new LogCapture();
+        using var log = Log.Capture();
 
         var scene = new Scene();
         var s = Settings.Open(folder.Path).AttachTo(scene);

@@ -35,54 +35,6 @@ public sealed class TempFolder : IDisposable
 }
 
 /// <summary>
-/// Collects the log lines written by the current test. <see cref="Log.Sink"/> is global and tests run in
-/// parallel, so one shared sink routes each line to the capture of the test that wrote it.
-/// </summary>
-public sealed class LogCapture : IDisposable
-{
-    static readonly AsyncLocal<LogCapture?> current = new();
-    static readonly object gate = new();
-    static bool installed;
-
-    readonly List<(LogLevel level, string text)> lines = new();
-
-    public LogCapture()
-    {
-        lock (gate)
-        {
-            if (!installed)
-            {
-                var previous = Log.Sink;
-                Log.Sink = (level, text) =>
-                {
-                    var capture = current.Value;
-                    if (capture is null)
-                        previous?.Invoke(level, text);
-                    else
-                        lock (capture.lines)
-                            capture.lines.Add((level, text));
-                };
-                installed = true;
-            }
-        }
-        current.Value = this;
-    }
-
-    public IReadOnlyList<(LogLevel level, string text)> Lines
-    {
-        get
-        {
-            lock (lines)
-                return lines.ToArray();
-        }
-    }
-
-    public string[] Warnings => Lines.Where(l => l.level >= LogLevel.Warning).Select(l => l.text).ToArray();
-
-    public void Dispose() => current.Value = null;
-}
-
-/// <summary>
 /// A theory about Unix folder permissions: skipped as root, where a read-only folder is still writable, and on
 /// Windows, where permissions are access lists.
 /// </summary>

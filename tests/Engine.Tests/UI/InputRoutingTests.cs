@@ -221,15 +221,9 @@ public class InputRoutingTests
         var f = new UIFixture();
         var target = f.Touchable("target");
         target.Node.AddComponent<Thrower>();
-        var sink = Log.Sink;
-        Log.Sink = null;
-        try
+        using (Log.Capture())
         {
             f.Tap(0f, 0f);
-        }
-        finally
-        {
-            Log.Sink = sink;
         }
         Assert.Equal(["press", "release", "click"], target.events);
     }

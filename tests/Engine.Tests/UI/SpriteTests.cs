@@ -111,15 +111,9 @@ public class SpriteTests
         Assert.Equal((96, 80), (icon.width, icon.height));
 
         icon.spriteName = "missing";
-        var sink = Log.Sink;
-        Log.Sink = null;
-        try
+        using (Log.Capture())
         {
             icon.MakePixelPerfect();
-        }
-        finally
-        {
-            Log.Sink = sink;
         }
         Assert.Equal((96, 80), (icon.width, icon.height));
     }

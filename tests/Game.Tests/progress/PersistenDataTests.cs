@@ -292,7 +292,7 @@ public sealed class PersistenDataTests : IDisposable
     public void The_two_dates_are_stored_in_their_own_orders()
     {
         game.Scene.Clock.Set(new DateTime(2026, 12, 18, 23, 59, 59));
-        using var log = new LogCapture();
+        using var log = Log.Capture();
 
         PersistenData.SaveRewardProgress(2);
         PersistenData.MissionDay = game.Scene.Clock.Today;
