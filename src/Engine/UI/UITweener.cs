@@ -22,69 +22,6 @@ public enum UITweenStyle
     PingPong,
 }
 
-/// <summary>One key of a <see cref="TweenCurve"/>: a value at a time with the slopes on either side.</summary>
-public readonly record struct TweenCurveKey(float time, float value, float inTangent = 0f, float outTangent = 0f);
-
-/// <summary>
-/// A custom easing: keys joined by cubic Hermite segments, flat outside them. Immutable, so copies of a
-/// template share it safely.
-/// </summary>
-public sealed class TweenCurve
-{
-    readonly TweenCurveKey[] keys;
-
-    public TweenCurve(params TweenCurveKey[] keys)
-    {
-        foreach (var k in keys)
-        {
-            if (!float.IsFinite(k.time) || !float.IsFinite(k.value) || !float.IsFinite(k.inTangent) || !float.IsFinite(k.outTangent))
-                throw new ArgumentException("curve keys must be finite", nameof(keys));
-        }
-        this.keys = (TweenCurveKey[])keys.Clone();
-        Array.Sort(this.keys, static (a, b) => a.time.CompareTo(b.time));
-    }
-
-    public IReadOnlyList<TweenCurveKey> Keys => keys;
-
-    /// <summary>Straight lines between the points.</summary>
-    public static TweenCurve Linear(params (float time, float value)[] points)
-    {
-        var k = new TweenCurveKey[points.Length];
-        var sorted = (ValueTuple<float, float>[])points.Clone();
-        Array.Sort(sorted, static (a, b) => a.Item1.CompareTo(b.Item1));
-        for (int i = 0; i < sorted.Length; i++)
-        {
-            float inT = i > 0 ? Slope(sorted[i - 1], sorted[i]) : 0f;
-            float outT = i + 1 < sorted.Length ? Slope(sorted[i], sorted[i + 1]) : 0f;
-            k[i] = new TweenCurveKey(sorted[i].Item1, sorted[i].Item2, inT, outT);
-        }
-        return new TweenCurve(k);
-    }
-
-    static float Slope((float t, float v) a, (float t, float v) b) => b.t > a.t ? (b.v - a.v) / (b.t - a.t) : 0f;
-
-    public float Evaluate(float t)
-    {
-        var k = keys;
-        if (k.Length == 0 || float.IsNaN(t))
-            return 0f;
-        if (t <= k[0].time)
-            return k[0].value;
-        if (t >= k[^1].time)
-            return k[^1].value;
-        int hi = 1;
-        while (k[hi].time < t)
-            hi++;
-        var a = k[hi - 1];
-        var b = k[hi];
-        float dt = b.time - a.time;
-        if (dt <= 0f)
-            return b.value;
-        float s = (t - a.time) / dt, s2 = s * s, s3 = s2 * s;
-        return (2 * s3 - 3 * s2 + 1) * a.value + (s3 - 2 * s2 + s) * dt * a.outTangent
-            + (-2 * s3 + 3 * s2) * b.value + (s3 - s2) * dt * b.inTangent;
-    }
-}
 
 /// <summary>Hears a tween finish without a delegate (a component reference survives template copies).</summary>
 public interface IUITweenListener
@@ -104,7 +41,7 @@ public abstract class UITweener : Component
     public UITweenMethod method = UITweenMethod.Linear;
 
     /// <summary>When set, replaces <see cref="method"/>: the factor is mapped through it.</summary>
-    public TweenCurve? curve;
+    public Curve? curve;
 
     public UITweenStyle style = UITweenStyle.Once;
     public float duration = 1f;

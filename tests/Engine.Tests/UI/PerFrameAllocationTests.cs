@@ -21,7 +21,7 @@ public class PerFrameAllocationTests
         var pop = panel.AddComponent<TweenScale>();
         pop.from = Vector3.One;
         pop.to = new Vector3(1.2f, 1.2f, 1f);
-        pop.curve = TweenCurve.Linear((0f, 0f), (0.5f, 1f), (1f, 0f));
+        pop.curve = Curve.Linear((0f, 0f), (0.5f, 1f), (1f, 0f));
         pop.style = UITweenStyle.Loop;
 
         var buttonSprite = f.Widget<UISprite>("button", panel, x: -300f, w: 200, h: 200);

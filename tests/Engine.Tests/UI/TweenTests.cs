@@ -150,7 +150,7 @@ public class TweenTests
     {
         var (f, tween) = Slide();
         tween.method = UITweenMethod.EaseIn;
-        tween.curve = TweenCurve.Linear((0f, 0f), (0.5f, 1.5f), (1f, 1f));
+        tween.curve = Curve.Linear((0f, 0f), (0.5f, 1.5f), (1f, 1f));
         tween.Sample(0.5f);
         Assert.Equal(100f, Y(tween), 3); // overshoots past the end point
         tween.Sample(0.25f);
