@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Stickbrawl.Engine.Drawing;
+
+/// <summary>
+/// A picture from the sprite atlas, drawn facing the camera at its node's position. It turns with the
+/// node's roll in the screen plane and is mirrored when the node's right axis points to the screen's left
+/// (a fighter's hip flipped to face the other way). An unknown sprite name draws nothing.
+/// </summary>
+public sealed class SpriteRenderer : Renderer
+{
+    /// <summary>Sprite pixels per world unit when <see cref="size"/> is left at zero.</summary>
+    public const float PixelsPerUnit = 100f;
+
+    public string? sprite { get; set; }
+
+    public Color color { get; set; } = Color.white;
+
+    /// <summary>Width and height in world units, multiplied by the node's scale; zero means the sprite's own size at <see cref="PixelsPerUnit"/>.</summary>
+    public Vector2 size { get; set; }
+
+    public bool flipX { get; set; }
+
+    public bool flipY { get; set; }
+}
