@@ -176,7 +176,7 @@ public sealed class DesktopHost : MgGame
         renderer.Draw(scene, context.UiDrawers);
         var box = CurrentLetterbox();
         renderer.Present(box);
-        figures?.EndDraw(renderer);
+        figures?.EndDraw(renderer.LastWorldBatches);
         framesDrawn++;
         if (framesDrawn == 1)
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Stickbrawl.Desktop.Rendering;
 
 namespace Stickbrawl.Desktop.Hosting;
 
@@ -52,13 +51,14 @@ public sealed class FrameFigures
         drawStart = Stopwatch.GetTimestamp();
     }
 
-    public void EndDraw(ScreenRenderer? renderer)
+    /// <param name="drawCalls">World draw calls (or batches built) of the frame.</param>
+    public void EndDraw(int drawCalls)
     {
         if (Measuring)
         {
             drawTicks += Stopwatch.GetTimestamp() - drawStart;
             allocated += GC.GetAllocatedBytesForCurrentThread() - allocStart;
-            batches = renderer?.LastWorldBatches ?? batches;
+            batches = drawCalls;
             measured++;
         }
         seen++;

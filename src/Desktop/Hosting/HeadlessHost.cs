@@ -47,7 +47,7 @@ public static class HeadlessHost
             {
                 figures!.BeginDraw();
                 builder.Build(scene);
-                figures.EndDraw(null);
+                figures.EndDraw(builder.BatchCount);
             }
         }
         sw.Stop();

@@ -92,8 +92,9 @@ public sealed class ScreenRenderer : IDisposable
         {
             ui.Scene = scene;
             spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, noCull);
-            foreach (var d in drawers)
-                d.Draw(ui);
+            // Indexed: an interface enumerator would allocate every frame.
+            for (int i = 0; i < drawers.Count; i++)
+                drawers[i].Draw(ui);
             spriteBatch.End();
         }
         device.SetRenderTarget(null);
