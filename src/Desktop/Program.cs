@@ -28,7 +28,7 @@ public static class Program
         LoadedAssets assets;
         try
         {
-            var folder = AssetFolder.Locate(options.AssetsDir);
+            var folder = AssetFolder.Locate(options.AssetsDir ?? NonEmpty(Environment.GetEnvironmentVariable("STICKBRAWL_ASSETS")));
             assets = AssetLoader.Load(folder, withPixels: !options.Headless);
         }
         catch (AssetException e)
@@ -40,8 +40,19 @@ public static class Program
         if (options.Headless)
             return HeadlessHost.Run(options, assets, entry);
 
-        using var host = new DesktopHost(options, assets, entry);
-        host.Run();
-        return host.ExitCode;
+        try
+        {
+            using var host = new DesktopHost(options, assets, entry);
+            host.Run();
+            return host.ExitCode;
+        }
+        catch (Exception e) when (!options.Dev)
+        {
+            // No window or GL context (no display, no driver): say what failed, without a stack trace.
+            System.Console.Error.WriteLine($"Stickbrawl stopped: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
     }
+
+    static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
 }

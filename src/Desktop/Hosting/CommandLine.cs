@@ -122,7 +122,7 @@ public static class CommandLine
             sb.AppendLine(CultureInfo.InvariantCulture, $"  --{s.Name,-20} {s.Description}{(s.Name == SceneRegistry.DefaultScene ? " (the default)" : "")}");
         sb.AppendLine();
         sb.AppendLine("Options:");
-        sb.AppendLine("  --assets DIR           load fonts, sprites and sounds from DIR");
+        sb.AppendLine("  --assets DIR           load fonts, sprites and sounds from DIR (else $STICKBRAWL_ASSETS)");
         sb.AppendLine("  --data-dir DIR         keep settings.json in DIR");
         sb.AppendLine("  --dev                  developer keys on");
         sb.AppendLine("  --seed N               seed of the game's random numbers (0 by default)");
