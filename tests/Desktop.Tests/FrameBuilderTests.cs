@@ -100,6 +100,33 @@ public sealed class FrameBuilderTests : IDisposable
         Assert.Equal(u0, builder.Vertices[1].TextureCoordinate.X, 5);
     }
 
+    public static TheoryData<string, Quaternion, bool, float> Turns => new()
+    {
+        { "no turn", Quaternion.Identity, false, 0f },
+        { "side view", Camera.SideView, false, 0f },
+        { "flipped to face left", Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Camera.SideView, true, 0f },
+        { "turned 90° in the plane", Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f) * Camera.SideView, false, 90f },
+        { "turned 180° in the plane", Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI) * Camera.SideView, false, 180f },
+        { "turned 180° then flipped about its barrel", Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI) * Camera.SideView * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), true, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void A_sprite_rolls_with_its_node_and_mirrors_when_turned_over(string because, Quaternion rotation, bool mirrored, float rollDegrees)
+    {
+        var s = Sprite("box", Vector3.Zero);
+        s.size = new Vector2(2f, 1f);
+        s.Node.Rotation = rotation;
+        builder.Build(scene);
+        var v = builder.Vertices;
+        // Vertex 0 is the picture's top-left corner, vertex 1 its top-right: their direction on screen (y up) is the roll.
+        var edge = new Vector2(v[1].Position.X - v[0].Position.X, -(v[1].Position.Y - v[0].Position.Y));
+        float roll = MathF.Atan2(edge.Y, edge.X) * 180f / MathF.PI;
+        Assert.True(MathF.Abs(((roll - rollDegrees) % 360f + 540f) % 360f - 180f) < 0.5f, $"{because}: roll {roll}");
+        bool swapped = v[0].TextureCoordinate.X > v[1].TextureCoordinate.X;
+        Assert.True(mirrored == swapped, $"{because}: mirrored {swapped}");
+    }
+
     [Fact]
     public void An_unknown_sprite_draws_nothing_and_is_logged_once()
     {

@@ -144,15 +144,22 @@ public sealed class FrameBuilder
         float hw = MathF.Abs(size.X * scale.X) * ppu * 0.5f;
         float hh = MathF.Abs(size.Y * scale.Y) * ppu * 0.5f;
 
-        // Roll: the node's up as the camera sees it; mirrored when its right points to the screen's left.
+        // The node's right and up as the camera sees them: up gives the roll, and a right that turned
+        // over (a left-handed picture, a hip flipped to face the other way) mirrors the sprite.
         var rot = node.Rotation;
-        var up = Num.Vector3.Transform(Num.Vector3.UnitY, rot);
-        var right = Num.Vector3.Transform(Num.Vector3.UnitX, rot);
-        float ux = Num.Vector3.Dot(up, view.Right), uy = Num.Vector3.Dot(up, view.Up);
-        float len = MathF.Sqrt(ux * ux + uy * uy);
-        Num.Vector2 axisUp = len > 1e-4f ? new Num.Vector2(ux / len, uy / len) : Num.Vector2.UnitY;
+        var up3 = Num.Vector3.Transform(Num.Vector3.UnitY, rot);
+        var right3 = Num.Vector3.Transform(Num.Vector3.UnitX, rot);
+        var up = new Num.Vector2(Num.Vector3.Dot(up3, view.Right), Num.Vector3.Dot(up3, view.Up));
+        var right = new Num.Vector2(Num.Vector3.Dot(right3, view.Right), Num.Vector3.Dot(right3, view.Up));
+        Num.Vector2 axisUp;
+        if (up.LengthSquared() > 1e-6f)
+            axisUp = Num.Vector2.Normalize(up);
+        else if (right.LengthSquared() > 1e-6f)
+            axisUp = new Num.Vector2(-right.Y, right.X) / right.Length();
+        else
+            axisUp = Num.Vector2.UnitY;
         var axisRight = new Num.Vector2(axisUp.Y, -axisUp.X);
-        bool mirror = Num.Vector3.Dot(right, view.Right) < -1e-3f;
+        bool mirror = right.X * up.Y - right.Y * up.X < -1e-4f;
 
         float u0 = region.U0, u1 = region.U1, v0 = region.V0, v1 = region.V1;
         if (s.flipX ^ mirror)

@@ -4,8 +4,9 @@ namespace Stickbrawl.Engine.Drawing;
 
 /// <summary>
 /// A picture from the sprite atlas, drawn facing the camera at its node's position. It turns with the
-/// node's roll in the screen plane and is mirrored when the node's right axis points to the screen's left
-/// (a fighter's hip flipped to face the other way). An unknown sprite name draws nothing.
+/// node's up axis as the camera sees it, and is mirrored when the node's right and up axes, as seen, make
+/// a mirror image (a fighter's hip flipped to face the other way). Pictures face screen right (world −z)
+/// on a node turned by <see cref="Camera.SideView"/>. An unknown sprite name draws nothing.
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
