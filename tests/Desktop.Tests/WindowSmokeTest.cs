@@ -29,6 +29,17 @@ public class WindowSmokeTest
         }
 
         var psi = Launcher(args);
+        // OpenAL Soft can mix into a file instead of a device: then the sound path is checked too.
+        string? audioFile = null;
+        string? audioConf = null;
+        if (OperatingSystem.IsLinux())
+        {
+            audioFile = Path.ChangeExtension(shot, ".wav");
+            audioConf = Path.ChangeExtension(shot, ".conf");
+            File.WriteAllText(audioConf, $"[general]\ndrivers = wave\n[wave]\nfile = {audioFile}\n");
+            psi.Environment["ALSOFT_CONF"] = audioConf;
+            psi.Environment["ALSOFT_DRIVERS"] = "wave";
+        }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -59,11 +70,42 @@ public class WindowSmokeTest
             double stddev = Math.Sqrt(Math.Max(0, sumSq / n - mean * mean));
             Assert.True(colours.Count > 500, $"only {colours.Count} colours: a blank or flat frame");
             Assert.True(stddev > 15, $"luminance varies by only {stddev:0.0}: a blank or flat frame");
+
+            if (audioFile is not null)
+            {
+                Assert.True(File.Exists(audioFile), $"nothing was mixed into {audioFile}\n{stderr.Result}");
+                double rms = FloatWavRms(File.ReadAllBytes(audioFile));
+                Assert.True(rms > 0.001, $"the gallery's sound is silent (RMS {rms})");
+            }
         }
         finally
         {
-            File.Delete(shot);
+            foreach (var f in new[] { shot, audioFile, audioConf })
+            {
+                if (f is not null)
+                    File.Delete(f);
+            }
         }
+    }
+
+    /// <summary>The RMS of the 32-bit float samples after the 'data' tag (the format OpenAL Soft writes).</summary>
+    static double FloatWavRms(byte[] wav)
+    {
+        int data = wav.AsSpan().IndexOf("data"u8);
+        if (data < 0)
+            return 0;
+        double sum = 0;
+        int n = 0;
+        for (int i = data + 8; i + 4 <= wav.Length; i += 4)
+        {
+            float v = BitConverter.ToSingle(wav, i);
+            if (float.IsFinite(v))
+            {
+                sum += v * (double)v;
+                n++;
+            }
+        }
+        return n == 0 ? 0 : Math.Sqrt(sum / n);
     }
 
     /// <summary>xvfb-run when it is there (a display of our own), else the display we have, else skip.</summary>

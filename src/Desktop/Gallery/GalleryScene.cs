@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stickbrawl.Desktop.Hosting;
 using Stickbrawl.Engine;
+using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Drawing;
 using Color = Stickbrawl.Engine.Drawing.Color;
 
@@ -73,6 +74,18 @@ public static class GalleryScene
         burst.endSize = 0.06f;
         burst.sortingLayerName = SortingLayer.Effects;
         burstNode.AddComponent<RepeatPlay>().interval = 1.3f;
+        // Each burst pops with a sound, and a track plays underneath (silent where there is no device).
+        var audio = AudioSystem.For(scene);
+        var pop = burstNode.AddComponent<AudioSource>();
+        pop.clip = audio.GetClip("explosion") ?? audio.Clips.FirstOrDefault();
+        pop.volume = 0.5f;
+        var musicNode = scene.CreateNode("Music");
+        var music = musicNode.AddComponent<AudioSource>();
+        music.group = AudioGroup.Music;
+        music.clip = audio.GetClip("menu");
+        music.loop = true;
+        music.volume = 0.6f;
+        music.playOnStart = true;
 
         var fountainNode = scene.CreateNode("Fountain");
         fountainNode.Position = new Vector3(0f, 0.1f, 9.5f);
@@ -188,6 +201,7 @@ public sealed class RepeatPlay : Component
             return;
         since = 0f;
         Get<ParticleEffect>()?.Play();
+        Get<AudioSource>()?.Play();
     }
 }
 
