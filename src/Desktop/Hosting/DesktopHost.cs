@@ -176,7 +176,7 @@ public sealed class DesktopHost : MgGame
         renderer.Draw(scene, context.UiDrawers);
         var box = CurrentLetterbox();
         renderer.Present(box);
-        figures?.EndDraw(renderer.LastWorldBatches);
+        figures?.EndDraw(renderer.LastWorldBatches, renderer.LastWorldTicks, renderer.LastUiTicks);
         framesDrawn++;
         if (framesDrawn == 1)
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

@@ -20,6 +20,8 @@ public sealed class FrameFigures
     long allocStart;
     long drawStart;
     int batches;
+    long worldTicks;
+    long uiTicks;
 
     public FrameFigures(int frames, string prefix = "desktop")
     {
@@ -52,10 +54,13 @@ public sealed class FrameFigures
     }
 
     /// <param name="drawCalls">World draw calls (or batches built) of the frame.</param>
-    public void EndDraw(int drawCalls)
+    /// <param name="world">Ticks of the world pass, <paramref name="ui"/> of the UI pass (0 headless).</param>
+    public void EndDraw(int drawCalls, long world = 0, long ui = 0)
     {
         if (Measuring)
         {
+            worldTicks += world;
+            uiTicks += ui;
             drawTicks += Stopwatch.GetTimestamp() - drawStart;
             allocated += GC.GetAllocatedBytesForCurrentThread() - allocStart;
             batches = drawCalls;
@@ -68,6 +73,11 @@ public sealed class FrameFigures
     {
         double us = measured == 0 ? double.NaN : drawTicks * 1e6 / Stopwatch.Frequency / measured;
         Emit($"{prefix}.{frameName}", us, "us");
+        if (worldTicks > 0)
+        {
+            Emit($"{prefix}.frame.world_us", worldTicks * 1e6 / Stopwatch.Frequency / measured, "us");
+            Emit($"{prefix}.frame.ui_us", uiTicks * 1e6 / Stopwatch.Frequency / measured, "us");
+        }
         Emit($"{prefix}.frame.alloc_bytes", measured == 0 ? double.NaN : allocated / (double)measured, "bytes");
         Emit($"{prefix}.frame.world_batches", batches, "count");
         if (firstFrameMs > 0)

@@ -237,20 +237,25 @@ public sealed class FrameBuilder
                 Log.Warning($"unknown sprite '{p.sprite}' on particles '{p.Node.Name}': drawn as dots");
             region = dot;
         }
+        // The effect's curves read once, not per particle.
+        Color c0 = p.startColor, c1 = p.endColor;
+        float a0 = p.startAlpha, a1 = p.endAlpha, s0 = p.startSize, s1 = p.endSize;
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var q = ref particles[i];
             var s = view.WorldToScreen(q.position);
             if (s.Z < view.Near)
                 continue;
-            float t = q.age / q.lifetime;
-            float h = p.SizeAt(t) * view.PixelsPerUnit(s.Z) * 0.5f;
+            float t = Math.Clamp(q.age / q.lifetime, 0f, 1f);
+            float h = (s0 + (s1 - s0) * t) * view.PixelsPerUnit(s.Z) * 0.5f;
             if (!(h > 0.05f))
                 continue;
-            var c = new Num.Vector2(s.X, s.Y);
+            var c = Color.Lerp(c0, c1, t);
+            c.a *= a0 + (a1 - a0) * t;
+            var centre = new Num.Vector2(s.X, s.Y);
             Quad(layer, region.Page,
-                c + new Num.Vector2(-h, h), c + new Num.Vector2(h, h), c + new Num.Vector2(h, -h), c + new Num.Vector2(-h, -h),
-                region.U0, region.V0, region.U1, region.V1, Pack(p.ColorAt(t)));
+                centre + new Num.Vector2(-h, h), centre + new Num.Vector2(h, h), centre + new Num.Vector2(h, -h), centre + new Num.Vector2(-h, -h),
+                region.U0, region.V0, region.U1, region.V1, Pack(c));
         }
     }
 

@@ -74,8 +74,14 @@ public sealed class ScreenRenderer : IDisposable
     /// <summary>Draw calls of the last world pass.</summary>
     public int LastWorldBatches { get; private set; }
 
+    /// <summary>Stopwatch ticks of the last frame's world pass (build and submit) and UI pass.</summary>
+    public long LastWorldTicks { get; private set; }
+
+    public long LastUiTicks { get; private set; }
+
     public void Draw(Scene scene, IReadOnlyList<IUiDrawer> drawers)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         builder.Build(scene);
         int blurPasses = ScreenBlur.PassesOf(scene);
         var clear = builder.Camera?.backgroundColor ?? Engine.Drawing.Color.black;
@@ -86,6 +92,8 @@ public sealed class ScreenRenderer : IDisposable
 
         if (blurPasses > 0)
             Blur(blurPasses);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastWorldTicks = t1 - t0;
 
         device.SetRenderTarget(screen);
         if (drawers.Count > 0)
@@ -98,6 +106,7 @@ public sealed class ScreenRenderer : IDisposable
             spriteBatch.End();
         }
         device.SetRenderTarget(null);
+        LastUiTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t1;
     }
 
     void SubmitWorld()
