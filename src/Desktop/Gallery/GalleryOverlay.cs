@@ -36,7 +36,7 @@ public sealed class GalleryOverlay : IUiDrawer
             ctx.Text.Draw(ctx.Batch, text, new Vector2(24f, y), size, color, TextAlign.Left, outline, new Color(0f, 0f, 0f, 0.85f));
             y += size * 1.25f + 4f;
         }
-        ctx.Text.Draw(ctx.Batch, "F2: blur · click: burst", new Vector2(24f, 690f), 18f, new Color(1f, 1f, 1f, 0.8f), TextAlign.Left, 1f, Color.black);
+        ctx.Text.Draw(ctx.Batch, "F2: blur · click: burst\n[FFEB04FF]两行[-]文字, centred", new Vector2(340f, 668f), 16f, new Color(1f, 1f, 1f, 0.85f), TextAlign.Center, 1f, Color.black);
 
         DrawAtlas(ctx);
     }

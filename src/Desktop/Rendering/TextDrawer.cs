@@ -16,8 +16,8 @@ public enum TextAlign
 
 /// <summary>
 /// Draws label text through FontStashSharp: any size (glyphs are rasterised on demand, Chinese included),
-/// the <c>[RRGGBBAA]…[-]</c> colour markup, alignment and an outline. Allocates nothing per call once a
-/// size's glyphs are cached.
+/// the <c>[RRGGBBAA]…[-]</c> colour markup, several lines, alignment per line and an outline. Allocates
+/// nothing per call once a size's glyphs are cached.
 /// </summary>
 public sealed class TextDrawer : IDisposable
 {
@@ -29,6 +29,7 @@ public sealed class TextDrawer : IDisposable
     readonly FontSystem fonts;
     readonly List<TextRun> runs = new();
     readonly List<Color> stack = new();
+    readonly List<TextRun> line = new();
     readonly StringBuilder plain = new();
 
     public TextDrawer(IReadOnlyList<byte[]> fontFiles)
@@ -40,47 +41,97 @@ public sealed class TextDrawer : IDisposable
             fonts.AddFont(f);
     }
 
-    /// <summary>Width and height of the text without its markup, in pixels.</summary>
+    /// <summary>Height of one line at a size, in pixels.</summary>
+    public float LineHeight(float size) => fonts.GetFont(Math.Max(1f, size)).LineHeight;
+
+    /// <summary>Width of the widest line and height of all lines of the text without its markup, in pixels.</summary>
     public System.Numerics.Vector2 Measure(string text, float size)
     {
         var font = fonts.GetFont(Math.Max(1f, size));
         ColorMarkup.Parse(text, Color.white, runs, stack);
-        plain.Clear();
-        foreach (var r in runs)
-            plain.Append(text, r.Start, r.Length);
-        var m = font.MeasureString(plain);
-        return new System.Numerics.Vector2(m.X, m.Y);
+        float width = 0f;
+        int lines = 0;
+        int cursor = 0;
+        while (NextLine(text, ref cursor))
+        {
+            width = MathF.Max(width, LineWidth(text, font));
+            lines++;
+        }
+        return new System.Numerics.Vector2(width, lines * font.LineHeight);
     }
 
-    /// <summary>Draws at <paramref name="position"/> (top of the line; x by <paramref name="align"/>) into a begun sprite batch.</summary>
+    /// <summary>Draws into a begun sprite batch: <paramref name="position"/> is the top of the first line, x placed by <paramref name="align"/>.</summary>
     public void Draw(SpriteBatch batch, string text, System.Numerics.Vector2 position, float size, Color color,
         TextAlign align = TextAlign.Left, float outline = 0f, Color outlineColor = default)
     {
         if (string.IsNullOrEmpty(text))
             return;
         var font = fonts.GetFont(Math.Max(1f, size));
-        float x = position.X;
-        if (align != TextAlign.Left)
-        {
-            float width = Measure(text, size).X;
-            x -= align == TextAlign.Center ? width * 0.5f : width;
-        }
         ColorMarkup.Parse(text, color, runs, stack);
-        if (outline > 0f)
+        float y = position.Y;
+        int cursor = 0;
+        while (NextLine(text, ref cursor))
         {
-            foreach (var dir in OutlineDirections)
+            float x = position.X;
+            if (align != TextAlign.Left)
             {
-                float ox = x;
-                foreach (var r in runs)
+                float w = LineWidth(text, font);
+                x -= align == TextAlign.Center ? w * 0.5f : w;
+            }
+            if (outline > 0f)
+            {
+                foreach (var dir in OutlineDirections)
                 {
-                    var oc = outlineColor;
-                    oc.a *= r.Color.a;
-                    ox = font.DrawText(batch, new StringSegment(text, r.Start, r.Length), new XnaVector2(ox, position.Y) + dir * outline, Premultiplied(oc));
+                    float ox = x;
+                    foreach (var r in line)
+                    {
+                        var oc = outlineColor;
+                        oc.a *= r.Color.a;
+                        ox = font.DrawText(batch, new StringSegment(text, r.Start, r.Length), new XnaVector2(ox, y) + dir * outline, Premultiplied(oc));
+                    }
                 }
             }
+            foreach (var r in line)
+                x = font.DrawText(batch, new StringSegment(text, r.Start, r.Length), new XnaVector2(x, y), Premultiplied(r.Color));
+            y += font.LineHeight;
         }
+    }
+
+    /// <summary>
+    /// Gathers into <see cref="line"/> the pieces of the runs up to the next line break, starting at run
+    /// piece <paramref name="cursor"/> (an index into the text); false once the text is used up.
+    /// </summary>
+    bool NextLine(string text, ref int cursor)
+    {
+        line.Clear();
+        if (cursor > text.Length || (cursor == text.Length && cursor > 0))
+            return false;
         foreach (var r in runs)
-            x = font.DrawText(batch, new StringSegment(text, r.Start, r.Length), new XnaVector2(x, position.Y), Premultiplied(r.Color));
+        {
+            int end = r.Start + r.Length;
+            if (end <= cursor)
+                continue;
+            int start = Math.Max(r.Start, cursor);
+            int nl = text.IndexOf('\n', start, end - start);
+            if (nl >= 0)
+            {
+                if (nl > start)
+                    line.Add(new TextRun(start, nl - start, r.Color));
+                cursor = nl + 1;
+                return true;
+            }
+            line.Add(new TextRun(start, end - start, r.Color));
+        }
+        cursor = text.Length + 1;
+        return true;
+    }
+
+    float LineWidth(string text, SpriteFontBase font)
+    {
+        plain.Clear();
+        foreach (var r in line)
+            plain.Append(text, r.Start, r.Length);
+        return plain.Length == 0 ? 0f : font.MeasureString(plain).X;
     }
 
     static XnaColor Premultiplied(Color c) => new(c.ToPremultipliedRgba32());

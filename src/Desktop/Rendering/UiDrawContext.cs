@@ -25,6 +25,9 @@ public sealed class UiDrawContext
     public TextDrawer Text { get; }
     public SpriteAtlas Atlas { get; }
 
+    /// <summary>The texture of an atlas page, for drawers that cut sprites up themselves (sliced, filled).</summary>
+    public Texture2D PageTexture(int page) => pages[page];
+
     /// <summary>The scene being drawn.</summary>
     public Scene Scene { get; internal set; } = null!;
 
