@@ -202,7 +202,7 @@ public sealed class FrameBuilder
         for (int i = 0; i < m; i++)
             w[i] *= view.PixelsPerUnit(depths[i]);
         mesh.Clear();
-        tessellator.Stroke(pts, w, l.startColor, l.endColor, l.roundCaps, mesh);
+        tessellator.Stroke(pts, w, l.startColor, l.endColor, l.roundCaps, mesh, featherWidth: 1f);
         if (mesh.VertexCount == 0)
             return;
         EnsureBatch(layer, white.Page);

@@ -48,6 +48,46 @@ public class StrokeTessellatorTests
         Assert.True(inside > 50);
     }
 
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void A_feathered_stroke_is_solid_inside_soft_at_its_edge_and_clear_outside(string because, Vector2[] points)
+    {
+        var mesh = new Mesh2D();
+        var widths = Enumerable.Repeat(Width, points.Length).ToArray();
+        new StrokeTessellator().Stroke(points, widths, Color.white, Color.white, roundCaps: true, mesh, featherWidth: 1f);
+        float h = Width / 2f;
+        var (min, max) = Bounds(points);
+        int edge = 0;
+        for (float y = min.Y - h - 3; y <= max.Y + h + 3; y += 0.7f)
+        {
+            for (float x = min.X - h - 3; x <= max.X + h + 3; x += 0.7f)
+            {
+                var p = new Vector2(x, y);
+                float d = DistanceToPolyline(p, points);
+                float a = AlphaAt(mesh, p);
+                if (d < h - 0.5f - StrokeTessellator.ArcTolerance - 0.05f)
+                    Assert.True(a > 0.99f, $"{because}: alpha {a} at {p}, {d:0.00} inside");
+                else if (d > h + 0.55f)
+                    Assert.True(a == 0f, $"{because}: alpha {a} at {p}, {d:0.00} from the line");
+                else if (MathF.Abs(d - h) < 0.2f)
+                {
+                    Assert.InRange(a, 0.05f, 0.95f);
+                    edge++;
+                }
+            }
+        }
+        Assert.True(edge > 10);
+    }
+
+    [Fact]
+    public void A_line_thinner_than_the_feather_fades_instead_of_vanishing()
+    {
+        var mesh = new Mesh2D();
+        new StrokeTessellator().Stroke([new(0, 0), new(20, 0)], [0.5f, 0.5f], Color.white, Color.white, true, mesh, featherWidth: 1f);
+        float a = AlphaAt(mesh, new Vector2(10f, 0f));
+        Assert.InRange(a, 0.2f, 0.6f);
+    }
+
     [Fact]
     public void Without_round_caps_the_ends_are_cut_square()
     {
@@ -152,6 +192,30 @@ public class StrokeTessellatorTests
             var ab = b - a;
             float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
             best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
+        }
+        return best;
+    }
+
+    /// <summary>The most opaque interpolated alpha of the triangles over a point (0 where none is).</summary>
+    static float AlphaAt(Mesh2D mesh, Vector2 p)
+    {
+        var pos = mesh.Positions;
+        var col = mesh.Colors;
+        var idx = mesh.Indices;
+        float best = 0f;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            Vector2 a = pos[idx[i]], b = pos[idx[i + 1]], c = pos[idx[i + 2]];
+            if (!InTriangle(p, a, b, c))
+                continue;
+            float area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            if (MathF.Abs(area) < 1e-9f)
+                continue;
+            float wb = ((p.X - a.X) * (c.Y - a.Y) - (p.Y - a.Y) * (c.X - a.X)) / area;
+            float wc = ((b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X)) / area;
+            float wa = 1f - wb - wc;
+            float alpha = (wa * (col[idx[i]] >> 24) + wb * (col[idx[i + 1]] >> 24) + wc * (col[idx[i + 2]] >> 24)) / 255f;
+            best = MathF.Max(best, alpha);
         }
         return best;
     }
