@@ -52,11 +52,13 @@ public sealed class PointerFeed
         {
             touches = TouchPanel.GetState();
         }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or NotImplementedException)
+#pragma warning disable CA1031 // Touch is optional: whatever stops it, the mouse and keys carry on.
+        catch (Exception)
         {
             touchFailed = true;
             return;
         }
+#pragma warning restore CA1031
         foreach (var t in touches)
         {
             if (!box.TryWindowToVirtual(new System.Numerics.Vector2(t.Position.X, t.Position.Y), out var p))
