@@ -9,6 +9,7 @@ public static partial class Figures
     {
         _ = args;
         EngineFigures.Run();
+        DrawFigures.Run();
         return 0;
     }
 

@@ -1,10 +1,58 @@
+using Stickbrawl.Desktop.Assets;
+using Stickbrawl.Desktop.Hosting;
+
 namespace Stickbrawl.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        System.Console.Error.WriteLine("Stickbrawl: the desktop window is not built yet.");
-        return args.Length == 0 ? 1 : 2;
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Options is null)
+        {
+            var writer = parsed.ExitCode == 0 ? System.Console.Out : System.Console.Error;
+            if (parsed.Message is not null)
+                writer.WriteLine($"Stickbrawl: {parsed.Message}");
+            if (parsed.ShowUsage)
+                writer.Write(CommandLine.Usage());
+            return parsed.ExitCode;
+        }
+        var options = parsed.Options;
+        if (options.DataDir is not null)
+        {
+            // The settings store reads this as well as its own option.
+            Environment.SetEnvironmentVariable("STICKBRAWL_DATA_DIR", Path.GetFullPath(options.DataDir));
+        }
+        var entry = SceneRegistry.Find(options.Scene)!;
+
+        LoadedAssets assets;
+        try
+        {
+            var folder = AssetFolder.Locate(options.AssetsDir ?? NonEmpty(Environment.GetEnvironmentVariable("STICKBRAWL_ASSETS")));
+            assets = AssetLoader.Load(folder, withPixels: !options.Headless);
+        }
+        catch (AssetException e)
+        {
+            System.Console.Error.WriteLine($"Stickbrawl cannot start: {e.Message}");
+            return 1;
+        }
+
+        if (options.Headless)
+            return HeadlessHost.Run(options, assets, entry);
+
+        try
+        {
+            using var host = new DesktopHost(options, assets, entry);
+            host.Run();
+            return host.ExitCode;
+        }
+        catch (Exception e) when (!options.Dev)
+        {
+            // No window or GL context (no display, no driver): say what failed, without a stack trace.
+            System.Console.Error.WriteLine($"Stickbrawl stopped: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
     }
+
+    static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
 }

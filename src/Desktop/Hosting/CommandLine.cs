@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Text;
+
+namespace Stickbrawl.Desktop.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record Options
+{
+    public string Scene { get; init; } = SceneRegistry.DefaultScene;
+    public string? DataDir { get; init; }
+    public string? AssetsDir { get; init; }
+    public bool Dev { get; init; }
+    public bool Headless { get; init; }
+    public int Seed { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public float ScreenshotAt { get; init; } = 2f;
+    public int? Frames { get; init; }
+    public int? BenchFrames { get; init; }
+}
+
+/// <summary>The parse: options to run with, or an exit code with a message (and the usage when it helps).</summary>
+public sealed record ParseResult(Options? Options, int ExitCode, string? Message, bool ShowUsage)
+{
+    public static ParseResult Run(Options o) => new(o, 0, null, false);
+    public static ParseResult Fail(string message) => new(null, 2, message, true);
+}
+
+public static class CommandLine
+{
+    public const int UsageExitCode = 2;
+
+    /// <summary>Reads the arguments; every scene in <see cref="SceneRegistry"/> is an option of its own name.</summary>
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        string? scene = null;
+        bool atGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    return new ParseResult(null, 0, null, true);
+                case "--dev":
+                    o = o with { Dev = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--data-dir":
+                    if (Value() is not { } dataDir)
+                        return ParseResult.Fail("--data-dir needs a folder");
+                    o = o with { DataDir = dataDir };
+                    break;
+                case "--assets":
+                    if (Value() is not { } assets)
+                        return ParseResult.Fail("--assets needs a folder");
+                    o = o with { AssetsDir = assets };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { } file)
+                        return ParseResult.Fail("--screenshot needs a file name");
+                    o = o with { ScreenshotFile = file };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return ParseResult.Fail("--seed needs a whole number");
+                    o = o with { Seed = seed };
+                    break;
+                case "--at":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float at) || !float.IsFinite(at) || at < 0f)
+                        return ParseResult.Fail("--at needs a number of seconds, 0 or more");
+                    o = o with { ScreenshotAt = at };
+                    atGiven = true;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+                        return ParseResult.Fail("--frames needs a whole number above 0");
+                    o = o with { Frames = frames };
+                    break;
+                case "--bench-frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int bench) || bench <= 0)
+                        return ParseResult.Fail("--bench-frames needs a whole number above 0");
+                    o = o with { BenchFrames = bench };
+                    break;
+                default:
+                    if (a.StartsWith("--", StringComparison.Ordinal) && SceneRegistry.Find(a[2..]) is { } entry)
+                    {
+                        if (scene is not null && scene != entry.Name)
+                            return ParseResult.Fail($"choose one scene: --{scene} or --{entry.Name}");
+                        scene = entry.Name;
+                        break;
+                    }
+                    return ParseResult.Fail($"unknown option: {a}");
+            }
+        }
+        if (atGiven && o.ScreenshotFile is null)
+            return ParseResult.Fail("--at goes with --screenshot");
+        if (o.Headless && o.ScreenshotFile is not null)
+            return ParseResult.Fail("--screenshot needs a window; it cannot go with --headless");
+        if (scene is not null)
+            o = o with { Scene = scene };
+        return ParseResult.Run(o);
+    }
+
+    public static string Usage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("usage: Stickbrawl [options]");
+        sb.AppendLine();
+        sb.AppendLine("Without a scene option the game starts as a player would see it.");
+        sb.AppendLine();
+        sb.AppendLine("Scenes:");
+        foreach (var s in SceneRegistry.All)
+            sb.AppendLine(CultureInfo.InvariantCulture, $"  --{s.Name,-20} {s.Description}{(s.Name == SceneRegistry.DefaultScene ? " (the default)" : "")}");
+        sb.AppendLine();
+        sb.AppendLine("Options:");
+        sb.AppendLine("  --assets DIR           load fonts, sprites and sounds from DIR (else $STICKBRAWL_ASSETS)");
+        sb.AppendLine("  --data-dir DIR         keep settings.json in DIR");
+        sb.AppendLine("  --dev                  developer keys on");
+        sb.AppendLine("  --seed N               seed of the game's random numbers (0 by default)");
+        sb.AppendLine("  --headless             no window: step the scene 1/60 s of game time at a time, as fast as it goes");
+        sb.AppendLine("  --frames N             stop after N frames");
+        sb.AppendLine("  --screenshot FILE      save the frame drawn at --at seconds of game time as a PNG, then exit");
+        sb.AppendLine("  --at SECONDS           game time of the screenshot (2 by default)");
+        sb.AppendLine("  --bench-frames N       measure N drawn frames and print the figures as JSON lines, then exit");
+        sb.AppendLine("  --help                 this text");
+        return sb.ToString();
+    }
+}

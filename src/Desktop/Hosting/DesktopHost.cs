@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Stickbrawl.Desktop.Assets;
+using Stickbrawl.Desktop.Audio;
+using Stickbrawl.Desktop.Input;
+using Stickbrawl.Desktop.Rendering;
+using Stickbrawl.Engine;
+using Stickbrawl.Engine.Audio;
+using Stickbrawl.Engine.Drawing;
+using MgGame = Microsoft.Xna.Framework.Game;
+
+namespace Stickbrawl.Desktop.Hosting;
+
+/// <summary>
+/// The window: 1280×720 by default, resizable, F11 or Alt+Enter for fullscreen, VSync, a fixed 60 updates
+/// a second each ticking the scene, and the virtual screen letterboxed into whatever size the window has.
+/// </summary>
+public sealed class DesktopHost : MgGame
+{
+    static readonly TimeSpan Step = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+
+    readonly GraphicsDeviceManager graphics;
+    readonly Options options;
+    readonly LoadedAssets assets;
+    readonly SceneEntry entry;
+    readonly PointerFeed pointers = new();
+    readonly bool[] actionsHeld = new bool[ActionMap.ActionCount];
+    readonly FrameFigures? figures;
+
+    Scene scene = null!;
+    SceneContext context = null!;
+    ScreenRenderer renderer = null!;
+    TextDrawer text = null!;
+    MonoGameAudioBackend? audio;
+    KeyboardState lastKeys;
+    int windowedWidth = VirtualScreen.Width;
+    int windowedHeight = VirtualScreen.Height;
+    bool resizing;
+    bool screenshotTaken;
+    int framesDrawn;
+    int updates;
+
+    public DesktopHost(Options options, LoadedAssets assets, SceneEntry entry)
+    {
+        this.options = options;
+        this.assets = assets;
+        this.entry = entry;
+        if (options.BenchFrames is int n)
+            figures = new FrameFigures(n);
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = VirtualScreen.Width,
+            PreferredBackBufferHeight = VirtualScreen.Height,
+            SynchronizeWithVerticalRetrace = options.BenchFrames is null,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            HardwareModeSwitch = false,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = Step;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Stickbrawl";
+        Window.ClientSizeChanged += OnClientSizeChanged;
+    }
+
+    /// <summary>Exit code for Program: 0, or 1 when the screenshot could not be written.</summary>
+    public int ExitCode { get; private set; }
+
+    protected override void LoadContent()
+    {
+        text = new TextDrawer(assets.Fonts);
+        renderer = new ScreenRenderer(GraphicsDevice, assets.Atlas, text);
+        scene = new Scene(options.Seed);
+        scene.SetSingleton(new ActionInput());
+        var audioSystem = AudioSystem.For(scene);
+        foreach (var c in assets.Sounds)
+            audioSystem.Register(c);
+        foreach (var c in assets.Music)
+            audioSystem.Register(c);
+        audio = new MonoGameAudioBackend();
+        audioSystem.SetBackend(audio);
+        context = new SceneContext(scene, assets, options);
+        entry.Build(context);
+    }
+
+    void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (resizing || graphics.IsFullScreen)
+            return;
+        var b = Window.ClientBounds;
+        // A minimised window reports 0×0: keep a back buffer of at least one pixel.
+        int w = Math.Max(1, b.Width), h = Math.Max(1, b.Height);
+        if (w == graphics.PreferredBackBufferWidth && h == graphics.PreferredBackBufferHeight)
+            return;
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = w;
+            graphics.PreferredBackBufferHeight = h;
+            graphics.ApplyChanges();
+        }
+        finally
+        {
+            resizing = false;
+        }
+    }
+
+    void ToggleFullscreen()
+    {
+        resizing = true;
+        try
+        {
+            if (!graphics.IsFullScreen)
+            {
+                windowedWidth = Math.Max(1, Window.ClientBounds.Width);
+                windowedHeight = Math.Max(1, Window.ClientBounds.Height);
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.PreferredBackBufferWidth = mode.Width;
+                graphics.PreferredBackBufferHeight = mode.Height;
+                graphics.IsFullScreen = true;
+            }
+            else
+            {
+                graphics.IsFullScreen = false;
+                graphics.PreferredBackBufferWidth = windowedWidth;
+                graphics.PreferredBackBufferHeight = windowedHeight;
+            }
+            graphics.ApplyChanges();
+        }
+        finally
+        {
+            resizing = false;
+        }
+    }
+
+    Letterbox CurrentLetterbox()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        figures?.BeginUpdate();
+        var keys = Keyboard.GetState();
+        if (!IsActive)
+        {
+            // Keys released while the window was away must not stay held.
+            keys = default;
+        }
+        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        if ((keys.IsKeyDown(Keys.F11) && !lastKeys.IsKeyDown(Keys.F11)) || (alt && keys.IsKeyDown(Keys.Enter) && !lastKeys.IsKeyDown(Keys.Enter)))
+            ToggleFullscreen();
+
+        KeyMap.Feed(scene.Input, lastKeys, keys);
+        var pad = IsActive ? GamePad.GetState(PlayerIndex.One) : default;
+        float axis = ActionMap.Evaluate(keys, pad, actionsHeld);
+        scene.GetSingleton<ActionInput>()?.SetFrame(actionsHeld, axis);
+        lastKeys = keys;
+
+        pointers.Feed(scene.GetSingleton<IPointerSink>(), Mouse.GetState(Window), CurrentLetterbox(), IsActive);
+
+        scene.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        updates++;
+        if (options.Frames is int limit && updates >= limit && options.ScreenshotFile is null && figures is null)
+            Exit();
+        figures?.EndUpdate();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        figures?.BeginDraw();
+        renderer.Draw(scene, context.UiDrawers);
+        var box = CurrentLetterbox();
+        renderer.Present(box);
+        figures?.EndDraw(renderer.LastWorldBatches, renderer.LastWorldTicks, renderer.LastUiTicks);
+        framesDrawn++;
+        if (framesDrawn == 1)
+            FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+        if (options.ScreenshotFile is { } file && !screenshotTaken && scene.Time.time >= options.ScreenshotAt - 1e-4f)
+        {
+            screenshotTaken = true;
+            try
+            {
+                Screenshot.Save(file, renderer.ReadScreen(), VirtualScreen.Width, VirtualScreen.Height);
+                Log.Info($"screenshot at {scene.Time.time:0.###} s of game time: {Path.GetFullPath(file)}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                System.Console.Error.WriteLine($"Stickbrawl: cannot write the screenshot {file}: {e.Message}");
+                ExitCode = 1;
+            }
+            Exit();
+        }
+        if (figures is not null && figures.Done)
+        {
+            figures.Report(FirstFrameMs);
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    /// <summary>Milliseconds from the process start to the end of the first drawn frame.</summary>
+    public double FirstFrameMs { get; private set; }
+
+    protected override void UnloadContent()
+    {
+        renderer?.Dispose();
+        text?.Dispose();
+        audio?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using System.Globalization;
+using Stickbrawl.Desktop.Assets;
+using Stickbrawl.Desktop.Rendering;
+using Stickbrawl.Engine;
+using Stickbrawl.Engine.Audio;
+
+namespace Stickbrawl.Desktop.Hosting;
+
+/// <summary>
+/// The scene without a window or GL: ticked 1/60 s of game time at a time as fast as the machine goes.
+/// With --bench-frames the frame geometry is still built every frame (no GPU), to measure its CPU cost.
+/// </summary>
+public static class HeadlessHost
+{
+    public const int DefaultFrames = 600;
+
+    public static int Run(Options options, LoadedAssets assets, SceneEntry entry)
+    {
+        var scene = new Scene(options.Seed);
+        scene.SetSingleton(new ActionInput());
+        var audio = AudioSystem.For(scene);
+        foreach (var c in assets.Sounds)
+            audio.Register(c);
+        foreach (var c in assets.Music)
+            audio.Register(c);
+        var context = new SceneContext(scene, assets, options);
+        entry.Build(context);
+
+        FrameBuilder? builder = null;
+        FrameFigures? figures = null;
+        int frames = options.Frames ?? DefaultFrames;
+        if (options.BenchFrames is int bench)
+        {
+            builder = new FrameBuilder(assets.Atlas);
+            figures = new FrameFigures(bench, "desktop.headless");
+            frames = Math.Max(frames, FrameFigures.WarmupFrames + bench);
+        }
+        int errorsBefore = Log.ErrorCount;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            figures?.BeginUpdate();
+            scene.Tick(1f / 60f);
+            figures?.EndUpdate();
+            if (builder is not null)
+            {
+                figures!.BeginDraw();
+                builder.Build(scene);
+                figures.EndDraw(builder.BatchCount);
+            }
+        }
+        sw.Stop();
+        if (figures is not null)
+        {
+            figures.Report(0, "frame.build_us");
+        }
+        else
+        {
+            System.Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{{\"scene\": \"{entry.Name}\", \"frames\": {frames}, \"game_seconds\": {scene.Time.time:0.###}, \"physics_steps\": {scene.Time.stepCount}, \"wall_ms\": {sw.Elapsed.TotalMilliseconds:0.#}, \"errors\": {Log.ErrorCount - errorsBefore}}}"));
+        }
+        return Log.ErrorCount > errorsBefore ? 1 : 0;
+    }
+}

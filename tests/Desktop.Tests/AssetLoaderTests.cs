@@ -1,0 +1,68 @@
+using Stickbrawl.Desktop.Assets;
+
+namespace Stickbrawl.Desktop.Tests;
+
+public class AssetLoaderTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Loads_sprites_fonts_and_sound_lengths(bool withPixels)
+    {
+        using var a = TestAssets.Complete();
+        var loaded = AssetLoader.Load(a.Folder, withPixels);
+        Assert.Equal(["bg_0", "head"], loaded.Atlas.SpriteNames);
+        var bg = loaded.Atlas["bg_0"];
+        Assert.Equal((8, 4), (bg.Width, bg.Height));
+        Assert.Equal(0.5f, loaded.Sounds.Single(c => c.name == "hit").length, 3);
+        Assert.Equal(2f, loaded.Music.Single(c => c.name == "menu").length, 3);
+        Assert.Equal(withPixels, loaded.Atlas.Pages[0].Pixels is not null);
+        Assert.Single(loaded.Fonts);
+    }
+
+    [Fact]
+    public void Sprite_pixels_go_into_the_atlas_premultiplied()
+    {
+        using var a = TestAssets.Complete();
+        var atlas = AssetLoader.Load(a.Folder, withPixels: true).Atlas;
+        var r = atlas["head"];
+        var page = atlas.Pages[r.Page];
+        int i = ((r.Y + 1) * page.Width + r.X + 1) * 4;
+        // (10, 20, 30) at alpha 128.
+        Assert.Equal(new byte[] { 5, 10, 15, 128 }, page.Pixels![i..(i + 4)]);
+    }
+
+    public static TheoryData<string, Action<TestAssets>, string> Broken => new()
+    {
+        { "no sprites folder", a => Directory.Delete(a.Path_("sprites"), true), "sprites" },
+        { "no music folder", a => Directory.Delete(a.Path_("music"), true), "music" },
+        { "no fonts", a => File.Delete(a.Path_("fonts/face.otf")), "fonts" },
+        { "a PNG that is not one", a => a.Write("sprites/broken.png", "nope"u8.ToArray()), "broken.png" },
+        { "a truncated PNG", a => a.Write("sprites/cut.png", File.ReadAllBytes(a.Path_("sprites/bg_0.png"))[..30]), "cut.png" },
+        { "a WAV that is not one", a => a.Write("sounds/bad.wav", new byte[20]), "bad.wav" },
+        { "a font that is not one", a => a.Write("fonts/zz.otf", "hello world!!"u8.ToArray()), "zz.otf" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_missing_or_unreadable_file_stops_loading_with_its_name(string why, Action<TestAssets> breakIt, string named)
+    {
+        using var a = TestAssets.Complete();
+        breakIt(a);
+        var e = Assert.Throws<AssetException>(() => AssetLoader.Load(a.Folder, withPixels: true));
+        Assert.True(e.Message.Contains(named, StringComparison.Ordinal), $"{why}: {e.Message}");
+    }
+
+    [Fact]
+    public void The_assets_folder_is_the_given_one_or_the_one_beside_the_executable()
+    {
+        using var a = TestAssets.Complete();
+        Assert.Equal(a.Folder, AssetFolder.Locate(a.Folder));
+        var e = Assert.Throws<AssetException>(() => AssetFolder.Locate(Path.Combine(a.Folder, "nothing-here")));
+        Assert.Contains("nothing-here", e.Message, StringComparison.Ordinal);
+
+        var exeDir = Path.Combine(a.Folder, "bin");
+        Directory.CreateDirectory(Path.Combine(exeDir, "assets", "sprites"));
+        Assert.Equal(Path.Combine(exeDir, "assets"), AssetFolder.Locate(null, exeDir));
+    }
+}

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Stickbrawl.Desktop.Tests;
+
+/// <summary>
+/// Starts the real executable in a real window (under Xvfb where there is no display), lets the gallery
+/// run for two seconds of game time, and checks the screenshot it saves shows a picture.
+/// </summary>
+public class WindowSmokeTest
+{
+    // Mesa's software GL is slow on a busy machine: give start-up and two seconds of frames plenty of room.
+    static readonly TimeSpan Limit = TimeSpan.FromMinutes(4);
+
+    [SkippableFact]
+    public void The_gallery_opens_a_window_and_saves_a_screenshot_that_is_not_blank()
+    {
+        var exe = FindExecutable();
+        var args = new List<string> { exe, "--gallery", "--screenshot", "", "--at", "2" };
+        var shot = Path.Combine(Path.GetTempPath(), $"stickbrawl-smoke-{Guid.NewGuid():N}.png");
+        args[3] = shot;
+
+        // The executable finds the repository's assets itself, or the folder STICKBRAWL_ASSETS names.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("STICKBRAWL_ASSETS")))
+        {
+            var repoAssets = Path.Combine(RepoRoot(), "assets");
+            Skip.IfNot(Directory.Exists(Path.Combine(repoAssets, "sprites")),
+                $"no assets in {repoAssets} (set STICKBRAWL_ASSETS to an assets folder to run this test)");
+        }
+
+        var psi = Launcher(args);
+        // OpenAL Soft can mix into a file instead of a device: then the sound path is checked too.
+        string? audioFile = null;
+        string? audioConf = null;
+        if (OperatingSystem.IsLinux())
+        {
+            audioFile = Path.ChangeExtension(shot, ".wav");
+            audioConf = Path.ChangeExtension(shot, ".conf");
+            File.WriteAllText(audioConf, $"[general]\ndrivers = wave\n[wave]\nfile = {audioFile}\n");
+            psi.Environment["ALSOFT_CONF"] = audioConf;
+            psi.Environment["ALSOFT_DRIVERS"] = "wave";
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Limit))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not exit within {Limit.TotalMinutes} minutes\n{stderr.Result}");
+        }
+        try
+        {
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+            Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{stderr.Result}");
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+
+            var colours = new HashSet<int>();
+            double sum = 0, sumSq = 0;
+            int n = image.Width * image.Height;
+            for (int i = 0; i < n; i++)
+            {
+                int r = image.Data[i * 4], g = image.Data[i * 4 + 1], b = image.Data[i * 4 + 2];
+                colours.Add((r << 16) | (g << 8) | b);
+                double lum = 0.299 * r + 0.587 * g + 0.114 * b;
+                sum += lum;
+                sumSq += lum * lum;
+            }
+            double mean = sum / n;
+            double stddev = Math.Sqrt(Math.Max(0, sumSq / n - mean * mean));
+            Assert.True(colours.Count > 500, $"only {colours.Count} colours: a blank or flat frame");
+            Assert.True(stddev > 15, $"luminance varies by only {stddev:0.0}: a blank or flat frame");
+
+            if (audioFile is not null)
+            {
+                Assert.True(File.Exists(audioFile), $"nothing was mixed into {audioFile}\n{stderr.Result}");
+                double rms = FloatWavRms(File.ReadAllBytes(audioFile));
+                Assert.True(rms > 0.001, $"the gallery's sound is silent (RMS {rms})");
+            }
+        }
+        finally
+        {
+            foreach (var f in new[] { shot, audioFile, audioConf })
+            {
+                if (f is not null)
+                    File.Delete(f);
+            }
+        }
+    }
+
+    /// <summary>The RMS of the 32-bit float samples after the 'data' tag (the format OpenAL Soft writes).</summary>
+    static double FloatWavRms(byte[] wav)
+    {
+        int data = wav.AsSpan().IndexOf("data"u8);
+        if (data < 0)
+            return 0;
+        double sum = 0;
+        int n = 0;
+        for (int i = data + 8; i + 4 <= wav.Length; i += 4)
+        {
+            float v = BitConverter.ToSingle(wav, i);
+            if (float.IsFinite(v))
+            {
+                sum += v * (double)v;
+                n++;
+            }
+        }
+        return n == 0 ? 0 : Math.Sqrt(sum / n);
+    }
+
+    /// <summary>xvfb-run when it is there (a display of our own), else the display we have, else skip.</summary>
+    static ProcessStartInfo Launcher(List<string> dotnetArgs)
+    {
+        string? xvfb = FindOnPath("xvfb-run");
+        ProcessStartInfo psi;
+        if (xvfb is not null)
+        {
+            psi = new ProcessStartInfo(xvfb);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" })
+                psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS(),
+                "no display and no xvfb-run (install xvfb, xauth and Mesa's libgl1-mesa-dri)");
+            psi = new ProcessStartInfo("dotnet");
+        }
+        foreach (var a in dotnetArgs)
+            psi.ArgumentList.Add(a);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        return psi;
+    }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var f = Path.Combine(dir, name);
+            if (File.Exists(f))
+                return f;
+        }
+        return null;
+    }
+
+    static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Stickbrawl.slnx")))
+                return d.FullName;
+        }
+        throw new InvalidOperationException($"no Stickbrawl.slnx above {AppContext.BaseDirectory}");
+    }
+
+    /// <summary>The desktop project's own build of the same configuration as these tests, else the copy beside them.</summary>
+    static string FindExecutable()
+    {
+        var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        var tfm = Path.GetFileName(here);
+        var config = Path.GetFileName(Path.GetDirectoryName(here)!);
+        var own = Path.Combine(RepoRoot(), "src", "Desktop", "bin", config, tfm, "Stickbrawl.dll");
+        if (File.Exists(own))
+            return own;
+        var beside = Path.Combine(here, "Stickbrawl.dll");
+        Assert.True(File.Exists(beside), $"the game is not built: neither {own} nor {beside}");
+        return beside;
+    }
+}

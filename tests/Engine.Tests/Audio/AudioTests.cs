@@ -1,0 +1,202 @@
+using Stickbrawl.Engine.Audio;
+
+namespace Stickbrawl.Engine.Tests.Audio;
+
+[CollectionDefinition("Engine log", DisableParallelization = true)]
+public sealed class EngineLogCollection
+{
+}
+
+/// <summary>Records what the model asks of the mixer; can be told to fail.</summary>
+sealed class FakeBackend : IAudioBackend
+{
+    public bool FailInit;
+    public bool FailPlay;
+    public readonly List<(int voice, string clip, float volume, bool loop)> Played = new();
+    public readonly List<int> Stopped = new();
+    public readonly Dictionary<int, float> Volumes = new();
+    int next;
+
+    public void Initialize()
+    {
+        if (FailInit)
+            throw new InvalidOperationException("no device");
+    }
+
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        if (FailPlay)
+            throw new InvalidOperationException("device lost");
+        Played.Add((next, clip.name, volume, loop));
+        Volumes[next] = volume;
+        return next++;
+    }
+
+    public void SetVolume(int voice, float volume) => Volumes[voice] = volume;
+
+    public void Stop(int voice) => Stopped.Add(voice);
+}
+
+[Collection("Engine log")]
+public sealed class AudioTests : IDisposable
+{
+    readonly List<string> warnings = new();
+    readonly Action<LogLevel, string>? oldSink = Log.Sink;
+    readonly Scene scene = new();
+    readonly FakeBackend backend = new();
+    readonly AudioClip shortClip = new("hit", 0.5f);
+    readonly AudioClip longClip = new("music", 3f);
+
+    public AudioTests()
+    {
+        Log.Sink = (level, message) =>
+        {
+            if (level == LogLevel.Warning)
+                warnings.Add(message);
+        };
+    }
+
+    public void Dispose() => Log.Sink = oldSink;
+
+    AudioSource Source(bool withBackend = true)
+    {
+        if (withBackend)
+            AudioSystem.For(scene).SetBackend(backend);
+        return scene.CreateNode("speaker").AddComponent<AudioSource>();
+    }
+
+    [Fact]
+    public void A_clip_played_once_plays_for_its_length_then_stops_and_frees_its_voice()
+    {
+        var source = Source();
+        source.clip = shortClip;
+        source.Play();
+        Assert.True(source.isPlaying);
+        Assert.Equal(("hit", false), (backend.Played[0].clip, backend.Played[0].loop));
+        scene.Advance(0.45f);
+        Assert.True(source.isPlaying);
+        scene.Advance(0.1f);
+        Assert.False(source.isPlaying);
+        Assert.Equal([backend.Played[0].voice], backend.Stopped);
+    }
+
+    [Fact]
+    public void Length_runs_in_real_time_so_a_paused_game_still_hears_a_clip_end()
+    {
+        var source = Source();
+        scene.Time.timeScale = 0f;
+        source.PlayOneShot(shortClip);
+        scene.Advance(0.6f);
+        Assert.False(source.isPlaying);
+    }
+
+    [Fact]
+    public void A_loop_keeps_playing_until_stopped()
+    {
+        var source = Source();
+        source.clip = shortClip;
+        source.loop = true;
+        source.Play();
+        scene.Advance(2f);
+        Assert.True(source.isPlaying);
+        source.Stop();
+        Assert.False(source.isPlaying);
+        Assert.Single(backend.Stopped);
+    }
+
+    [Fact]
+    public void One_shots_overlap_and_play_restarts_the_main_clip()
+    {
+        var source = Source();
+        source.volume = 0.5f;
+        source.clip = longClip;
+        source.Play();
+        source.PlayOneShot(shortClip, 0.8f);
+        source.PlayOneShot(shortClip);
+        Assert.Equal(3, AudioSystem.For(scene).PlayingCount);
+        Assert.Equal(0.4f, backend.Played[1].volume, 4);
+
+        source.Play();
+        Assert.Equal([backend.Played[0].voice], backend.Stopped);
+        scene.Advance(1f);
+        Assert.True(source.isPlaying);
+        Assert.Equal(1, AudioSystem.For(scene).PlayingCount);
+    }
+
+    [Fact]
+    public void Removing_the_source_stops_its_sounds()
+    {
+        var source = Source();
+        source.clip = longClip;
+        source.Play();
+        scene.Destroy(source.Node);
+        scene.Advance(1f / 60f);
+        Assert.Single(backend.Stopped);
+        Assert.Equal(0, AudioSystem.For(scene).PlayingCount);
+    }
+
+    [Fact]
+    public void The_master_switches_mute_their_group_only()
+    {
+        var sfx = Source();
+        sfx.PlayOneShot(longClip);
+        var music = scene.CreateNode("music").AddComponent<AudioSource>();
+        music.group = AudioGroup.Music;
+        music.volume = 0.75f;
+        music.PlayOneShot(longClip);
+
+        var audio = AudioSystem.For(scene);
+        audio.soundOn = false;
+        Assert.Equal(0f, backend.Volumes[0]);
+        Assert.Equal(0.75f, backend.Volumes[1]);
+        Assert.True(sfx.isPlaying);
+        audio.soundOn = true;
+        audio.musicOn = false;
+        Assert.Equal(1f, backend.Volumes[0]);
+        Assert.Equal(0f, backend.Volumes[1]);
+    }
+
+    [Fact]
+    public void A_clip_at_a_point_plays_once_with_no_source()
+    {
+        AudioSystem.For(scene).SetBackend(backend);
+        AudioSystem.PlayClipAtPoint(shortClip, new System.Numerics.Vector3(0f, 1f, 2f), 0.3f);
+        AudioSystem.PlayClipAtPoint(null, default);
+        Assert.Single(backend.Played);
+        Assert.Equal(0.3f, backend.Played[0].volume, 4);
+        scene.Advance(0.6f);
+        Assert.Equal(0, AudioSystem.For(scene).PlayingCount);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Without_a_working_device_nothing_throws_it_says_so_once_and_timing_goes_on(bool failInit, bool failPlay)
+    {
+        backend.FailInit = failInit;
+        backend.FailPlay = failPlay;
+        var source = Source();
+        source.clip = shortClip;
+        source.Play();
+        source.PlayOneShot(shortClip);
+        source.Play();
+        Assert.True(source.isPlaying);
+        Assert.False(AudioSystem.For(scene).HasDevice);
+        scene.Advance(0.6f);
+        Assert.False(source.isPlaying);
+        Assert.Single(warnings, w => w.StartsWith("no sound", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Headless_with_no_backend_the_model_still_keeps_time()
+    {
+        var source = Source(withBackend: false);
+        source.clip = longClip;
+        source.Play();
+        scene.Advance(2.9f);
+        Assert.True(source.isPlaying);
+        scene.Advance(0.2f);
+        Assert.False(source.isPlaying);
+        Assert.Empty(warnings);
+    }
+}
