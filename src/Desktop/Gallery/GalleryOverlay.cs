@@ -2,7 +2,7 @@ using System.Numerics;
 using Stickbrawl.Desktop.Assets;
 using Stickbrawl.Desktop.Rendering;
 using Stickbrawl.Engine.Drawing;
-using Color = Stickbrawl.Engine.Drawing.Color;
+using Color = Stickbrawl.Engine.Color;
 
 namespace Stickbrawl.Desktop.Gallery;
 
@@ -15,10 +15,10 @@ public sealed class GalleryOverlay : IUiDrawer
     static readonly (string text, float size, Color color, float outline)[] Labels =
     [
         ("战斗!", 60f, new Color(1f, 0.922f, 0.016f), 3f),
-        ("没有武器", 50f, Color.white, 2.5f),
-        ("关卡 1  [FF5040FF]红[-][40C0FFFF]蓝[-][60FF60FF]绿[-]", 40f, Color.white, 2f),
+        ("没有武器", 50f, Color.White, 2.5f),
+        ("关卡 1  [FF5040FF]红[-][40C0FFFF]蓝[-][60FF60FF]绿[-]", 40f, Color.White, 2f),
         ("[FFFFFF80]暂停[-] · Level 12 · 金币 350", 30f, new Color(1f, 0.85f, 0.4f), 0f),
-        ("任务完成 · 获得金币 · 20 px label with [FF8000FF]markup[-]", 20f, Color.white, 1f),
+        ("任务完成 · 获得金币 · 20 px label with [FF8000FF]markup[-]", 20f, Color.White, 1f),
     ];
 
     readonly IReadOnlyList<string> names;
@@ -36,7 +36,7 @@ public sealed class GalleryOverlay : IUiDrawer
             ctx.Text.Draw(ctx.Batch, text, new Vector2(24f, y), size, color, TextAlign.Left, outline, new Color(0f, 0f, 0f, 0.85f));
             y += size * 1.25f + 4f;
         }
-        ctx.Text.Draw(ctx.Batch, "F2: blur · click: burst\n[FFEB04FF]两行[-]文字, centred", new Vector2(340f, 668f), 16f, new Color(1f, 1f, 1f, 0.85f), TextAlign.Center, 1f, Color.black);
+        ctx.Text.Draw(ctx.Batch, "F2: blur · click: burst\n[FFEB04FF]两行[-]文字, centred", new Vector2(340f, 668f), 16f, new Color(1f, 1f, 1f, 0.85f), TextAlign.Center, 1f, Color.Black);
 
         DrawAtlas(ctx);
     }
@@ -46,7 +46,7 @@ public sealed class GalleryOverlay : IUiDrawer
         ctx.FillRect(PanelX, PanelY, PanelW, PanelH, new Color(0.05f, 0.06f, 0.1f, 0.78f));
         if (names.Count == 0)
         {
-            ctx.Text.Draw(ctx.Batch, "no sprites", new Vector2(PanelX + PanelW / 2, PanelY + 20f), 20f, Color.white, TextAlign.Center);
+            ctx.Text.Draw(ctx.Batch, "no sprites", new Vector2(PanelX + PanelW / 2, PanelY + 20f), 20f, Color.White, TextAlign.Center);
             return;
         }
         cells ??= Layout(ctx);
@@ -62,7 +62,7 @@ public sealed class GalleryOverlay : IUiDrawer
             s = MathF.Min(s, picture / r.Height);
             float w = r.Width * s, h = r.Height * s;
             ctx.FillRect(cx + 1f, cy + 1f, box + 2f, box + 2f, new Color(1f, 1f, 1f, 0.06f));
-            ctx.DrawSprite(name, cx + 2f + (box - w) / 2f, cy + 2f + (picture - h) / 2f, w, h, Color.white);
+            ctx.DrawSprite(name, cx + 2f + (box - w) / 2f, cy + 2f + (picture - h) / 2f, w, h, Color.White);
             ctx.Text.Draw(ctx.Batch, caption, new Vector2(cx + 2f + box / 2f, cy + 2f + picture), captionSize, new Color(0.85f, 0.9f, 1f), TextAlign.Center);
         }
     }

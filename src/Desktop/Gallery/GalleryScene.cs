@@ -3,7 +3,7 @@ using Stickbrawl.Desktop.Hosting;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Drawing;
-using Color = Stickbrawl.Engine.Drawing.Color;
+using Color = Stickbrawl.Engine.Color;
 
 namespace Stickbrawl.Desktop.Gallery;
 

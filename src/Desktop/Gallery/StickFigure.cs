@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
-using Color = Stickbrawl.Engine.Drawing.Color;
+using Color = Stickbrawl.Engine.Color;
 
 namespace Stickbrawl.Desktop.Gallery;
 
@@ -11,7 +11,7 @@ namespace Stickbrawl.Desktop.Gallery;
 /// </summary>
 public sealed class StickFigure : Component
 {
-    public Color color = Color.white;
+    public Color color = Color.White;
     public float phase;
     public float lineWidth = 0.14f;
 

@@ -4,6 +4,7 @@ using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
 using Num = System.Numerics;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using Color = Stickbrawl.Engine.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 

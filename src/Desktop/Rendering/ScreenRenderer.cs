@@ -84,7 +84,7 @@ public sealed class ScreenRenderer : IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         builder.Build(scene);
         int blurPasses = ScreenBlur.PassesOf(scene);
-        var clear = builder.Camera?.backgroundColor ?? Engine.Drawing.Color.black;
+        var clear = builder.Camera?.backgroundColor ?? Engine.Color.Black;
 
         device.SetRenderTarget(blurPasses > 0 ? world : screen);
         device.Clear(new XnaColor(clear.ToPremultipliedRgba32()) { A = 255 });

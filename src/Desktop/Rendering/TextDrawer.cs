@@ -3,6 +3,7 @@ using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using Stickbrawl.Engine.Drawing;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using Color = Stickbrawl.Engine.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Stickbrawl.Desktop.Rendering;
@@ -48,7 +49,7 @@ public sealed class TextDrawer : IDisposable
     public System.Numerics.Vector2 Measure(string text, float size)
     {
         var font = fonts.GetFont(Math.Max(1f, size));
-        ColorMarkup.Parse(text, Color.white, runs, stack);
+        ColorMarkup.Parse(text, Color.White, runs, stack);
         float width = 0f;
         int lines = 0;
         int cursor = 0;

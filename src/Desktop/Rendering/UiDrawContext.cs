@@ -3,6 +3,7 @@ using Stickbrawl.Desktop.Assets;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using Color = Stickbrawl.Engine.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Stickbrawl.Desktop.Rendering;

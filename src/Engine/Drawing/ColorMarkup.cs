@@ -66,7 +66,7 @@ public static class ColorMarkup
     public static string Strip(string text)
     {
         var runs = new List<TextRun>();
-        Parse(text, Color.white, runs, new List<Color>());
+        Parse(text, Color.White, runs, new List<Color>());
         var sb = new System.Text.StringBuilder(text.Length);
         foreach (var r in runs)
             sb.Append(text, r.Start, r.Length);

@@ -29,9 +29,9 @@ public sealed class LineRenderer : Renderer
         }
     }
 
-    public Color startColor { get; set; } = Color.white;
+    public Color startColor { get; set; } = Color.White;
 
-    public Color endColor { get; set; } = Color.white;
+    public Color endColor { get; set; } = Color.White;
 
     /// <summary>Round caps at both ends; square-cut ends when false.</summary>
     public bool roundCaps { get; set; } = true;

@@ -57,9 +57,9 @@ public sealed class ParticleEffect : Renderer
     /// <summary>Acceleration applied to every particle, in world units per second squared.</summary>
     public Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    public Color startColor { get; set; } = Color.white;
+    public Color startColor { get; set; } = Color.White;
 
-    public Color endColor { get; set; } = Color.white;
+    public Color endColor { get; set; } = Color.White;
 
     /// <summary>Width of a particle in world units at birth and at death.</summary>
     public float startSize { get; set; } = 0.2f;

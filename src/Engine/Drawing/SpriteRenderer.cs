@@ -15,7 +15,7 @@ public sealed class SpriteRenderer : Renderer
 
     public string? sprite { get; set; }
 
-    public Color color { get; set; } = Color.white;
+    public Color color { get; set; } = Color.White;
 
     /// <summary>Width and height in world units, multiplied by the node's scale; zero means the sprite's own size at <see cref="PixelsPerUnit"/>.</summary>
     public Vector2 size { get; set; }

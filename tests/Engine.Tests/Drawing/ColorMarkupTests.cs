@@ -9,7 +9,7 @@ public class ColorMarkupTests
     static List<(string text, uint color)> Runs(string text, Color? baseColor = null)
     {
         var runs = new List<TextRun>();
-        ColorMarkup.Parse(text, baseColor ?? Color.white, runs, new List<Color>());
+        ColorMarkup.Parse(text, baseColor ?? Color.White, runs, new List<Color>());
         return runs.Select(r => (text.Substring(r.Start, r.Length), r.Color.ToRgba32())).ToList();
     }
 

@@ -118,8 +118,8 @@ public class ParticleEffectTests
     {
         var fx = Effect(new Scene(), f =>
         {
-            f.startColor = Color.black;
-            f.endColor = Color.white;
+            f.startColor = Color.Black;
+            f.endColor = Color.White;
             f.startAlpha = 1f;
             f.endAlpha = 0f;
             f.startSize = 1f;

@@ -54,7 +54,7 @@ public class StrokeTessellatorTests
     {
         var mesh = new Mesh2D();
         var widths = Enumerable.Repeat(Width, points.Length).ToArray();
-        new StrokeTessellator().Stroke(points, widths, Color.white, Color.white, roundCaps: true, mesh, featherWidth: 1f);
+        new StrokeTessellator().Stroke(points, widths, Color.White, Color.White, roundCaps: true, mesh, featherWidth: 1f);
         float h = Width / 2f;
         var (min, max) = Bounds(points);
         int edge = 0;
@@ -83,7 +83,7 @@ public class StrokeTessellatorTests
     public void A_line_thinner_than_the_feather_fades_instead_of_vanishing()
     {
         var mesh = new Mesh2D();
-        new StrokeTessellator().Stroke([new(0, 0), new(20, 0)], [0.5f, 0.5f], Color.white, Color.white, true, mesh, featherWidth: 1f);
+        new StrokeTessellator().Stroke([new(0, 0), new(20, 0)], [0.5f, 0.5f], Color.White, Color.White, true, mesh, featherWidth: 1f);
         float a = AlphaAt(mesh, new Vector2(10f, 0f));
         Assert.InRange(a, 0.2f, 0.6f);
     }
@@ -92,7 +92,7 @@ public class StrokeTessellatorTests
     public void Without_round_caps_the_ends_are_cut_square()
     {
         var mesh = new Mesh2D();
-        new StrokeTessellator().Stroke([new(0, 0), new(40, 0)], [10f, 10f], Color.white, Color.white, roundCaps: false, mesh);
+        new StrokeTessellator().Stroke([new(0, 0), new(40, 0)], [10f, 10f], Color.White, Color.White, roundCaps: false, mesh);
         Assert.True(Covered(mesh, new Vector2(1f, 4f)));
         Assert.False(Covered(mesh, new Vector2(-2f, 0f)));
         Assert.True(Covered(mesh, new Vector2(20f, -4.5f)));
@@ -129,7 +129,7 @@ public class StrokeTessellatorTests
     public void A_stroke_of_zero_width_draws_nothing()
     {
         var mesh = new Mesh2D();
-        new StrokeTessellator().Stroke([new(0, 0), new(10, 10)], [0f, 0f], Color.white, Color.white, true, mesh);
+        new StrokeTessellator().Stroke([new(0, 0), new(10, 10)], [0f, 0f], Color.White, Color.White, true, mesh);
         Assert.Equal(0, mesh.IndexCount);
     }
 
@@ -142,12 +142,12 @@ public class StrokeTessellatorTests
         Assert.Equal([2f, 5f, 12f], widths);
 
         var mesh = new Mesh2D();
-        new StrokeTessellator().Stroke(points, widths, Color.black, Color.white, false, mesh);
+        new StrokeTessellator().Stroke(points, widths, Color.Black, Color.White, false, mesh);
         // The vertices at x = 30 are 30 % of the way: grey 0.3.
         for (int i = 0; i < mesh.VertexCount; i++)
         {
             if (MathF.Abs(mesh.Positions[i].X - 30f) < 1e-3f)
-                Assert.Equal(Color.Lerp(Color.black, Color.white, 0.3f).ToPremultipliedRgba32(), mesh.Colors[i]);
+                Assert.Equal(Color.Lerp(Color.Black, Color.White, 0.3f).ToPremultipliedRgba32(), mesh.Colors[i]);
         }
     }
 
@@ -158,12 +158,12 @@ public class StrokeTessellatorTests
         var mesh = new Mesh2D();
         Vector2[] points = [new(0, 0), new(30, 40), new(60, 0), new(90, 40)];
         float[] widths = [8f, 8f, 8f, 8f];
-        t.Stroke(points, widths, Color.white, Color.red, true, mesh);
+        t.Stroke(points, widths, Color.White, Color.Red, true, mesh);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
             mesh.Clear();
-            t.Stroke(points, widths, Color.white, Color.red, true, mesh);
+            t.Stroke(points, widths, Color.White, Color.Red, true, mesh);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
@@ -172,7 +172,7 @@ public class StrokeTessellatorTests
     {
         var mesh = new Mesh2D();
         var widths = Enumerable.Repeat(width, points.Length).ToArray();
-        new StrokeTessellator().Stroke(points, widths, Color.white, Color.white, roundCaps: true, mesh);
+        new StrokeTessellator().Stroke(points, widths, Color.White, Color.White, roundCaps: true, mesh);
         return mesh;
     }
 
