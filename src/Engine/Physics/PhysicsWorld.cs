@@ -772,10 +772,20 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             var b = o.body;
             if (b is null)
                 continue;
+            // A bad value must not reach the solver: it spreads through contacts, even into scenery.
+            if (!Healthy(b))
+                Repair(o);
             o.preVelocity = b.LinearVelocity;
             o.preAngular = b.AngularVelocity;
             o.preCenter = b.WorldCenter;
         }
+    }
+
+    static bool Healthy(Body b)
+    {
+        var p = b.Position;
+        var v = b.LinearVelocity;
+        return PlaneMath.Finite(p) && float.IsFinite(b.Rotation) && PlaneMath.Finite(v) && float.IsFinite(b.AngularVelocity);
     }
 
     void Pull()
@@ -787,6 +797,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             if (b is null)
                 continue;
             var rb = o.rigidbody!;
+            if (!Healthy(b))
+            {
+                Repair(o);
+                if (!rb.isKinematic)
+                    o.WriteNode();
+                continue;
+            }
             if (rb.isKinematic)
             {
                 if (o.hasMoveTarget)
@@ -797,31 +814,63 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                     b.LinearVelocity = AVec2.Zero;
                     b.AngularVelocity = 0f;
                     o.hasMoveTarget = false;
-                    o.goodPosition = t;
-                    o.goodAngle = o.moveAngle;
                     o.WriteNode();
                 }
+                o.goodPosition = b.Position;
+                o.goodAngle = b.Rotation;
                 continue;
             }
-            var pos = b.Position;
-            float angle = b.Rotation;
-            var v = b.LinearVelocity;
             float w = b.AngularVelocity;
-            if (!PlaneMath.Finite(pos) || !float.IsFinite(angle) || !PlaneMath.Finite(v) || !float.IsFinite(w))
-            {
-                Repair(o);
-            }
-            else
-            {
-                float max = rb.maxAngularVelocity;
-                if (w > max)
-                    b.AngularVelocity = max;
-                else if (w < -max)
-                    b.AngularVelocity = -max;
-                o.goodPosition = pos;
-                o.goodAngle = angle;
-            }
+            float max = rb.maxAngularVelocity;
+            if (w > max)
+                b.AngularVelocity = max;
+            else if (w < -max)
+                b.AngularVelocity = -max;
+            o.goodPosition = b.Position;
+            o.goodAngle = b.Rotation;
             o.WriteNode();
+        }
+        // Scenery has no mass, but a non-finite impulse still reaches it (0 · NaN), and a static body's
+        // velocity cannot be written: remake the solver body where its node is.
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var s = statics[i];
+            if (!Healthy(s.body!))
+                RemakeStatic(s);
+        }
+        if (anchorBody is not null && !Healthy(anchorBody))
+        {
+            var old = anchorBody;
+            anchorBody = null;
+            DropJointsOf(old);
+            world.Remove(old);
+            CountRepair(null);
+        }
+    }
+
+    void RemakeStatic(PhysicsBody s)
+    {
+        world.Remove(s.body!);
+        foreach (var c in s.colliders)
+            c.fixtures.Clear();
+        var pos = s.node.Position;
+        var b = world.CreateBody(PlaneMath.ToPlane(pos), PlaneMath.AngleFor(s.node.Rotation, s.basis, 0f), BodyType.Static);
+        b.Tag = s;
+        b.IgnoreCCD = true;
+        s.body = b;
+        s.planeX = pos.X;
+        Rebuild(s);
+        CountRepair(s);
+    }
+
+    void CountRepair(PhysicsBody? o)
+    {
+        NanRepairs++;
+        if (o is null || !o.nanLogged)
+        {
+            if (o is not null)
+                o.nanLogged = true;
+            Log.Warning($"physics: '{o?.node.Name ?? "a joint anchor"}' went non-finite; it was put back at its last good pose");
         }
     }
 
@@ -832,11 +881,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         b.SetTransformIgnoreContacts(ref p, o.goodAngle);
         b.LinearVelocity = AVec2.Zero;
         b.AngularVelocity = 0f;
-        NanRepairs++;
-        if (!o.nanLogged)
-        {
-            o.nanLogged = true;
-            Log.Warning($"physics: the body of '{o.node.Name}' went non-finite; it was put back at its last good pose");
-        }
+        // The solver keeps impulses in contacts and joints for warm starting: remake them so none stays poisoned.
+        Rebuild(o);
+        DropJointsOf(b);
+        CountRepair(o);
     }
 }

@@ -447,6 +447,13 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Writes a velocity without the finite check, so tests can inject a solver fault.</summary>
+    internal void SetRawVelocity(Vector3 v)
+    {
+        if (Ensure() is { } b)
+            b.LinearVelocity = PlaneMath.ToPlane(v);
+    }
+
     internal static float CentralInertia(Body b)
     {
         var c = b.LocalCenter;
