@@ -479,6 +479,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         staticByNode.Remove(s.node);
     }
 
+    /// <summary>Rebuilds a body's shapes at once (queued until the next flush when the solver is busy).</summary>
+    internal void RebuildNow(PhysicsBody o)
+    {
+        if (stepping || world.IsLocked || o.body is null)
+            MarkDirty(o);
+        else
+            Rebuild(o);
+    }
+
     void Rebuild(PhysicsBody o)
     {
         var b = o.body!;

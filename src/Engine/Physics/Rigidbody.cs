@@ -407,9 +407,14 @@ public sealed class Rigidbody : Component
             Node.Rotation = PlaneMath.Rx(theta) * q;
             return;
         }
+        var v = b.LinearVelocity;
+        float w = b.AngularVelocity;
         pb!.basis = Quaternion.Normalize(facing ? HalfTurnAboutY * pb.basis : pb.basis * HalfTurnAboutX);
         pb.WriteNode();
-        world!.MarkDirty(pb);
+        // The colliders mirror in the plane; rebuilding moves the centre of mass, which must not change the velocity.
+        world!.RebuildNow(pb);
+        b.LinearVelocity = v;
+        b.AngularVelocity = w;
     }
 
     // ---- lifecycle ----
