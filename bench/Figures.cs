@@ -8,6 +8,7 @@ public static partial class Figures
     public static int Run(string[] args)
     {
         _ = args;
+        RunPhysics();
         return 0;
     }
 

@@ -21,8 +21,9 @@ public abstract class Collider : Component
     [NotCopied] internal bool registered;
     [NotCopied] internal int id;
     [NotCopied] internal Vector3 builtScale;
-    [NotCopied] internal int receiverStamp = -1;
-    [NotCopied] internal bool receiverFlag;
+    [NotCopied] internal readonly ContactListeners listeners = new();
+    [NotCopied] internal PhysicsWorld.ContactPair? pairHead;
+    [NotCopied] internal int pairCount;
     [NotCopied] internal int queryStamp;
 
     /// <summary>Friction coefficient; a touching pair uses the square root of the product of both.</summary>

@@ -17,13 +17,18 @@ public sealed partial class PhysicsWorld
         End,
     }
 
-    sealed class ContactPair
+    internal sealed class ContactPair
     {
         public Collider lo = null!;
         public Collider hi = null!;
+
+        // Each pair sits in both colliders' lists; a lookup walks the shorter one.
+        public ContactPair? loPrev;
+        public ContactPair? loNext;
+        public ContactPair? hiPrev;
+        public ContactPair? hiNext;
         public PhysicsBody? loBody;
         public PhysicsBody? hiBody;
-        public long key;
         public int epoch;
         public bool begun;
         public bool trigger;
@@ -42,12 +47,11 @@ public sealed partial class PhysicsWorld
         public readonly ContactEvent kind = kind;
     }
 
-    readonly Dictionary<long, ContactPair> pairs = new();
     readonly List<ContactPair> activePairs = new();
     readonly Stack<ContactPair> pairPool = new();
     readonly List<PendingEvent> events = new();
     readonly List<ContactPair> ended = new();
-    readonly Dictionary<Type, bool> receiverTypes = new();
+    readonly Dictionary<Type, byte> receiverTypes = new();
     int contactEpoch;
     bool dispatching;
 
@@ -75,11 +79,11 @@ public sealed partial class PhysicsWorld
             bool swap = ca.id > cb.id;
             var lo = swap ? cb : ca;
             var hi = swap ? ca : cb;
-            long key = ((long)lo.id << 32) | (uint)hi.id;
-            if (!pairs.TryGetValue(key, out var pair))
+            var pair = FindPair(lo, hi);
+            if (pair is null)
             {
-                pair = Rent(lo, hi, key);
-                pairs.Add(key, pair);
+                pair = Rent(lo, hi);
+                Link(pair);
                 activePairs.Add(pair);
             }
             if (pair.epoch != epoch)
@@ -92,7 +96,9 @@ public sealed partial class PhysicsWorld
             }
             if (fa.IsSensor || fb.IsSensor)
                 pair.trigger = true;
-            if (pair.pointCount < Contact.MaxPoints && c.Manifold.PointCount > 0 && (MayReceive(lo, epoch) || MayReceive(hi, epoch)))
+            // Points only for a side that listens to the event this step will bring.
+            byte want = Bit(pair.begun ? ContactEvent.Stay : ContactEvent.Begin);
+            if (pair.pointCount < Contact.MaxPoints && c.Manifold.PointCount > 0 && ((Listens(lo) | Listens(hi)) & want) != 0)
                 AddPoints(pair, c, swap);
         }
 
@@ -110,19 +116,72 @@ public sealed partial class PhysicsWorld
             else
             {
                 events.Add(new PendingEvent(p, ContactEvent.End));
-                pairs.Remove(p.key);
+                Unlink(p);
                 ended.Add(p);
             }
         }
         activePairs.RemoveRange(keep, activePairs.Count - keep);
     }
 
-    ContactPair Rent(Collider lo, Collider hi, long key)
+    static ContactPair? FindPair(Collider lo, Collider hi)
+    {
+        var side = lo.pairCount <= hi.pairCount ? lo : hi;
+        for (var p = side.pairHead; p is not null; p = p.lo == side ? p.loNext : p.hiNext)
+        {
+            if (p.lo == lo && p.hi == hi)
+                return p;
+        }
+        return null;
+    }
+
+    static void Link(ContactPair p)
+    {
+        p.loPrev = null;
+        p.loNext = p.lo.pairHead;
+        SetPrev(p.loNext, p.lo, p);
+        p.lo.pairHead = p;
+        p.lo.pairCount++;
+        p.hiPrev = null;
+        p.hiNext = p.hi.pairHead;
+        SetPrev(p.hiNext, p.hi, p);
+        p.hi.pairHead = p;
+        p.hi.pairCount++;
+    }
+
+    static void Unlink(ContactPair p)
+    {
+        Unlink(p.lo, p.loPrev, p.loNext);
+        Unlink(p.hi, p.hiPrev, p.hiNext);
+        p.loPrev = p.loNext = p.hiPrev = p.hiNext = null;
+    }
+
+    static void Unlink(Collider c, ContactPair? prev, ContactPair? next)
+    {
+        if (prev is null)
+            c.pairHead = next;
+        else if (prev.lo == c)
+            prev.loNext = next;
+        else
+            prev.hiNext = next;
+        SetPrev(next, c, prev);
+        c.pairCount--;
+    }
+
+    static void SetPrev(ContactPair? p, Collider c, ContactPair? prev)
+    {
+        if (p is null)
+            return;
+        if (p.lo == c)
+            p.loPrev = prev;
+        else
+            p.hiPrev = prev;
+    }
+
+    ContactPair Rent(Collider lo, Collider hi)
     {
         var p = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
         p.lo = lo;
         p.hi = hi;
-        p.key = key;
         p.epoch = 0;
         p.begun = false;
         p.pointCount = 0;
@@ -154,9 +213,10 @@ public sealed partial class PhysicsWorld
                 {
                     var e = events[i];
                     var p = e.pair;
-                    if (MayReceive(p.lo, contactEpoch))
+                    byte bit = Bit(e.kind);
+                    if ((Listens(p.lo) & bit) != 0)
                         DeliverSide(p, e.kind, lowSide: true);
-                    if (MayReceive(p.hi, contactEpoch))
+                    if ((Listens(p.hi) & bit) != 0)
                         DeliverSide(p, e.kind, lowSide: false);
                 }
             }
@@ -228,9 +288,7 @@ public sealed partial class PhysicsWorld
         }
         contact.RelativeVelocity = PlaneMath.DirToWorld(VelocityAt(meBody, at) - VelocityAt(otherBody, at));
 
-        Call(meBody.node, kind, contact);
-        if (me.Node != meBody.node)
-            Call(me.Node, kind, contact);
+        Call(me, kind, contact);
     }
 
     static AVec2 VelocityAt(PhysicsBody? o, AVec2 point)
@@ -240,13 +298,18 @@ public sealed partial class PhysicsWorld
         return o.preVelocity + PlaneMath.Perp(o.preAngular, point - o.preCenter);
     }
 
-    void Call(Node node, ContactEvent kind, Contact contact)
+    static void Call(Collider me, ContactEvent kind, Contact contact)
     {
-        var comps = node.components;
-        for (int i = 0; i < comps.Count; i++)
+        var l = me.listeners;
+        byte bit = Bit(kind);
+        // Listeners may add components, which refreshes the set: walk what it held when the call began.
+        var comps = l.components;
+        var masks = l.masks;
+        int n = l.count;
+        for (int i = 0; i < n; i++)
         {
             var c = comps[i];
-            if (!c.IsRunning || !Receives(c.GetType()))
+            if ((masks[i] & bit) == 0 || !c.IsRunning)
                 continue;
             try
             {
@@ -265,42 +328,81 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"{c.GetType().Name}.OnContact{kind} on '{node.Name}'");
+                Log.Exception(e, $"{c.GetType().Name}.OnContact{kind} on '{c.Node.Name}'");
             }
         }
     }
 
-    /// <summary>Whether anything on the collider's nodes listens for contacts (worked out once per step).</summary>
-    bool MayReceive(Collider c, int epoch)
+    /// <summary>
+    /// Which contact events anything on the collider's nodes listens for (bits of <see cref="Bit"/>), with the
+    /// listeners kept until a node's component list changes. A change shows in the list's length or its last
+    /// entry, since components are only ever appended.
+    /// </summary>
+    byte Listens(Collider c)
     {
-        if (c.receiverStamp == epoch)
-            return c.receiverFlag;
-        c.receiverStamp = epoch;
         var owner = c.owner;
-        bool flag = c.registered && owner is not null
-            && (NodeReceives(owner.node) || (c.Node != owner.node && NodeReceives(c.Node)));
-        c.receiverFlag = flag;
-        return flag;
-    }
-
-    bool NodeReceives(Node n)
-    {
-        var comps = n.components;
-        for (int i = 0; i < comps.Count; i++)
+        if (!c.registered || owner is null)
+            return 0;
+        var l = c.listeners;
+        var bodyNode = owner.node;
+        var own = bodyNode.components;
+        bool fresh = l.bodyNode == bodyNode && l.bodyCount == own.Count && (own.Count == 0 || ReferenceEquals(l.bodyLast, own[^1]));
+        var colliderNode = c.Node;
+        List<Component>? theirs = null;
+        if (colliderNode != bodyNode)
         {
-            if (!comps[i].destroyed && Receives(comps[i].GetType()))
-                return true;
+            theirs = colliderNode.components;
+            fresh = fresh && l.selfCount == theirs.Count && (theirs.Count == 0 || ReferenceEquals(l.selfLast, theirs[^1]));
         }
-        return false;
+        if (!fresh)
+            Refresh(l, bodyNode, own, theirs);
+        return l.mask;
     }
 
-    bool Receives(Type t)
+    void Refresh(ContactListeners l, Node bodyNode, List<Component> own, List<Component>? theirs)
     {
-        if (receiverTypes.TryGetValue(t, out bool yes))
-            return yes;
-        yes = Overrides(t, nameof(Component.OnContactBegin)) || Overrides(t, nameof(Component.OnContactStay)) || Overrides(t, nameof(Component.OnContactEnd));
-        receiverTypes[t] = yes;
-        return yes;
+        l.bodyNode = bodyNode;
+        l.bodyCount = own.Count;
+        l.bodyLast = own.Count > 0 ? own[^1] : null;
+        l.selfCount = theirs?.Count ?? -1;
+        l.selfLast = theirs is { Count: > 0 } ? theirs[^1] : null;
+        l.count = 0;
+        l.mask = 0;
+        Collect(l, own);
+        if (theirs is not null)
+            Collect(l, theirs);
+    }
+
+    void Collect(ContactListeners l, List<Component> comps)
+    {
+        foreach (var comp in comps)
+        {
+            byte m = HookMask(comp.GetType());
+            if (m == 0 || comp.destroyed)
+                continue;
+            if (l.count == l.components.Length)
+            {
+                Array.Resize(ref l.components, Math.Max(2, l.count * 2));
+                Array.Resize(ref l.masks, l.components.Length);
+            }
+            l.components[l.count] = comp;
+            l.masks[l.count] = m;
+            l.count++;
+            l.mask |= m;
+        }
+    }
+
+    static byte Bit(ContactEvent kind) => (byte)(1 << (int)kind);
+
+    byte HookMask(Type t)
+    {
+        if (receiverTypes.TryGetValue(t, out byte m))
+            return m;
+        m = (byte)((Overrides(t, nameof(Component.OnContactBegin)) ? Bit(ContactEvent.Begin) : 0)
+            | (Overrides(t, nameof(Component.OnContactStay)) ? Bit(ContactEvent.Stay) : 0)
+            | (Overrides(t, nameof(Component.OnContactEnd)) ? Bit(ContactEvent.End) : 0));
+        receiverTypes[t] = m;
+        return m;
     }
 
     static bool Overrides(Type t, string method)
@@ -308,4 +410,18 @@ public sealed partial class PhysicsWorld
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(Contact)]);
         return m is not null && m.DeclaringType != typeof(Component);
     }
+}
+
+/// <summary>The components on a collider's nodes that take contact callbacks, and which ones each takes.</summary>
+internal sealed class ContactListeners
+{
+    public Node? bodyNode;
+    public int bodyCount = -1;
+    public Component? bodyLast;
+    public int selfCount = -1;
+    public Component? selfLast;
+    public byte mask;
+    public int count;
+    public Component[] components = [];
+    public byte[] masks = [];
 }

@@ -606,7 +606,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         CreatePendingJoints();
         foreach (var j in joints)
             j.BeforeStep();
-        Snapshot();
         stepping = true;
         try
         {
@@ -662,6 +661,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 b.LinearVelocity = (o.movePosition - b.Position) * inv;
                 b.AngularVelocity = (o.moveAngle - b.Rotation) * inv;
             }
+            // A bad value must not reach the solver: it spreads through contacts, even into scenery.
+            if (!Healthy(b))
+                Repair(o);
+            // Velocities at the start of the step, for the approach speed of new contacts.
+            o.preVelocity = b.LinearVelocity;
+            o.preAngular = b.AngularVelocity;
+            o.preCenter = b.WorldCenter;
         }
         for (int i = 0; i < statics.Count; i++)
         {
@@ -771,23 +777,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         j.solver = rj;
         j.Configure();
         return true;
-    }
-
-    void Snapshot()
-    {
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var o = bodies[i];
-            var b = o.body;
-            if (b is null)
-                continue;
-            // A bad value must not reach the solver: it spreads through contacts, even into scenery.
-            if (!Healthy(b))
-                Repair(o);
-            o.preVelocity = b.LinearVelocity;
-            o.preAngular = b.AngularVelocity;
-            o.preCenter = b.WorldCenter;
-        }
     }
 
     static bool Healthy(Body b)

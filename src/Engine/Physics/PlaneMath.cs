@@ -21,8 +21,8 @@ internal static class PlaneMath
 
     public static Quaternion Rx(float theta)
     {
-        float h = theta * 0.5f;
-        return new Quaternion(MathF.Sin(h), 0f, 0f, MathF.Cos(h));
+        var (sin, cos) = MathF.SinCos(theta * 0.5f);
+        return new Quaternion(sin, 0f, 0f, cos);
     }
 
     /// <summary>The turn about world +x contained in <paramref name="q"/> (its twist), in (−π, π].</summary>

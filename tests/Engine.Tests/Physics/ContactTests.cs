@@ -62,6 +62,27 @@ public class ContactTests
         Assert.Equal(1, rec.Count("end"));
     }
 
+    [Fact]
+    public void A_listener_added_while_touching_hears_the_contact_from_the_next_step()
+    {
+        var s = new PhysicsScene(-9.81f);
+        s.Ground();
+        var ball = s.Ball("ball", new Vector3(0f, 0.3f, 0f), 0.25f);
+        s.Steps(30);
+
+        var rec = ball.Node.AddComponent<ContactRecorder>();
+        s.Steps(5);
+        Assert.Equal(5, rec.Count("stay"));
+
+        // Swapped for another between two steps, leaving the node with as many components as before.
+        s.Scene.Destroy(rec);
+        s.Scene.FlushDestroys();
+        var next = ball.Node.AddComponent<ContactRecorder>();
+        s.Steps(3);
+        Assert.Equal(5, rec.Count("stay"));
+        Assert.Equal(3, next.Count("stay"));
+    }
+
     [Theory]
     [InlineData(3f, 0f)]
     [InlineData(12f, 0f)]
