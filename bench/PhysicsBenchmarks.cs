@@ -3,7 +3,9 @@ using BenchmarkDotNet.Attributes;
 namespace Stickbrawl.Bench;
 
 /// <summary>One physics step of resting stick figures through the engine layer and straight in the solver.</summary>
+// In process: the generated project cannot find this one, whose assembly name differs from its file name.
 [MemoryDiagnoser]
+[InProcess]
 public class PhysicsBenchmarks
 {
     Figures.EngineFigures engine = null!;

@@ -2,9 +2,9 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
-using Vector3 = System.Numerics.Vector3;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Stickbrawl.Engine.Physics;
 
@@ -187,13 +187,13 @@ public sealed partial class PhysicsWorld
             case EdgeShape edge:
                 return Math.Max(0f, SegmentDistance(edge.Vertex1, edge.Vertex2, p) - edge.Radius);
             case ChainShape chain:
-            {
-                float best = float.MaxValue;
-                var v = chain.Vertices;
-                for (int i = 0; i + 1 < v.Count; i++)
-                    best = Math.Min(best, SegmentDistance(v[i], v[i + 1], p));
-                return best;
-            }
+                {
+                    float best = float.MaxValue;
+                    var v = chain.Vertices;
+                    for (int i = 0; i + 1 < v.Count; i++)
+                        best = Math.Min(best, SegmentDistance(v[i], v[i + 1], p));
+                    return best;
+                }
             default:
                 return float.MaxValue;
         }

@@ -151,9 +151,9 @@ public sealed class Rigidbody : Component
             freezeRotationValue = value;
             if (Live is { } b)
             {
+                // The solver recomputes the mass when this changes; spread it again our way.
                 b.FixedRotation = value;
-                if (!value && pb is not null)
-                    PhysicsWorld.ApplyMass(pb);
+                PhysicsWorld.ApplyMass(pb!);
             }
         }
     }
@@ -228,7 +228,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The angle in the plane in degrees, counter-clockwise as the camera sees it.</summary>
+    /// <summary>The angle in the plane in degrees, counter-clockwise as the camera sees it; continuous (not wrapped), so turns add up.</summary>
     public float angle => Live is { } b ? b.Rotation * PlaneMath.Rad2Deg : PlaneMath.TwistX(Node.Rotation) * PlaneMath.Rad2Deg;
 
     /// <summary>The out-of-plane part of the rotation.</summary>
@@ -470,18 +470,18 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
-            {
-                var c = b.WorldCenter;
-                b.ApplyForce(ref f, ref c);
-                break;
-            }
+                {
+                    var c = b.WorldCenter;
+                    b.ApplyForce(ref f, ref c);
+                    break;
+                }
             case ForceMode.Acceleration:
-            {
-                f *= b.Mass;
-                var c = b.WorldCenter;
-                b.ApplyForce(ref f, ref c);
-                break;
-            }
+                {
+                    f *= b.Mass;
+                    var c = b.WorldCenter;
+                    b.ApplyForce(ref f, ref c);
+                    break;
+                }
             case ForceMode.Impulse:
                 b.ApplyLinearImpulse(ref f);
                 break;

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Quaternion = System.Numerics.Quaternion;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
-using Vector3 = System.Numerics.Vector3;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+using Quaternion = System.Numerics.Quaternion;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Stickbrawl.Engine.Physics;
 
