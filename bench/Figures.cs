@@ -9,6 +9,7 @@ public static partial class Figures
     {
         _ = args;
         EngineFigures.Run();
+        RunPhysics();
         DrawFigures.Run();
         return 0;
     }

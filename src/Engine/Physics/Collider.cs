@@ -1,6 +1,86 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
 namespace Stickbrawl.Engine.Physics;
 
-/// <summary>Base of every collider shape; belongs to the nearest rigidbody up the tree, or is static scenery.</summary>
-public abstract partial class Collider : Component
+/// <summary>
+/// Base of every collider shape. A collider belongs to the nearest enabled <see cref="Rigidbody"/> on its
+/// node or an ancestor; without one it is static scenery that follows its node. Its physics layer is its
+/// node's layer. Shapes are described in the node's local space and flattened onto the play plane.
+/// </summary>
+public abstract class Collider : Component
 {
+    float frictionValue = 0.6f;
+    float bouncinessValue;
+    bool triggerValue;
+    Vector3 centerValue;
+
+    [NotCopied] internal PhysicsWorld? world;
+    [NotCopied] internal PhysicsBody? owner;
+    [NotCopied] internal readonly List<Fixture> fixtures = new();
+    [NotCopied] internal bool registered;
+    [NotCopied] internal int id;
+    [NotCopied] internal Vector3 builtScale;
+    [NotCopied] internal readonly ContactListeners listeners = new();
+    [NotCopied] internal PhysicsWorld.ContactPair? pairHead;
+    [NotCopied] internal int pairCount;
+    [NotCopied] internal int queryStamp;
+
+    /// <summary>Friction coefficient; a touching pair uses the square root of the product of both.</summary>
+    public float friction
+    {
+        get => frictionValue;
+        set
+        {
+            frictionValue = Math.Max(0f, value);
+            Changed();
+        }
+    }
+
+    /// <summary>Restitution; a touching pair uses the larger of both.</summary>
+    public float bounciness
+    {
+        get => bouncinessValue;
+        set
+        {
+            bouncinessValue = Math.Clamp(value, 0f, 1f);
+            Changed();
+        }
+    }
+
+    /// <summary>A trigger reports contacts (without points) but pushes nothing and adds no mass.</summary>
+    public bool isTrigger
+    {
+        get => triggerValue;
+        set
+        {
+            triggerValue = value;
+            Changed();
+        }
+    }
+
+    /// <summary>Centre of the shape in the node's local space.</summary>
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            centerValue = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The body this collider belongs to, or null for static scenery (or before the first step).</summary>
+    public Rigidbody? attachedRigidbody => owner?.rigidbody;
+
+    protected internal override void OnEnabled() => PhysicsWorld.Install(LiveScene).AddCollider(this);
+
+    protected internal override void OnDisabled() => world?.RemoveCollider(this);
+
+    /// <summary>Tells the world the shape changed; it is rebuilt before the next step or query.</summary>
+    protected void Changed() => world?.MarkDirty(this);
+
+    internal abstract void BuildShapes(ShapeSink sink);
+
+    internal string Describe() => $"{GetType().Name} on '{node?.Name}'";
 }

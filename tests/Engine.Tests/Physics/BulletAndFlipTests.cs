@@ -1,0 +1,140 @@
+using System.Numerics;
+using Stickbrawl.Engine.Physics;
+
+namespace Stickbrawl.Engine.Tests;
+
+public class BulletAndFlipTests
+{
+    /// <summary>Drives its body at a constant velocity every step, as the game's bullets do.</summary>
+    sealed class Driver : Component
+    {
+        public Vector3 velocity;
+
+        protected internal override void OnPhysicsStep() => Node.Get<Rigidbody>()!.velocity = velocity;
+    }
+
+    public static TheoryData<bool, float, float> BulletCases()
+    {
+        var data = new TheoryData<bool, float, float>();
+        foreach (float angle in new[] { 0f, 5f, -5f, 25f })
+        {
+            foreach (float offset in new[] { 0f, 0.2f, -0.2f })
+            {
+                data.Add(false, angle, offset);
+                if (MathF.Abs(angle) < 10f)
+                    data.Add(true, angle, offset);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BulletCases))]
+    public void A_bullet_at_100_units_per_second_never_passes_through_a_thin_wall_or_limb(bool limb, float angleDeg, float offset)
+    {
+        var s = new PhysicsScene();
+        // 2.5 away: the bullet covers 1.67 a step, so without continuous collision it would jump past.
+        if (limb)
+        {
+            var l = s.Box("target", new Vector3(0f, 0f, -2.5f), new Vector3(0.15f, 1f, 0.15f), mass: 5f, layer: 9);
+            l.useGravity = false;
+        }
+        else
+        {
+            s.StaticBox("target", new Vector3(0f, 0f, -2.5f), new Vector3(1f, 4f, 0.2f));
+        }
+        var bullet = s.Ball("bullet", new Vector3(0f, offset, 0f), 0.05f, mass: 0.1f, layer: 10);
+        bullet.IsBullet = true;
+        float a = angleDeg * MathF.PI / 180f;
+        var v = new Vector3(0f, MathF.Sin(a), -MathF.Cos(a)) * 100f;
+        bullet.Node.AddComponent<Driver>().velocity = v;
+        bullet.velocity = v;
+        var rec = bullet.Node.AddComponent<ContactRecorder>();
+        s.Steps(6);
+
+        Assert.Equal(1, rec.Count("begin"));
+        Assert.Equal("target", rec.First("begin").other);
+    }
+
+    public static TheoryData<bool, float, float, float> FlipCases => new()
+    {
+        // facing flip (else roll), expected sign of Right, Up, Forward
+        { true, -1f, 1f, -1f },
+        { false, 1f, -1f, -1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlipCases))]
+    public void A_flip_keeps_position_angle_and_velocity_and_mirrors_the_axes_and_the_shape(bool facing, float right, float up, float forward)
+    {
+        var s = new PhysicsScene();
+        var n = s.Scene.CreateNode("weapon");
+        n.Position = new Vector3(0f, 2f, 1f);
+        // Turned 90° about the vertical like a held weapon (barrel along local +x, in the plane), tilted 30° in the plane.
+        n.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 6f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var rb = n.AddComponent<Rigidbody>();
+        var box = n.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.2f, 0.2f, 0.2f);
+        box.center = new Vector3(0.8f, 0.3f, 0f);
+        rb.velocity = new Vector3(0f, 1f, 2f);
+        rb.angularVelocity = new Vector3(0.5f, 0f, 0f);
+        s.Steps(1);
+
+        var pos = rb.position;
+        float angle = rb.angle;
+        var vel = rb.velocity;
+        var spin = rb.angularVelocity;
+        var (r0, u0, f0) = (n.Right, n.Up, n.Forward);
+        var shapeBefore = n.TransformPoint(box.center);
+        Assert.Single(s.World.OverlapSphere(shapeBefore, 0.01f));
+
+        if (facing)
+            rb.FlipFacing();
+        else
+            rb.FlipRoll();
+
+        Assert.Equal(pos, rb.position);
+        Assert.Equal(angle, rb.angle, 4);
+        Assert.True(Vector3.Distance(vel, rb.velocity) < 1e-5f);
+        Assert.Equal(spin, rb.angularVelocity);
+        Assert.True(Vector3.Distance(r0 * right, n.Right) < 1e-5f, $"Right {r0} -> {n.Right}");
+        Assert.True(Vector3.Distance(u0 * up, n.Up) < 1e-5f, $"Up {u0} -> {n.Up}");
+        Assert.True(Vector3.Distance(f0 * forward, n.Forward) < 1e-5f, $"Forward {f0} -> {n.Forward}");
+
+        var shapeAfter = n.TransformPoint(box.center);
+        Assert.True(Vector3.Distance(new Vector3(0f, shapeBefore.Y, shapeBefore.Z), new Vector3(0f, shapeAfter.Y, shapeAfter.Z)) > 0.4f);
+        Assert.Single(s.World.OverlapSphere(shapeAfter, 0.01f));
+        Assert.Empty(s.World.OverlapSphere(shapeBefore, 0.01f));
+
+        // The flipped basis stays through the following steps while the body turns in the plane.
+        var b0 = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var flipped = facing
+            ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * b0
+            : b0 * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        s.Steps(10);
+        Assert.True(MathF.Abs(Quaternion.Dot(flipped, rb.basis)) > 0.99999f);
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitX, rb.angle * MathF.PI / 180f) * flipped;
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, n.Rotation)) > 0.99999f);
+    }
+
+    [Fact]
+    public void A_basis_taken_at_creation_survives_spinning_in_the_plane()
+    {
+        var s = new PhysicsScene();
+        var n = s.Scene.CreateNode("weapon");
+        var basis = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        n.Rotation = basis;
+        var rb = n.AddComponent<Rigidbody>();
+        n.AddComponent<BoxCollider>().size = new Vector3(1f, 0.2f, 0.2f);
+        rb.angularVelocity = new Vector3(3f, 0f, 0f);
+        rb.maxAngularVelocity = 10f;
+        s.Steps(20);
+
+        float theta = rb.angle * MathF.PI / 180f;
+        Assert.True(MathF.Abs(theta) > 0.5f);
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitX, theta) * basis;
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, n.Rotation)) > 0.99999f);
+        // The barrel (local +x) stays in the play plane.
+        Assert.Equal(0f, n.Right.X, 5);
+    }
+}

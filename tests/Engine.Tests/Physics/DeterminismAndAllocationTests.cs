@@ -1,0 +1,128 @@
+using System.Numerics;
+using Stickbrawl.Engine.Physics;
+
+namespace Stickbrawl.Engine.Tests;
+
+public class DeterminismAndAllocationTests
+{
+    /// <summary>Counts contact callbacks without allocating.</summary>
+    sealed class Counter : Component
+    {
+        public int begins;
+        public int stays;
+        public int ends;
+        public float speed;
+
+        protected internal override void OnContactBegin(Contact contact) => begins++;
+
+        protected internal override void OnContactStay(Contact contact)
+        {
+            stays++;
+            speed += contact.RelativeVelocity.Length() + contact.Normal.Y;
+        }
+
+        protected internal override void OnContactEnd(Contact contact) => ends++;
+    }
+
+    /// <summary>Moves a kinematic body back and forth every step.</summary>
+    sealed class Shuttle : Component
+    {
+        protected internal override void OnPhysicsStep()
+        {
+            var rb = Node.Get<Rigidbody>()!;
+            rb.MovePosition(new Vector3(0f, 4f, MathF.Sin(Time.stepCount * 0.05f) * 3f));
+        }
+    }
+
+    /// <summary>A ground, two jointed three-part chains with limits, spring and motor, a few thrown balls, a shuttle.</summary>
+    static PhysicsScene Build(int seed)
+    {
+        var s = new PhysicsScene(-19.62f, seed);
+        s.Ground();
+        for (int c = 0; c < 2; c++)
+        {
+            Rigidbody? prev = null;
+            for (int k = 0; k < 3; k++)
+            {
+                var part = s.Box($"part{c}{k}", new Vector3(0f, 3f - k, c * 4f - 2f), new Vector3(0.2f, 0.9f, 0.2f), mass: 5f, layer: 9 + c);
+                part.Node.AddComponent<Counter>();
+                var hinge = part.Node.AddComponent<HingeJoint>();
+                hinge.connectedBody = prev;
+                hinge.anchor = new Vector3(0f, 0.5f, 0f);
+                if (prev is not null)
+                {
+                    hinge.useLimits = true;
+                    hinge.SetLimits(-40f, 60f);
+                    hinge.useSpring = k == 2;
+                    hinge.spring = 200f;
+                    hinge.damper = 20f;
+                    hinge.useMotor = k == 1;
+                    hinge.motorSpeed = 30f;
+                    hinge.maxMotorTorque = 20f;
+                }
+                prev = part;
+            }
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            var ball = s.Ball($"ball{i}", new Vector3(0f, 2f + i, s.Scene.Random.Range(-3f, 3f)), 0.2f);
+            ball.velocity = new Vector3(0f, s.Scene.Random.Range(-2f, 2f), s.Scene.Random.Range(-5f, 5f));
+            ball.Node.AddComponent<Counter>();
+        }
+        var shuttle = s.Box("shuttle", new Vector3(0f, 4f, 0f), new Vector3(1f, 0.2f, 1f));
+        shuttle.isKinematic = true;
+        shuttle.Node.AddComponent<Shuttle>();
+        return s;
+    }
+
+    static List<(Vector3, Quaternion)> Poses(PhysicsScene s)
+        => s.Scene.FindAll<Rigidbody>().Select(rb => (rb.Node.Position, rb.Node.Rotation)).ToList();
+
+    [Fact]
+    public void Two_identical_scenes_give_identical_poses_after_300_steps()
+    {
+        var a = Build(7);
+        var b = Build(7);
+        // Interleaved, so state shared between worlds would show.
+        for (int i = 0; i < 300; i++)
+        {
+            a.Steps(1);
+            b.Steps(1);
+        }
+        var pa = Poses(a);
+        Assert.Equal(pa, Poses(b));
+        Assert.True(a.World.TouchingPairCount > 0);
+        Assert.Equal(0, a.World.NanRepairs);
+
+        var c = Build(8);
+        c.Steps(300);
+        Assert.NotEqual(pa, Poses(c));
+    }
+
+    [Fact]
+    public void A_steady_step_with_contacts_callbacks_joints_and_queries_allocates_nothing()
+    {
+        var s = Build(3);
+        var hits = new Collider[8];
+        var list = new List<Collider>(16);
+        void Frame()
+        {
+            s.World.Step(PhysicsScene.Dt);
+            s.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, -1, out _);
+            s.World.OverlapSphereNonAlloc(new Vector3(0f, 0.5f, 0f), 2f, hits);
+            s.World.OverlapSphere(new Vector3(0f, 0.5f, 0f), 2f, list);
+        }
+        s.Scene.MakeCurrent();
+        for (int i = 0; i < 240; i++)
+            Frame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+            Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(s.World.TouchingPairCount > 5, $"{s.World.TouchingPairCount} pairs touching");
+        Assert.True(s.Scene.FindAll<Counter>().Sum(c => c.stays) > 0);
+    }
+}
