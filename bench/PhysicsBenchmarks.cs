@@ -8,7 +8,7 @@ namespace Stickbrawl.Bench;
 [InProcess]
 public class PhysicsBenchmarks
 {
-    Figures.EngineFigures engine = null!;
+    Figures.EnginePhysicsFigures engine = null!;
     Figures.RawFigures raw = null!;
 
     [Params(4, 64)]
@@ -17,7 +17,7 @@ public class PhysicsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Figures.EngineFigures(FigureCount);
+        engine = new Figures.EnginePhysicsFigures(FigureCount);
         raw = new Figures.RawFigures(FigureCount);
         // Let the figures fall and come to rest first.
         for (int i = 0; i < 300; i++)

@@ -68,7 +68,7 @@ public static partial class Figures
     /// <summary>Mean µs per step of both, the median of the per-round engine ÷ raw ratios, and bytes per engine step.</summary>
     static (double engineUs, double rawUs, double ratio, double allocPerStep) MeasurePhysics(int figures)
     {
-        var engine = new EngineFigures(figures);
+        var engine = new EnginePhysicsFigures(figures);
         var raw = new RawFigures(figures);
         for (int i = 0; i < Warmup; i++)
         {
@@ -119,12 +119,12 @@ public static partial class Figures
     }
 
     /// <summary>The figures as the game builds them: nodes, rigidbodies, colliders, hinges and a contact listener per limb.</summary>
-    internal sealed class EngineFigures
+    internal sealed class EnginePhysicsFigures
     {
         readonly Scene scene;
         readonly PhysicsWorld world;
 
-        public EngineFigures(int count)
+        public EnginePhysicsFigures(int count)
         {
             scene = new Scene(1);
             world = PhysicsWorld.Install(scene);
