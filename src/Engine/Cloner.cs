@@ -1,4 +1,4 @@
-using System.Collections;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Stickbrawl.Engine;
@@ -66,49 +66,88 @@ sealed class Cloner
         return dst;
     }
 
-    /// <summary>How to copy the fields of one component type, worked out once per type.</summary>
+    /// <summary>How to copy the fields of one component type, compiled once per type.</summary>
     sealed class FieldPlan
     {
         static readonly Dictionary<Type, FieldPlan> cache = new();
+        static readonly MethodInfo remapMethod = typeof(FieldPlan).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
+        static readonly MethodInfo arrayMethod = typeof(FieldPlan).GetMethod(nameof(CopyArray), BindingFlags.Static | BindingFlags.NonPublic)!;
+        static readonly MethodInfo listMethod = typeof(FieldPlan).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
 
         readonly Func<Component> factory;
-        readonly FieldInfo[] plain;
-        readonly FieldInfo[] refs;
-        readonly FieldInfo[] arrays;
-        readonly FieldInfo[] lists;
+        readonly Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy;
 
         FieldPlan(Type t)
         {
             var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
                 ?? throw new InvalidOperationException($"{t.Name} needs a parameterless constructor to be copied");
-            factory = () => (Component)ctor.Invoke(null);
-            var plainList = new List<FieldInfo>();
-            var refList = new List<FieldInfo>();
-            var arrayList = new List<FieldInfo>();
-            var listList = new List<FieldInfo>();
+            factory = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
+
+            var srcParam = Expression.Parameter(typeof(Component), "s");
+            var dstParam = Expression.Parameter(typeof(Component), "d");
+            var mapParam = Expression.Parameter(typeof(Dictionary<EngineObject, EngineObject>), "map");
+            var src = Expression.Variable(t, "src");
+            var dst = Expression.Variable(t, "dst");
+            var body = new List<Expression>
+            {
+                Expression.Assign(src, Expression.Convert(srcParam, t)),
+                Expression.Assign(dst, Expression.Convert(dstParam, t)),
+            };
+            var readonlyFields = new List<FieldInfo>();
             for (var b = t; b is not null && b != typeof(Component); b = b.BaseType)
             {
                 foreach (var f in b.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (f.GetCustomAttribute<NotCopiedAttribute>() is not null)
+                    if (f.GetCustomAttribute<NotCopiedAttribute>() is not null || typeof(Delegate).IsAssignableFrom(f.FieldType))
                         continue;
-                    var ft = f.FieldType;
-                    if (typeof(Delegate).IsAssignableFrom(ft))
+                    var value = CopiedValue(f.FieldType, Expression.Field(src, f), mapParam);
+                    if (f.IsInitOnly)
+                    {
+                        // Expressions cannot assign readonly fields; those go through reflection.
+                        readonlyFields.Add(f);
                         continue;
-                    if (typeof(EngineObject).IsAssignableFrom(ft))
-                        refList.Add(f);
-                    else if (ft.IsArray)
-                        arrayList.Add(f);
-                    else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
-                        listList.Add(f);
-                    else
-                        plainList.Add(f);
+                    }
+                    body.Add(Expression.Assign(Expression.Field(dst, f), value));
                 }
             }
-            plain = plainList.ToArray();
-            refs = refList.ToArray();
-            arrays = arrayList.ToArray();
-            lists = listList.ToArray();
+            var compiled = Expression.Lambda<Action<Component, Component, Dictionary<EngineObject, EngineObject>>>(
+                Expression.Block([src, dst], body), srcParam, dstParam, mapParam).Compile();
+            if (readonlyFields.Count == 0)
+            {
+                copy = compiled;
+            }
+            else
+            {
+                var slow = readonlyFields.ToArray();
+                copy = (s, d, map) =>
+                {
+                    compiled(s, d, map);
+                    foreach (var f in slow)
+                        f.SetValue(d, CopyBoxed(f.FieldType, f.GetValue(s), map));
+                };
+            }
+        }
+
+        static Expression CopiedValue(Type ft, Expression value, ParameterExpression map)
+        {
+            if (typeof(EngineObject).IsAssignableFrom(ft))
+                return Expression.Convert(Expression.Call(remapMethod, value, map), ft);
+            if (ft.IsArray && ft.GetArrayRank() == 1)
+                return Expression.Call(arrayMethod.MakeGenericMethod(ft.GetElementType()!), value, map);
+            if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
+                return Expression.Call(listMethod.MakeGenericMethod(ft.GetGenericArguments()[0]), value, map);
+            return value;
+        }
+
+        static object? CopyBoxed(Type ft, object? value, Dictionary<EngineObject, EngineObject> map)
+        {
+            if (typeof(EngineObject).IsAssignableFrom(ft))
+                return Remap(value as EngineObject, map);
+            if (ft.IsArray && ft.GetArrayRank() == 1)
+                return arrayMethod.MakeGenericMethod(ft.GetElementType()!).Invoke(null, [value, map]);
+            if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
+                return listMethod.MakeGenericMethod(ft.GetGenericArguments()[0]).Invoke(null, [value, map]);
+            return value;
         }
 
         public static FieldPlan For(Type t)
@@ -126,47 +165,35 @@ sealed class Cloner
 
         public Component Create() => factory();
 
-        public void Copy(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
+        public void Copy(Component src, Component dst, Dictionary<EngineObject, EngineObject> map) => copy(src, dst, map);
+
+        static EngineObject? Remap(EngineObject? value, Dictionary<EngineObject, EngineObject> map)
+            => value is not null && map.TryGetValue(value, out var mapped) ? mapped : value;
+
+        static T[]? CopyArray<T>(T[]? source, Dictionary<EngineObject, EngineObject> map)
         {
-            foreach (var f in plain)
-                f.SetValue(dst, f.GetValue(src));
-            foreach (var f in refs)
-                f.SetValue(dst, Remap(f.GetValue(src), map));
-            foreach (var f in arrays)
+            if (source is null)
+                return null;
+            var result = (T[])source.Clone();
+            if (typeof(EngineObject).IsAssignableFrom(typeof(T)))
             {
-                if (f.GetValue(src) is not Array a)
-                {
-                    f.SetValue(dst, null);
-                    continue;
-                }
-                var copy = (Array)a.Clone();
-                if (typeof(EngineObject).IsAssignableFrom(a.GetType().GetElementType()))
-                {
-                    for (int i = 0; i < copy.Length; i++)
-                        copy.SetValue(Remap(copy.GetValue(i), map), i);
-                }
-                f.SetValue(dst, copy);
+                for (int i = 0; i < result.Length; i++)
+                    result[i] = (T)(object?)Remap(result[i] as EngineObject, map)!;
             }
-            foreach (var f in lists)
-            {
-                if (f.GetValue(src) is not IList l)
-                {
-                    f.SetValue(dst, null);
-                    continue;
-                }
-                var copy = (IList)Activator.CreateInstance(l.GetType(), l.Count)!;
-                bool remap = typeof(EngineObject).IsAssignableFrom(l.GetType().GetGenericArguments()[0]);
-                foreach (var item in l)
-                    copy.Add(remap ? Remap(item, map) : item);
-                f.SetValue(dst, copy);
-            }
+            return result;
         }
 
-        static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)
+        static List<T>? CopyList<T>(List<T>? source, Dictionary<EngineObject, EngineObject> map)
         {
-            if (value is EngineObject eo && map.TryGetValue(eo, out var mapped))
-                return mapped;
-            return value;
+            if (source is null)
+                return null;
+            var result = new List<T>(source);
+            if (typeof(EngineObject).IsAssignableFrom(typeof(T)))
+            {
+                for (int i = 0; i < result.Count; i++)
+                    result[i] = (T)(object?)Remap(result[i] as EngineObject, map)!;
+            }
+            return result;
         }
     }
 }
