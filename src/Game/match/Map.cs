@@ -1,0 +1,41 @@
+using Stickbrawl.Engine;
+using Stickbrawl.Engine.Physics;
+using Stickbrawl.Engine.UI;
+
+namespace Stickbrawl;
+
+/// <summary>
+/// The root of an arena template: which arena it is, which background goes behind it, where the four
+/// fighters start, and the slide that brings it into view between waves.
+/// </summary>
+public sealed class Map : Component
+{
+    /// <summary>Bodies whose name holds this keep simulating while the arena slides.</summary>
+    public const string KeepSimulatingMark = "Bomb";
+
+    public int id;
+    public int backgroundID;
+    public Node[] spawnPosition = [];
+    public TweenPosition? tweener;
+
+    [NotCopied]
+    readonly List<Rigidbody> bodies = new();
+
+    /// <summary>Every active body of the arena but the "Bomb" ones rides the slide as a kinematic body.</summary>
+    public void PrepareToTween() => SetKinematic(true);
+
+    /// <summary>The same bodies simulate again, those authored kinematic included.</summary>
+    public void DoneTween() => SetKinematic(false);
+
+    void SetKinematic(bool kinematic)
+    {
+        bodies.Clear();
+        Node.CollectInChildren(bodies, includeInactive: false);
+        foreach (var body in bodies)
+        {
+            if (!body.Node.Name.Contains(KeepSimulatingMark, StringComparison.Ordinal))
+                body.isKinematic = kinematic;
+        }
+        bodies.Clear();
+    }
+}
