@@ -1,0 +1,121 @@
+using System.Globalization;
+using Stickbrawl.Engine;
+
+namespace Stickbrawl;
+
+/// <summary>One daily mission slot: a thin view over its four stored keys, so progress survives restarts.</summary>
+public sealed class Mission
+{
+    public readonly int missionOrder;
+    public readonly MissionType type;
+
+    /// <summary>A new mission for slot <paramref name="missionOrder"/>: no progress, a target drawn for the kind, not collected.</summary>
+    public Mission(int missionOrder, MissionType type, GameRandom random)
+    {
+        this.missionOrder = missionOrder;
+        this.type = type;
+        CurrentProgress = 0f;
+        IntType = (int)type;
+        Amount = DrawTarget(type, random);
+        Store.SetInt(PrefKeyCollect, 0);
+    }
+
+    /// <summary>Slot <paramref name="missionOrder"/> as stored.</summary>
+    public Mission(int missionOrder)
+    {
+        this.missionOrder = missionOrder;
+        type = (MissionType)IntType;
+    }
+
+    static Settings Store => PersistenData.Store;
+
+    public string PrefKeyProgress => StoreKeys.MissionProgress(missionOrder);
+    public string PrefKeyCollect => StoreKeys.MissionCollect(missionOrder);
+    public string PrefKeyAmount => StoreKeys.MissionAmount(missionOrder);
+    public string PrefKeyType => StoreKeys.MissionType(missionOrder);
+
+    public float CurrentProgress
+    {
+        get => Store.GetFloat(PrefKeyProgress, 0f);
+        set => Store.SetFloat(PrefKeyProgress, value);
+    }
+
+    public float Amount
+    {
+        get => Store.GetFloat(PrefKeyAmount, 0f);
+        set => Store.SetFloat(PrefKeyAmount, value);
+    }
+
+    public int IntType
+    {
+        get => Store.GetInt(PrefKeyType, 0);
+        set => Store.SetInt(PrefKeyType, value);
+    }
+
+    /// <summary>The reward taken. Only a finished mission can be marked collected; clearing always sticks.</summary>
+    public bool Collected
+    {
+        get => Store.GetInt(PrefKeyCollect, 0) == 1;
+        set
+        {
+            if (!value)
+                Store.SetInt(PrefKeyCollect, 0);
+            else if (IsDone)
+                Store.SetInt(PrefKeyCollect, 1);
+        }
+    }
+
+    public bool IsDone => Amount <= CurrentProgress;
+
+    public string Description
+    {
+        get
+        {
+            var format = DescriptionOf(type);
+            if (format.Length == 0)
+                return "";
+            var amount = Amount;
+            var whole = type == MissionType.Run ? MathF.Round(amount, MidpointRounding.ToEven) : MathF.Truncate(amount);
+            return string.Format(CultureInfo.InvariantCulture, format, (long)whole);
+        }
+    }
+
+    public int Reward => (int)MathF.Round(Amount * RewardFactor(type), MidpointRounding.ToEven);
+
+    /// <summary>The target of a new mission: integers drawn uniformly, the upper bound excluded.</summary>
+    static float DrawTarget(MissionType type, GameRandom r) => type switch
+    {
+        MissionType.Kill => r.Range(18, 30),
+        MissionType.Shoot => r.Range(4, 7) * 100,
+        MissionType.Win => r.Range(5, 12),
+        MissionType.DealDamage => r.Range(6, 10) * 1000,
+        MissionType.Run => r.Range(18, 30) * 100,
+        MissionType.PickUpWeapon => r.Range(15, 31),
+        MissionType.Headshot => r.Range(30, 60),
+        _ => 0,
+    };
+
+    static float RewardFactor(MissionType type) => type switch
+    {
+        MissionType.Kill => 50f,
+        MissionType.Shoot => 1.5f,
+        MissionType.Win => 150f,
+        MissionType.DealDamage => 0.12f,
+        MissionType.Run => 0.5f,
+        MissionType.PickUpWeapon => 30f,
+        MissionType.Headshot => 25f,
+        _ => 0f,
+    };
+
+    static string DescriptionOf(MissionType type) => type switch
+    {
+        MissionType.Kill => "杀 {0} 敌人",
+        MissionType.Shoot => "射击 {0} 子弹",
+        MissionType.Win => "完成 {0} 关卡",
+        MissionType.DealDamage => "承受 {0} 伤害",
+        MissionType.Run => "移动 {0} 距离",
+        MissionType.PickUpWeapon => "抢 {0} 武器",
+        MissionType.Headshot => "完成 {0} 爆头",
+        _ => "",
+    };
+}
