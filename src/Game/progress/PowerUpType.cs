@@ -1,0 +1,8 @@
+namespace Stickbrawl;
+
+public enum PowerUpType
+{
+    Heal = 0,
+    Immortal = 1,
+    Freeze = 2,
+}
