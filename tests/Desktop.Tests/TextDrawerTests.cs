@@ -41,6 +41,13 @@ public sealed class TextDrawerTests : IDisposable
     }
 
     [Fact]
+    public void A_character_the_font_lacks_takes_the_place_of_a_question_mark()
+    {
+        // U+63A7 is not in the subset (no text of the game uses it).
+        Assert.Equal(text.MeasureWidth("a?b", 20), text.MeasureWidth("a\u63A7b", 20));
+    }
+
+    [Fact]
     public void A_drawer_without_a_device_measures_but_refuses_to_draw()
     {
         Assert.Throws<InvalidOperationException>(() => text.EmitGlyphs("x", 20, new UiFrameBuilder(

@@ -222,9 +222,10 @@ public static class GalleryUi
             ui.Fitted(cell.Node, "Picture", name, 56, 46, 0f, 7f).depth = 1;
             var caption = ui.Label(cell.Node, "Name", name, 11, 0f, -33f, UIPivot.Bottom, Caption);
             caption.overflow = UILabelOverflow.Shrink;
-            caption.width = 68;
+            // Long names shrink to fit on one line of the cell.
+            caption.width = 70;
             caption.height = 16;
-            caption.minFontSize = 7;
+            caption.minFontSize = 5;
         }
         sheet.Reposition();
         scroll.ResetPosition();

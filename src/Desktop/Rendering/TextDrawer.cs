@@ -45,6 +45,9 @@ public sealed class TextDrawer : ITextMeasurer, IGlyphSource, IDisposable
         fonts = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
         foreach (var f in fontFiles)
             fonts.AddFont(f);
+        // A character the font lacks shows (and measures) as '?' instead of vanishing: a text that needs
+        // it is easy to see, and its characters go into assets/fonts/extra-chars.txt.
+        fonts.DefaultCharacter = '?';
         HeightPerEm = HeightPerEmOf(fontFiles[0]);
         relay = new Relay(device);
     }
