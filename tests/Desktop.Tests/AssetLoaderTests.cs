@@ -1,4 +1,6 @@
 using Stickbrawl.Desktop.Assets;
+using Stickbrawl.Engine;
+using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl.Desktop.Tests;
 
@@ -32,8 +34,36 @@ public class AssetLoaderTests
         Assert.Equal(new byte[] { 5, 10, 15, 128 }, page.Pixels![i..(i + 4)]);
     }
 
+    [Fact]
+    public void The_toolkit_reads_sizes_and_slicing_borders_from_the_atlas()
+    {
+        using var a = TestAssets.Complete();
+        ISpriteInfo atlas = AssetLoader.Load(a.Folder, withPixels: false).Atlas;
+        // The manifest lists borders left, top, right, bottom.
+        Assert.True(atlas.TryGetSprite("bg_0", out var bg));
+        Assert.Equal(new UISpriteInfo(8, 4, new UIBorder(left: 2f, bottom: 0f, right: 3f, top: 1f)), bg);
+        Assert.True(atlas.TryGetSprite("head", out var head));
+        Assert.Equal(new UISpriteInfo(3, 3), head);
+        Assert.False(atlas.TryGetSprite("gone", out _));
+    }
+
+    [Fact]
+    public void Without_a_manifest_sprites_load_unsliced_and_it_is_said()
+    {
+        using var a = TestAssets.Complete();
+        File.Delete(a.Path_("sprites/sprites.json"));
+        using var log = Log.Capture();
+        var atlas = AssetLoader.Load(a.Folder, withPixels: false).Atlas;
+        Assert.True(atlas.TryGetSprite("bg_0", out var bg) && bg.border.IsZero);
+        Assert.Contains(log.Warnings, w => w.Contains("sprites.json", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, Action<TestAssets>, string> Broken => new()
     {
+        { "a manifest that is not JSON", a => a.Write("sprites/sprites.json", "{nope"u8.ToArray()), "sprites.json" },
+        { "a border of three numbers", a => a.Write("sprites/sprites.json", """{"head": {"border": [1, 1, 1]}}"""u8.ToArray()), "'head'.border" },
+        { "a negative border", a => a.Write("sprites/sprites.json", """{"head": {"border": [1, -1, 1, 1]}}"""u8.ToArray()), "'head'.border[1]" },
+        { "a border wider than its picture", a => a.Write("sprites/sprites.json", """{"bg_0": {"border": [5, 0, 4, 0]}}"""u8.ToArray()), "'bg_0'" },
         { "no sprites folder", a => Directory.Delete(a.Path_("sprites"), true), "sprites" },
         { "no music folder", a => Directory.Delete(a.Path_("music"), true), "music" },
         { "no fonts", a => File.Delete(a.Path_("fonts/face.otf")), "fonts" },

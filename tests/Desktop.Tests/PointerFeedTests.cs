@@ -1,48 +1,79 @@
 using Microsoft.Xna.Framework.Input;
 using Stickbrawl.Desktop.Input;
-using Stickbrawl.Desktop.Rendering;
 using Stickbrawl.Engine;
+using Stickbrawl.Engine.UI;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Stickbrawl.Desktop.Tests;
 
+/// <summary>The mouse through the feed into the toolkit, in a window of some size: where do presses land?</summary>
 public class PointerFeedTests
 {
-    sealed class Recorder : IPointerSink
+    sealed class Seen : Component, IUIPressHandler, IUIClickHandler
     {
-        public readonly List<string> Events = new();
+        public readonly List<string> events = new();
 
-        public void PointerDown(int id, Vector2 p) => Events.Add($"down {id} {p.X:0} {p.Y:0}");
+        public void OnPress(bool pressed) => events.Add(pressed
+            ? FormattableString.Invariant($"press {UIInput.currentTouchID} {UIInput.lastEventReferencePosition.X:0.#} {UIInput.lastEventReferencePosition.Y:0.#}")
+            : "release");
 
-        public void PointerMove(int id, Vector2 p) => Events.Add($"move {id} {p.X:0} {p.Y:0}");
-
-        public void PointerUp(int id, Vector2 p) => Events.Add($"up {id} {p.X:0} {p.Y:0}");
+        public void OnClick() => events.Add("click");
     }
 
-    static MouseState Mouse(int x, int y, bool left)
-        => new(x, y, 0, left ? ButtonState.Pressed : ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released);
-
-    [Fact]
-    public void The_mouse_is_pointer_minus_one_in_virtual_pixels_with_y_up()
+    sealed class Window
     {
-        var feed = new PointerFeed();
-        var sink = new Recorder();
-        // A 1920×1080 window: one virtual pixel is 1.5 window pixels.
-        var box = Letterbox.Fit(1920, 1080);
-        feed.Feed(sink, Mouse(960, 540, false), box, true);
-        feed.Feed(sink, Mouse(960, 540, false), box, true);
-        feed.Feed(sink, Mouse(0, 0, true), box, true);
-        feed.Feed(sink, Mouse(300, 0, true), box, true);
-        feed.Feed(sink, Mouse(300, 0, false), box, true);
-        feed.Feed(sink, Mouse(600, 0, true), box, windowActive: false);
-        Assert.Equal(["move -1 640 360", "down -1 0 720", "move -1 200 720", "up -1 200 720", "move -1 400 720"], sink.Events);
+        public readonly Scene scene = new();
+        public readonly UISystem ui;
+        public readonly Seen seen;
+        public readonly PointerFeed feed = new();
+
+        public Window(int width, int height)
+        {
+            var root = scene.CreateNode("UI Root").AddComponent<UIRoot>();
+            ui = UISystem.Of(scene);
+            ui.SetWindowSize(width, height);
+            // Bigger than any window: presses in the bars land on it too.
+            var area = scene.CreateNode("everywhere", root.Node).AddComponent<UITouchArea>();
+            area.fitWidget = false;
+            area.size = new Vector2(10000f, 10000f);
+            seen = area.Node.AddComponent<Seen>();
+        }
+
+        public void Mouse(int x, int y, bool left, bool active = true)
+        {
+            feed.Feed(ui, new MouseState(x, y, 0, left ? ButtonState.Pressed : ButtonState.Released,
+                ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released), active);
+            scene.Tick(1f / 60f);
+        }
+    }
+
+    // A window pixel and the reference point it is: bars on the long sides, one uniform scale.
+    [Theory]
+    [InlineData(1280, 720, 640, 360, 0f, 0f)]
+    [InlineData(1280, 720, 0, 0, -640f, 360f)]
+    [InlineData(1920, 1080, 0, 1080, -640f, -360f)]
+    [InlineData(1920, 1080, 1200, 300, 160f, 160f)]
+    [InlineData(1280, 1024, 0, 152, -640f, 360f)]
+    [InlineData(1280, 1024, 640, 0, 0f, 512f)]
+    [InlineData(2000, 720, 360, 720, -640f, -360f)]
+    [InlineData(2000, 720, 1640, 0, 640f, 360f)]
+    [InlineData(640, 720, 320, 180, 0f, 360f)]
+    public void The_mouse_is_pointer_minus_one_in_window_pixels_letterboxed_once_by_the_toolkit(int w, int h, int x, int y, float rx, float ry)
+    {
+        var win = new Window(w, h);
+        win.Mouse(x, y, left: false);
+        win.Mouse(x, y, left: true);
+        Assert.Equal([FormattableString.Invariant($"press -1 {rx:0.#} {ry:0.#}")], win.seen.events);
     }
 
     [Fact]
-    public void Nothing_is_fed_while_the_window_shows_nothing()
+    public void Losing_the_window_releases_the_mouse_without_a_click()
     {
-        var sink = new Recorder();
-        new PointerFeed().Feed(sink, Mouse(10, 10, true), Letterbox.Fit(0, 0), true);
-        Assert.Empty(sink.Events);
+        var win = new Window(1280, 720);
+        win.Mouse(100, 100, true);
+        win.Mouse(100, 100, true, active: false);
+        win.Mouse(100, 100, false, active: true);
+        Assert.Equal(["press -1 -540 260", "release"], win.seen.events);
+        Assert.Empty(win.ui.ActiveTouches);
     }
 }

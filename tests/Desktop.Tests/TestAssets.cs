@@ -15,12 +15,17 @@ public sealed class TestAssets : IDisposable
 
     public string Folder { get; }
 
-    /// <summary>The four folders with one valid file each (the font is only a header: the loader checks no more).</summary>
+    /// <summary>The four folders with one valid file each (the font is only a header: the loader checks no more), and a sprite manifest.</summary>
     public static TestAssets Complete()
     {
         var a = new TestAssets();
         a.Png("sprites/bg_0.png", 8, 4, (x, y) => (255, (byte)(x * 30), (byte)(y * 60), 255));
         a.Png("sprites/head.png", 3, 3, (_, _) => (10, 20, 30, 128));
+        a.Write("sprites/sprites.json", """
+            {"bg_0": {"size": [8, 4], "border": [2, 1, 3, 0], "purpose": "a frame"},
+             "head": {"size": [3, 3], "purpose": "unsliced"},
+             "gone": {"size": [9, 9], "border": [1, 1, 1, 1]}}
+            """u8.ToArray());
         a.Write("fonts/face.otf", "OTTO\0\0\0\0\0\0\0\0"u8.ToArray());
         a.Write("sounds/hit.wav", Wav(22050, 0.5f));
         a.Write("music/menu.wav", Wav(22050, 2f));

@@ -1,5 +1,8 @@
+using System.Text.Json;
 using StbImageSharp;
+using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
+using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl.Desktop.Assets;
 
@@ -25,16 +28,19 @@ public sealed class LoadedAssets
 }
 
 /// <summary>
-/// Reads assets/sprites/*.png into one atlas, assets/fonts/*.otf, and the WAV headers of assets/sounds and
-/// assets/music. The first missing or unreadable file stops loading with an <see cref="AssetException"/>
-/// that names it.
+/// Reads assets/sprites/*.png into one atlas with the slicing borders of assets/sprites/sprites.json,
+/// assets/fonts/*.otf, and the WAV headers of assets/sounds and assets/music. The first missing or
+/// unreadable file stops loading with an <see cref="AssetException"/> that names it.
 /// </summary>
 public static class AssetLoader
 {
     /// <param name="withPixels">False reads only image sizes and skips font bytes (headless runs need no GPU data).</param>
+    public const string SpriteManifest = "sprites.json";
+
     public static LoadedAssets Load(string folder, bool withPixels)
     {
         var spriteFiles = Files(folder, AssetFolder.SpritesDir, "*.png", required: true);
+        var borders = ReadBorders(Path.Combine(folder, AssetFolder.SpritesDir, SpriteManifest));
         var sources = new List<SpriteAtlas.Source>(spriteFiles.Count);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var file in spriteFiles)
@@ -42,7 +48,14 @@ public static class AssetLoader
             var name = Path.GetFileNameWithoutExtension(file);
             if (!seen.Add(name))
                 throw new AssetException($"two sprites are named '{name}': {file}");
-            sources.Add(ReadSprite(file, name, withPixels));
+            var source = ReadSprite(file, name, withPixels);
+            if (borders.TryGetValue(name, out var b))
+            {
+                if (b.left + b.right > source.Width || b.bottom + b.top > source.Height)
+                    throw new AssetException($"{SpriteManifest}: the border of '{name}' ({b.left}, {b.top}, {b.right}, {b.bottom}) does not fit its {source.Width}×{source.Height} picture");
+                source = source with { Border = b };
+            }
+            sources.Add(source);
         }
         var atlas = SpriteAtlas.Build(sources, withPixels);
 
@@ -67,6 +80,47 @@ public static class AssetLoader
         var sounds = Clips(Files(folder, AssetFolder.SoundsDir, "*.wav", required: true));
         var music = Clips(Files(folder, AssetFolder.MusicDir, "*.wav", required: true));
         return new LoadedAssets(folder, atlas, fonts, sounds, music);
+    }
+
+    /// <summary>
+    /// The slicing borders the manifest gives, by sprite name. It lists borders as left, top, right, bottom
+    /// in pixels; a sprite without one is drawn unsliced. No manifest: no borders (and a warning).
+    /// </summary>
+    static Dictionary<string, UIBorder> ReadBorders(string file)
+    {
+        var borders = new Dictionary<string, UIBorder>(StringComparer.Ordinal);
+        if (!File.Exists(file))
+        {
+            Log.Warning($"no sprite manifest at {file}: sliced sprites are drawn stretched");
+            return borders;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new AssetException($"{file}: expected an object of sprites");
+            foreach (var sprite in doc.RootElement.EnumerateObject())
+            {
+                if (sprite.Value.ValueKind != JsonValueKind.Object || !sprite.Value.TryGetProperty("border", out var border))
+                    continue;
+                if (border.ValueKind != JsonValueKind.Array || border.GetArrayLength() != 4)
+                    throw new AssetException($"{file}: '{sprite.Name}'.border must be four numbers (left, top, right, bottom)");
+                var v = new float[4];
+                int i = 0;
+                foreach (var e in border.EnumerateArray())
+                {
+                    if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out v[i]) || !(v[i] >= 0f))
+                        throw new AssetException($"{file}: '{sprite.Name}'.border[{i}] is not a number of pixels ≥ 0");
+                    i++;
+                }
+                borders[sprite.Name] = new UIBorder(left: v[0], bottom: v[3], right: v[2], top: v[1]);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            throw new AssetException($"cannot read the sprite manifest {file}: {e.Message}", e);
+        }
+        return borders;
     }
 
     static List<string> Files(string folder, string sub, string pattern, bool required)

@@ -1,3 +1,5 @@
+using Stickbrawl.Engine.UI;
+
 namespace Stickbrawl.Desktop.Assets;
 
 /// <summary>Where one sprite sits in the atlas: its page, its pixel rectangle and texture coordinates.</summary>
@@ -6,9 +8,10 @@ public readonly record struct AtlasRegion(int Page, int X, int Y, int Width, int
 /// <summary>
 /// Every sprite packed into a few pages of at most <see cref="MaxPageSize"/>² pixels (premultiplied RGBA),
 /// plus two built-in regions: <see cref="White"/> (lines, panels) and <see cref="Dot"/> (default particle).
-/// Built without a GPU; the desktop uploads the pages as textures.
+/// Built without a GPU; the desktop uploads the pages as textures. It is also what the UI toolkit asks
+/// for a sprite's pixel size and slicing border.
 /// </summary>
-public sealed class SpriteAtlas
+public sealed class SpriteAtlas : ISpriteInfo
 {
     public const int MaxPageSize = 4096;
 
@@ -19,6 +22,7 @@ public sealed class SpriteAtlas
     public const string Dot = "#dot";
 
     readonly Dictionary<string, AtlasRegion> regions = new(StringComparer.Ordinal);
+    readonly Dictionary<string, UIBorder> borders = new(StringComparer.Ordinal);
     readonly List<AtlasPage> pages = new();
     readonly List<string> spriteNames = new();
 
@@ -38,8 +42,8 @@ public sealed class SpriteAtlas
         public byte[]? Pixels { get; }
     }
 
-    /// <summary>One picture to pack: its pixels (straight RGBA) may be null for a layout-only atlas.</summary>
-    public readonly record struct Source(string Name, int Width, int Height, byte[]? Rgba);
+    /// <summary>One picture to pack: its pixels (straight RGBA) may be null for a layout-only atlas; <paramref name="Border"/> is its slicing border in pixels.</summary>
+    public readonly record struct Source(string Name, int Width, int Height, byte[]? Rgba, UIBorder Border = default);
 
     public IReadOnlyList<AtlasPage> Pages => pages;
 
@@ -49,6 +53,20 @@ public sealed class SpriteAtlas
     public bool TryGet(string name, out AtlasRegion region) => regions.TryGetValue(name, out region);
 
     public AtlasRegion this[string name] => regions[name];
+
+    /// <summary>The slicing border of a sprite (zero when it has none).</summary>
+    public UIBorder BorderOf(string name) => borders.TryGetValue(name, out var b) ? b : default;
+
+    public bool TryGetSprite(string spriteName, out UISpriteInfo info)
+    {
+        if (!regions.TryGetValue(spriteName, out var r))
+        {
+            info = default;
+            return false;
+        }
+        info = new UISpriteInfo(r.Width, r.Height, BorderOf(spriteName));
+        return true;
+    }
 
     /// <summary>Packs the sprites (tallest first, on shelves) into pages; a sprite over the page size throws <see cref="AssetException"/>.</summary>
     public static SpriteAtlas Build(IReadOnlyList<Source> sprites, bool withPixels)
@@ -60,7 +78,11 @@ public sealed class SpriteAtlas
 
         var atlas = new SpriteAtlas();
         foreach (var s in sprites)
+        {
             atlas.spriteNames.Add(s.Name);
+            if (!s.Border.IsZero)
+                atlas.borders[s.Name] = s.Border;
+        }
         atlas.spriteNames.Sort(StringComparer.Ordinal);
 
         var order = new List<int>(all.Count);

@@ -8,10 +8,9 @@ using Color = Stickbrawl.Engine.Color;
 namespace Stickbrawl.Desktop.Gallery;
 
 /// <summary>
-/// A showcase of the front end: the background "bg_0", a stick figure of line renderers walking on the
-/// spot, particle bursts (repeating, and at the pointer), a few sprites animated by code, and on the UI
-/// pass every sprite of the atlas with its name and labels of 20 to 60 pixels with Chinese text, colour
-/// markup and outlines. F2 toggles the blur.
+/// A showcase of the front end: the background "bg_0", stick figures of line renderers walking on the
+/// spot, particle bursts (repeating, and where the pointer presses), a few sprites animated by code, and
+/// over it every kind of UI widget (<see cref="GalleryUi"/>). F2 toggles the blur.
 /// </summary>
 public static class GalleryScene
 {
@@ -117,14 +116,13 @@ public static class GalleryScene
         pointerBurst.startColor = new Color(1f, 1f, 1f);
         pointerBurst.endColor = new Color(0.4f, 1f, 0.5f);
         pointerBurst.sortingLayerName = SortingLayer.Overlay;
-        scene.SetSingleton<IPointerSink>(new PointerBurst(camera, pointerBurst));
 
-        // A few sprites animated by code (tweens arrive with the UI toolkit).
+        // A few world sprites animated by code: rolling, mirroring and scaling as the camera sees them.
         var animated = PickAnimated(ctx.Assets.Atlas.SpriteNames);
         for (int i = 0; i < animated.Count; i++)
         {
             var n = scene.CreateNode($"Animated {animated[i]}");
-            n.Position = new Vector3(0f, 4.6f, 8.6f - i * 2.1f);
+            n.Position = new Vector3(0f, 3.9f, 8.6f - i * 2.1f);
             var sr = n.AddComponent<SpriteRenderer>();
             sr.sprite = animated[i];
             sr.size = new Vector2(1.4f, 1.4f) * AspectOf(ctx, animated[i]);
@@ -133,7 +131,7 @@ public static class GalleryScene
         }
 
         cameraNode.AddComponent<BlurKey>();
-        ctx.AddUiDrawer(new GalleryOverlay(ctx.Assets.Atlas.SpriteNames));
+        GalleryUi.Build(scene, camera, pointerBurst, ctx.Assets.Atlas.SpriteNames);
     }
 
     static Vector2 AspectOf(SceneContext ctx, string name)
@@ -145,7 +143,7 @@ public static class GalleryScene
 
     static List<string> PickAnimated(IReadOnlyList<string> names)
     {
-        var wanted = new[] { "wp_pistol", "coin", "star", "crate" };
+        var wanted = new[] { "wp_rifle", "grenade", "crate" };
         var list = new List<string>();
         foreach (var w in wanted)
         {
@@ -158,33 +156,6 @@ public static class GalleryScene
                 list.Add(names[i]);
         }
         return list;
-    }
-
-    /// <summary>A pointer press plays a burst where it touches the play plane.</summary>
-    sealed class PointerBurst : IPointerSink
-    {
-        readonly Camera camera;
-        readonly ParticleEffect effect;
-
-        public PointerBurst(Camera camera, ParticleEffect effect)
-        {
-            this.camera = camera;
-            this.effect = effect;
-        }
-
-        public void PointerDown(int id, Vector2 virtualPos)
-        {
-            effect.Node.Position = camera.ScreenToWorldPoint(virtualPos);
-            effect.Play();
-        }
-
-        public void PointerMove(int id, Vector2 virtualPos)
-        {
-        }
-
-        public void PointerUp(int id, Vector2 virtualPos)
-        {
-        }
     }
 }
 

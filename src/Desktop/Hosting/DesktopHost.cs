@@ -9,6 +9,7 @@ using Stickbrawl.Desktop.Rendering;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Drawing;
+using Stickbrawl.Engine.UI;
 using MgGame = Microsoft.Xna.Framework.Game;
 
 namespace Stickbrawl.Desktop.Hosting;
@@ -30,6 +31,7 @@ public sealed class DesktopHost : MgGame
     readonly FrameFigures? figures;
 
     Scene scene = null!;
+    UISystem ui = null!;
     SceneContext context = null!;
     ScreenRenderer renderer = null!;
     TextDrawer text = null!;
@@ -70,10 +72,15 @@ public sealed class DesktopHost : MgGame
 
     protected override void LoadContent()
     {
-        text = new TextDrawer(assets.Fonts);
+        text = new TextDrawer(assets.Fonts, GraphicsDevice);
         renderer = new ScreenRenderer(GraphicsDevice, assets.Atlas, text);
         scene = new Scene(options.Seed);
         scene.SetSingleton(new ActionInput());
+        // Before the scene is built, so labels lay out in the real font and sprites size from the atlas.
+        ui = UISystem.Of(scene);
+        ui.TextMeasurer = text;
+        ui.SpriteInfo = assets.Atlas;
+        ui.SetWindowSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         var audioSystem = AudioSystem.For(scene);
         foreach (var c in assets.Sounds)
             audioSystem.Register(c);
@@ -135,10 +142,11 @@ public sealed class DesktopHost : MgGame
         }
     }
 
-    Letterbox CurrentLetterbox()
+    /// <summary>The virtual screen in the window, by the toolkit's own letterbox (the one pointers are mapped with).</summary>
+    UILetterbox CurrentLetterbox()
     {
         var pp = GraphicsDevice.PresentationParameters;
-        return Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        return new UILetterbox(VirtualScreen.Width, VirtualScreen.Height, pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
     protected override void Update(GameTime gameTime)
@@ -160,7 +168,9 @@ public sealed class DesktopHost : MgGame
         scene.GetSingleton<ActionInput>()?.SetFrame(actionsHeld, axis);
         lastKeys = keys;
 
-        pointers.Feed(scene.GetSingleton<IPointerSink>(), Mouse.GetState(Window), CurrentLetterbox(), IsActive);
+        var pp = GraphicsDevice.PresentationParameters;
+        ui.SetWindowSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        pointers.Feed(ui, Mouse.GetState(Window), IsActive);
 
         scene.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         updates++;
@@ -176,7 +186,7 @@ public sealed class DesktopHost : MgGame
         renderer.Draw(scene, context.UiDrawers);
         var box = CurrentLetterbox();
         renderer.Present(box);
-        figures?.EndDraw(renderer.LastWorldBatches, renderer.LastWorldTicks, renderer.LastUiTicks);
+        figures?.EndDraw(renderer.LastWorldBatches, renderer.LastWorldTicks, renderer.LastUiTicks, renderer.LastUiBatches, renderer.LastUiBuildTicks);
         framesDrawn++;
         if (framesDrawn == 1)
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

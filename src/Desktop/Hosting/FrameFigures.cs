@@ -20,8 +20,10 @@ public sealed class FrameFigures
     long allocStart;
     long drawStart;
     int batches;
+    int uiBatches = -1;
     long worldTicks;
     long uiTicks;
+    long uiBuildTicks;
 
     public FrameFigures(int frames, string prefix = "desktop")
     {
@@ -55,10 +57,14 @@ public sealed class FrameFigures
 
     /// <param name="drawCalls">World draw calls (or batches built) of the frame.</param>
     /// <param name="world">Ticks of the world pass, <paramref name="ui"/> of the UI pass (0 headless).</param>
-    public void EndDraw(int drawCalls, long world = 0, long ui = 0)
+    /// <param name="uiDrawCalls">Draw calls of the UI pass, −1 when there is none (headless).</param>
+    /// <param name="uiBuild">Ticks of the UI pass spent building its triangles (the rest is submitting them).</param>
+    public void EndDraw(int drawCalls, long world = 0, long ui = 0, int uiDrawCalls = -1, long uiBuild = 0)
     {
         if (Measuring)
         {
+            uiBatches = uiDrawCalls;
+            uiBuildTicks += uiBuild;
             worldTicks += world;
             uiTicks += ui;
             drawTicks += Stopwatch.GetTimestamp() - drawStart;
@@ -77,9 +83,12 @@ public sealed class FrameFigures
         {
             Emit($"{prefix}.frame.world_us", worldTicks * 1e6 / Stopwatch.Frequency / measured, "us");
             Emit($"{prefix}.frame.ui_us", uiTicks * 1e6 / Stopwatch.Frequency / measured, "us");
+            Emit($"{prefix}.frame.ui_build_us", uiBuildTicks * 1e6 / Stopwatch.Frequency / measured, "us");
         }
         Emit($"{prefix}.frame.alloc_bytes", measured == 0 ? double.NaN : allocated / (double)measured, "bytes");
         Emit($"{prefix}.frame.world_batches", batches, "count");
+        if (uiBatches >= 0)
+            Emit($"{prefix}.frame.ui_batches", uiBatches, "count");
         if (firstFrameMs > 0)
             Emit($"{prefix}.first_frame.ms", firstFrameMs, "ms");
     }

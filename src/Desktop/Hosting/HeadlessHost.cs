@@ -4,6 +4,7 @@ using Stickbrawl.Desktop.Assets;
 using Stickbrawl.Desktop.Rendering;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
+using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl.Desktop.Hosting;
 
@@ -19,6 +20,8 @@ public static class HeadlessHost
     {
         var scene = new Scene(options.Seed);
         scene.SetSingleton(new ActionInput());
+        // Sprite sizes and borders are known without pixels; text keeps the toolkit's stand-in font (no font bytes are read).
+        UISystem.Of(scene).SpriteInfo = assets.Atlas;
         var audio = AudioSystem.For(scene);
         foreach (var c in assets.Sounds)
             audio.Register(c);

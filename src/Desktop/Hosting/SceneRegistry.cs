@@ -16,7 +16,7 @@ public static class SceneRegistry
 
     static readonly List<SceneEntry> entries =
     [
-        new("gallery", "every sprite, text sizes, particles, a stick figure and the blur (F2)", GalleryScene.Build),
+        new("gallery", "every kind of UI widget, the atlas, particles, stick figures and the blur (F2)", GalleryScene.Build),
     ];
 
     public static IReadOnlyList<SceneEntry> All => entries;

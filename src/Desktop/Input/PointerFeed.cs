@@ -1,13 +1,14 @@
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
-using Stickbrawl.Desktop.Rendering;
-using Stickbrawl.Engine;
+using Stickbrawl.Engine.UI;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Stickbrawl.Desktop.Input;
 
 /// <summary>
-/// Turns the mouse (id −1) and touches (ids 0…n in the order fingers came down) into pointer events in
-/// virtual-screen coordinates for whatever <see cref="IPointerSink"/> the scene publishes.
+/// Hands the mouse (id −1) and touches (ids 0…n in the order fingers came down) to the UI toolkit in
+/// window pixels, origin top-left, y down: the toolkit letterboxes them itself. Losing the window's focus
+/// releases everything without a click.
 /// </summary>
 public sealed class PointerFeed
 {
@@ -15,35 +16,37 @@ public sealed class PointerFeed
 
     readonly int[] touchIds = new int[MaxTouches];
     readonly bool[] touchUsed = new bool[MaxTouches];
-    readonly System.Numerics.Vector2[] touchPos = new System.Numerics.Vector2[MaxTouches];
+    readonly Vector2[] touchPos = new Vector2[MaxTouches];
     bool mouseDown;
-    System.Numerics.Vector2 mousePos = new(float.NaN, float.NaN);
+    Vector2 mousePos = new(float.NaN, float.NaN);
     bool touchFailed;
 
-    public void Feed(IPointerSink? sink, in MouseState mouse, Letterbox box, bool windowActive)
+    public void Feed(UISystem ui, in MouseState mouse, bool windowActive)
     {
-        if (sink is null || !box.IsVisible)
-            return;
-        if (box.TryWindowToVirtual(new System.Numerics.Vector2(mouse.X, mouse.Y), out var p))
+        if (!windowActive)
         {
-            bool down = windowActive && mouse.LeftButton == ButtonState.Pressed;
-            if (down && !mouseDown)
+            if (mouseDown || Array.IndexOf(touchUsed, true) >= 0)
             {
-                sink.PointerDown(-1, p);
+                ui.CancelAll();
+                mouseDown = false;
+                Array.Clear(touchUsed);
             }
-            else if (p != mousePos)
-            {
-                sink.PointerMove(-1, p);
-            }
-            if (!down && mouseDown)
-                sink.PointerUp(-1, p);
-            mouseDown = down;
-            mousePos = p;
+            return;
         }
-        FeedTouches(sink, box);
+        var p = new Vector2(mouse.X, mouse.Y);
+        bool down = mouse.LeftButton == ButtonState.Pressed;
+        if (down && !mouseDown)
+            ui.PointerDown(UIInput.MouseID, p);
+        else if (p != mousePos)
+            ui.PointerMove(UIInput.MouseID, p);
+        if (!down && mouseDown)
+            ui.PointerUp(UIInput.MouseID, p);
+        mouseDown = down;
+        mousePos = p;
+        FeedTouches(ui);
     }
 
-    void FeedTouches(IPointerSink sink, Letterbox box)
+    void FeedTouches(UISystem ui)
     {
         if (touchFailed)
             return;
@@ -61,21 +64,20 @@ public sealed class PointerFeed
 #pragma warning restore CA1031
         foreach (var t in touches)
         {
-            if (!box.TryWindowToVirtual(new System.Numerics.Vector2(t.Position.X, t.Position.Y), out var p))
-                continue;
+            var p = new Vector2(t.Position.X, t.Position.Y);
             int slot = Slot(t.Id, t.State == TouchLocationState.Pressed);
             if (slot < 0)
                 continue;
             switch (t.State)
             {
                 case TouchLocationState.Pressed:
-                    sink.PointerDown(slot, p);
+                    ui.PointerDown(slot, p);
                     break;
                 case TouchLocationState.Moved when p != touchPos[slot]:
-                    sink.PointerMove(slot, p);
+                    ui.PointerMove(slot, p);
                     break;
                 case TouchLocationState.Released:
-                    sink.PointerUp(slot, p);
+                    ui.PointerUp(slot, p);
                     touchUsed[slot] = false;
                     break;
             }

@@ -2,9 +2,9 @@ using Microsoft.Xna.Framework.Graphics;
 using Stickbrawl.Desktop.Assets;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
+using Color = Stickbrawl.Engine.Color;
 using Num = System.Numerics;
 using XnaColor = Microsoft.Xna.Framework.Color;
-using Color = Stickbrawl.Engine.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 

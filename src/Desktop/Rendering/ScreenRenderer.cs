@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Stickbrawl.Desktop.Assets;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
+using Stickbrawl.Engine.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Stickbrawl.Desktop.Rendering;
@@ -10,7 +11,8 @@ namespace Stickbrawl.Desktop.Rendering;
 /// <summary>
 /// Draws one frame of a scene into the 1280×720 virtual screen: the world (one draw call per sorting layer
 /// and atlas page), the blur when it is on (a chain of halved render targets, linear filtering), then the
-/// UI drawers. The host then shows the virtual screen letterboxed in the window.
+/// UI: the toolkit's widgets, then any drawers the scene added. The host then shows the virtual screen
+/// letterboxed in the window.
 /// </summary>
 public sealed class ScreenRenderer : IDisposable
 {
@@ -24,6 +26,7 @@ public sealed class ScreenRenderer : IDisposable
     readonly RenderTarget2D world;
     readonly RenderTarget2D[] blurChain;
     readonly UiDrawContext ui;
+    readonly UiRenderer uiRenderer;
     readonly RasterizerState noCull = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     readonly BlendState sum = new()
     {
@@ -33,7 +36,7 @@ public sealed class ScreenRenderer : IDisposable
         AlphaDestinationBlend = Blend.One,
     };
 
-    public ScreenRenderer(GraphicsDevice device, SpriteAtlas atlas, TextDrawer text)
+    public ScreenRenderer(GraphicsDevice device, SpriteAtlas atlas, IGlyphSource text)
     {
         this.device = device;
         this.atlas = atlas;
@@ -61,7 +64,8 @@ public sealed class ScreenRenderer : IDisposable
         blurChain = new RenderTarget2D[5];
         for (int i = 0; i < blurChain.Length; i++)
             blurChain[i] = Target(Math.Max(1, VirtualScreen.Width >> (i + 1)), Math.Max(1, VirtualScreen.Height >> (i + 1)));
-        ui = new UiDrawContext(spriteBatch, text, atlas, pages);
+        ui = new UiDrawContext(spriteBatch, atlas, pages, noCull);
+        uiRenderer = new UiRenderer(device, new UiFrameBuilder(atlas, text));
     }
 
     RenderTarget2D Target(int w, int h) => new(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
@@ -70,6 +74,14 @@ public sealed class ScreenRenderer : IDisposable
     public RenderTarget2D Screen => screen;
 
     public FrameBuilder Builder => builder;
+
+    public UiFrameBuilder UiBuilder => uiRenderer.Builder;
+
+    /// <summary>Draw calls of the last UI pass (the toolkit's widgets).</summary>
+    public int LastUiBatches => uiRenderer.LastBatches;
+
+    /// <summary>Stopwatch ticks of the last UI pass spent building its triangles.</summary>
+    public long LastUiBuildTicks => uiRenderer.LastBuildTicks;
 
     /// <summary>Draw calls of the last world pass.</summary>
     public int LastWorldBatches { get; private set; }
@@ -96,14 +108,13 @@ public sealed class ScreenRenderer : IDisposable
         LastWorldTicks = t1 - t0;
 
         device.SetRenderTarget(screen);
-        if (drawers.Count > 0)
+        ui.Scene = scene;
+        uiRenderer.Draw(ui);
+        // Indexed: an interface enumerator would allocate every frame.
+        for (int i = 0; i < drawers.Count; i++)
         {
-            ui.Scene = scene;
-            spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, noCull);
-            // Indexed: an interface enumerator would allocate every frame.
-            for (int i = 0; i < drawers.Count; i++)
-                drawers[i].Draw(ui);
-            spriteBatch.End();
+            drawers[i].Draw(ui);
+            ui.EndBatch();
         }
         device.SetRenderTarget(null);
         LastUiTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t1;
@@ -172,15 +183,14 @@ public sealed class ScreenRenderer : IDisposable
         spriteBatch.End();
     }
 
-    /// <summary>The virtual screen scaled into the window's letterbox.</summary>
-    public void Present(Letterbox box)
+    /// <summary>The virtual screen scaled into the window as the toolkit letterboxes it, so what is drawn is where pointers land.</summary>
+    public void Present(UILetterbox box)
     {
         device.SetRenderTarget(null);
         device.Clear(XnaColor.Black);
-        if (!box.IsVisible)
-            return;
         spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, noCull);
-        spriteBatch.Draw(screen, new Rectangle((int)box.OffsetX, (int)box.OffsetY, box.Width, box.Height), XnaColor.White);
+        spriteBatch.Draw(screen, new Vector2(box.ViewportOffset.X, box.ViewportOffset.Y), null, XnaColor.White, 0f, Vector2.Zero,
+            new Vector2(box.ViewportSize.X / screen.Width, box.ViewportSize.Y / screen.Height), SpriteEffects.None, 0f);
         spriteBatch.End();
     }
 
@@ -203,6 +213,7 @@ public sealed class ScreenRenderer : IDisposable
         screen.Dispose();
         world.Dispose();
         effect.Dispose();
+        uiRenderer.Dispose();
         spriteBatch.Dispose();
         noCull.Dispose();
         sum.Dispose();

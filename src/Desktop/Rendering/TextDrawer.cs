@@ -1,141 +1,151 @@
+using System.Buffers.Binary;
 using System.Text;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
-using Stickbrawl.Engine.Drawing;
+using Stickbrawl.Engine.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
-using Color = Stickbrawl.Engine.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Stickbrawl.Desktop.Rendering;
 
-public enum TextAlign
+/// <summary>Where glyph quads go: one call per glyph, corners in text space (origin at the line's top-left, x right, y down).</summary>
+public interface IGlyphSink
 {
-    Left,
-    Center,
-    Right,
+    void Glyph(object texture, System.Numerics.Vector2 topLeft, System.Numerics.Vector2 bottomRight,
+        System.Numerics.Vector2 uvTopLeft, System.Numerics.Vector2 uvBottomRight);
+}
+
+/// <summary>Lays one line of plain text out as glyph quads at an em size.</summary>
+public interface IGlyphSource
+{
+    void EmitGlyphs(string text, float fontSize, IGlyphSink sink);
 }
 
 /// <summary>
-/// Draws label text through FontStashSharp: any size (glyphs are rasterised on demand, Chinese included),
-/// the <c>[RRGGBBAA]…[-]</c> colour markup, several lines, alignment per line and an outline. Allocates
-/// nothing per call once a size's glyphs are cached.
+/// The game's font through FontStashSharp: glyphs are rasterised on demand at any size (Chinese included).
+/// It measures for the UI toolkit and emits the glyph quads the UI renderer draws, from the same font
+/// objects, so what the toolkit lays out is what appears. Sizes are em sizes, as the toolkit states them;
+/// FontStashSharp sizes a font by its ascender-to-descender height, so sizes are converted on the way in.
+/// Allocates nothing per call once a size's glyphs are cached.
 /// </summary>
-public sealed class TextDrawer : IDisposable
+public sealed class TextDrawer : ITextMeasurer, IGlyphSource, IDisposable
 {
-    static readonly XnaVector2[] OutlineDirections =
-    [
-        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
-    ];
-
     readonly FontSystem fonts;
-    readonly List<TextRun> runs = new();
-    readonly List<Color> stack = new();
-    readonly List<TextRun> line = new();
-    readonly StringBuilder plain = new();
+    readonly StringBuilder scratch = new();
+    readonly Relay relay;
+    float lastEm = float.NaN;
+    DynamicSpriteFont? lastFont;
 
-    public TextDrawer(IReadOnlyList<byte[]> fontFiles)
+    /// <param name="device">Where glyph textures are made; null measures only.</param>
+    public TextDrawer(IReadOnlyList<byte[]> fontFiles, GraphicsDevice? device = null)
     {
         if (fontFiles.Count == 0)
             throw new ArgumentException("at least one font", nameof(fontFiles));
         fonts = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
         foreach (var f in fontFiles)
             fonts.AddFont(f);
+        // A character the font lacks shows (and measures) as '?' instead of vanishing: a text that needs
+        // it is easy to see, and its characters go into assets/fonts/extra-chars.txt.
+        fonts.DefaultCharacter = '?';
+        HeightPerEm = HeightPerEmOf(fontFiles[0]);
+        relay = new Relay(device);
     }
 
-    /// <summary>Height of one line at a size, in pixels.</summary>
-    public float LineHeight(float size) => fonts.GetFont(Math.Max(1f, size)).LineHeight;
+    /// <summary>The main face's ascender-to-descender height in ems (what FontStashSharp calls its size).</summary>
+    public float HeightPerEm { get; }
 
-    /// <summary>Width of the widest line and height of all lines of the text without its markup, in pixels.</summary>
-    public System.Numerics.Vector2 Measure(string text, float size)
+    DynamicSpriteFont Font(float em)
     {
-        var font = fonts.GetFont(Math.Max(1f, size));
-        ColorMarkup.Parse(text, Color.White, runs, stack);
-        float width = 0f;
-        int lines = 0;
-        int cursor = 0;
-        while (NextLine(text, ref cursor))
+        if (em != lastEm || lastFont is null)
         {
-            width = MathF.Max(width, LineWidth(text, font));
-            lines++;
+            lastFont = fonts.GetFont(Math.Max(1f, em * HeightPerEm));
+            lastEm = em;
         }
-        return new System.Numerics.Vector2(width, lines * font.LineHeight);
+        return lastFont;
     }
 
-    /// <summary>Draws into a begun sprite batch: <paramref name="position"/> is the top of the first line, x placed by <paramref name="align"/>.</summary>
-    public void Draw(SpriteBatch batch, string text, System.Numerics.Vector2 position, float size, Color color,
-        TextAlign align = TextAlign.Left, float outline = 0f, Color outlineColor = default)
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+    {
+        if (text.IsEmpty)
+            return 0f;
+        scratch.Clear();
+        scratch.Append(text);
+        return Font(fontSize).MeasureString(scratch).X;
+    }
+
+    public float LineHeight(float fontSize) => Font(fontSize).LineHeight;
+
+    public void EmitGlyphs(string text, float fontSize, IGlyphSink sink)
     {
         if (string.IsNullOrEmpty(text))
             return;
-        var font = fonts.GetFont(Math.Max(1f, size));
-        ColorMarkup.Parse(text, color, runs, stack);
-        float y = position.Y;
-        int cursor = 0;
-        while (NextLine(text, ref cursor))
+        if (!relay.CanDraw)
+            throw new InvalidOperationException("this text drawer measures only: it was made without a graphics device");
+        relay.Sink = sink;
+        try
         {
-            float x = position.X;
-            if (align != TextAlign.Left)
+            Font(fontSize).DrawText(relay, text, XnaVector2.Zero, XnaColor.White);
+        }
+        finally
+        {
+            relay.Sink = null;
+        }
+    }
+
+    /// <summary>(ascender − descender) / units per em from the font's 'hhea' and 'head' tables; 1 when they cannot be read.</summary>
+    internal static float HeightPerEmOf(byte[] font)
+    {
+        try
+        {
+            var b = font.AsSpan();
+            int tables = BinaryPrimitives.ReadUInt16BigEndian(b[4..]);
+            int unitsPerEm = 0, ascender = 0, descender = 0;
+            for (int i = 0; i < tables; i++)
             {
-                float w = LineWidth(text, font);
-                x -= align == TextAlign.Center ? w * 0.5f : w;
-            }
-            if (outline > 0f)
-            {
-                foreach (var dir in OutlineDirections)
+                var record = b.Slice(12 + 16 * i, 16);
+                int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+                if (record[..4].SequenceEqual("head"u8))
+                    unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(b[(offset + 18)..]);
+                else if (record[..4].SequenceEqual("hhea"u8))
                 {
-                    float ox = x;
-                    foreach (var r in line)
-                    {
-                        var oc = outlineColor;
-                        oc.a *= r.Color.a;
-                        ox = font.DrawText(batch, new StringSegment(text, r.Start, r.Length), new XnaVector2(ox, y) + dir * outline, Premultiplied(oc));
-                    }
+                    ascender = BinaryPrimitives.ReadInt16BigEndian(b[(offset + 4)..]);
+                    descender = BinaryPrimitives.ReadInt16BigEndian(b[(offset + 6)..]);
                 }
             }
-            foreach (var r in line)
-                x = font.DrawText(batch, new StringSegment(text, r.Start, r.Length), new XnaVector2(x, y), Premultiplied(r.Color));
-            y += font.LineHeight;
+            return unitsPerEm > 0 && ascender - descender > 0 ? (ascender - descender) / (float)unitsPerEm : 1f;
         }
-    }
-
-    /// <summary>
-    /// Gathers into <see cref="line"/> the pieces of the runs up to the next line break, starting at run
-    /// piece <paramref name="cursor"/> (an index into the text); false once the text is used up.
-    /// </summary>
-    bool NextLine(string text, ref int cursor)
-    {
-        line.Clear();
-        if (cursor > text.Length || (cursor == text.Length && cursor > 0))
-            return false;
-        foreach (var r in runs)
+        catch (ArgumentOutOfRangeException)
         {
-            int end = r.Start + r.Length;
-            if (end <= cursor)
-                continue;
-            int start = Math.Max(r.Start, cursor);
-            int nl = text.IndexOf('\n', start, end - start);
-            if (nl >= 0)
-            {
-                if (nl > start)
-                    line.Add(new TextRun(start, nl - start, r.Color));
-                cursor = nl + 1;
-                return true;
-            }
-            line.Add(new TextRun(start, end - start, r.Color));
+            return 1f;
         }
-        cursor = text.Length + 1;
-        return true;
     }
-
-    float LineWidth(string text, SpriteFontBase font)
-    {
-        plain.Clear();
-        foreach (var r in line)
-            plain.Append(text, r.Start, r.Length);
-        return plain.Length == 0 ? 0f : font.MeasureString(plain).X;
-    }
-
-    static XnaColor Premultiplied(Color c) => new(c.ToPremultipliedRgba32());
 
     public void Dispose() => fonts.Dispose();
+
+    /// <summary>FontStashSharp hands its glyph quads here; they go on to the sink without colour (the renderer colours them).</summary>
+    sealed class Relay : IFontStashRenderer2
+    {
+        public Relay(GraphicsDevice? device)
+        {
+            GraphicsDevice = device!;
+            CanDraw = device is not null;
+        }
+
+        public IGlyphSink? Sink;
+
+        public bool CanDraw { get; }
+
+        public GraphicsDevice GraphicsDevice { get; }
+
+        public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+            ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+        {
+            Sink?.Glyph(texture,
+                new System.Numerics.Vector2(topLeft.Position.X, topLeft.Position.Y),
+                new System.Numerics.Vector2(bottomRight.Position.X, bottomRight.Position.Y),
+                new System.Numerics.Vector2(topLeft.TextureCoordinate.X, topLeft.TextureCoordinate.Y),
+                new System.Numerics.Vector2(bottomRight.TextureCoordinate.X, bottomRight.TextureCoordinate.Y));
+        }
+    }
 }

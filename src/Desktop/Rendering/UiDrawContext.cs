@@ -1,36 +1,64 @@
 using Microsoft.Xna.Framework.Graphics;
 using Stickbrawl.Desktop.Assets;
 using Stickbrawl.Engine;
-using Stickbrawl.Engine.Drawing;
-using XnaColor = Microsoft.Xna.Framework.Color;
 using Color = Stickbrawl.Engine.Color;
+using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Stickbrawl.Desktop.Rendering;
 
-/// <summary>What a UI drawer draws with: a begun sprite batch on the virtual screen, the text drawer and the atlas.</summary>
+/// <summary>
+/// What a UI drawer draws with: the device (render target: the virtual screen), the atlas and its page
+/// textures, and a sprite batch begun on first use and ended after the drawer.
+/// </summary>
 public sealed class UiDrawContext
 {
+    readonly SpriteBatch batch;
     readonly Texture2D[] pages;
+    readonly RasterizerState rasterizer;
     readonly HashSet<string> missing = new(StringComparer.Ordinal);
+    bool begun;
 
-    internal UiDrawContext(SpriteBatch batch, TextDrawer text, SpriteAtlas atlas, Texture2D[] pages)
+    internal UiDrawContext(SpriteBatch batch, SpriteAtlas atlas, Texture2D[] pages, RasterizerState rasterizer)
     {
-        Batch = batch;
-        Text = text;
+        this.batch = batch;
         Atlas = atlas;
         this.pages = pages;
+        this.rasterizer = rasterizer;
     }
 
-    public SpriteBatch Batch { get; }
-    public TextDrawer Text { get; }
+    public GraphicsDevice Device => batch.GraphicsDevice;
+
+    /// <summary>A sprite batch on the virtual screen (premultiplied alpha blending), begun when first asked for.</summary>
+    public SpriteBatch Batch
+    {
+        get
+        {
+            if (!begun)
+            {
+                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer);
+                begun = true;
+            }
+            return batch;
+        }
+    }
+
     public SpriteAtlas Atlas { get; }
 
-    /// <summary>The texture of an atlas page, for drawers that cut sprites up themselves (sliced, filled).</summary>
+    /// <summary>The texture of an atlas page.</summary>
     public Texture2D PageTexture(int page) => pages[page];
 
     /// <summary>The scene being drawn.</summary>
     public Scene Scene { get; internal set; } = null!;
+
+    internal void EndBatch()
+    {
+        if (begun)
+        {
+            batch.End();
+            begun = false;
+        }
+    }
 
     /// <summary>Draws a sprite stretched over a rectangle (top-left origin, y down); an unknown name draws nothing and is logged once.</summary>
     public void DrawSprite(string name, float x, float y, float width, float height, Color color)
@@ -41,7 +69,7 @@ public sealed class UiDrawContext
                 Log.Warning($"unknown sprite '{name}' in the UI: drawn as nothing");
             return;
         }
-        Batch.Draw(pages[r.Page], new Microsoft.Xna.Framework.Rectangle((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(width), (int)MathF.Round(height)),
+        Batch.Draw(pages[r.Page], new XnaRectangle((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(width), (int)MathF.Round(height)),
             new XnaRectangle(r.X, r.Y, r.Width, r.Height), Premultiplied(color));
     }
 

@@ -101,7 +101,8 @@ public sealed class UISprite : UIWidget
     /// <summary>
     /// The filled part as a convex fan around vertex 0, in local units with matching UVs.
     /// Returns the vertex count (0 when nothing is filled; at most <see cref="MaxFillVertices"/>).
-    /// Simple and sliced sprites give the whole box.
+    /// Simple and sliced sprites give the whole box. Renderers draw dials with this and bars with
+    /// <see cref="GetSlices"/>, which keeps a bar's ends from stretching.
     /// </summary>
     public int GetFillPolygon(Span<Vector2> positions, Span<Vector2> uvs)
     {
@@ -214,21 +215,34 @@ public sealed class UISprite : UIWidget
 
     /// <summary>
     /// The nine slices of a sliced sprite in local units with their UV rectangles, empty slices left out.
-    /// A box smaller than its border shrinks the border evenly. Anything else, or a sprite the atlas does
-    /// not know the size of, is one slice: the whole box.
+    /// A box smaller than its border shrinks the border evenly. A bar (filled horizontally or vertically)
+    /// is sliced the same way and cut at the fill line, so its rounded ends keep their shape however long
+    /// the bar is. Anything else, or a sprite the atlas does not know the size of, is one slice: the whole
+    /// box (the filled part of it for a bar).
     /// </summary>
     public int GetSlices(Span<Rect> positions, Span<Rect> uvs)
     {
         if (positions.Length < MaxSlices || uvs.Length < MaxSlices)
             throw new ArgumentException($"room for {MaxSlices} slices is needed");
+        bool bar = type == UISpriteType.Filled && fillDirection is UIFillDirection.Horizontal or UIFillDirection.Vertical;
         var r = LocalRect;
         var b = EffectiveBorder;
-        if (type != UISpriteType.Sliced || b.IsZero || !TryGetSpriteInfo(out var info) || info.width <= 0 || info.height <= 0)
+        int n;
+        if ((type != UISpriteType.Sliced && !bar) || b.IsZero || !TryGetSpriteInfo(out var info) || info.width <= 0 || info.height <= 0)
         {
             positions[0] = r;
             uvs[0] = new Rect(0f, 0f, 1f, 1f);
-            return 1;
+            n = 1;
         }
+        else
+        {
+            n = NineSlices(r, b, info, fillCenter || bar, positions, uvs);
+        }
+        return bar ? CutAtFill(n, positions, uvs) : n;
+    }
+
+    static int NineSlices(Rect r, UIBorder b, UISpriteInfo info, bool middle, Span<Rect> positions, Span<Rect> uvs)
+    {
         float kx = b.left + b.right > r.width && b.left + b.right > 0f ? r.width / (b.left + b.right) : 1f;
         float ky = b.bottom + b.top > r.height && b.bottom + b.top > 0f ? r.height / (b.bottom + b.top) : 1f;
         Span<float> xs = [r.xMin, r.xMin + b.left * kx, r.xMax - b.right * kx, r.xMax];
@@ -240,7 +254,7 @@ public sealed class UISprite : UIWidget
         {
             for (int col = 0; col < 3; col++)
             {
-                if (row == 1 && col == 1 && !fillCenter)
+                if (row == 1 && col == 1 && !middle)
                     continue;
                 float w = xs[col + 1] - xs[col], h = ys[row + 1] - ys[row];
                 if (w <= 0f || h <= 0f)
@@ -251,6 +265,33 @@ public sealed class UISprite : UIWidget
             }
         }
         return n;
+    }
+
+    // Keeps the part of each slice on the filled side of the fill line; the UVs are cut in step.
+    int CutAtFill(int n, Span<Rect> positions, Span<Rect> uvs)
+    {
+        var r = LocalRect;
+        bool horizontal = fillDirection == UIFillDirection.Horizontal;
+        float lo = horizontal ? r.xMin : r.yMin, size = horizontal ? r.width : r.height;
+        float from = invert ? lo + size * (1f - fill) : lo;
+        float to = invert ? lo + size : lo + size * fill;
+        int kept = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = positions[i];
+            var uv = uvs[i];
+            float p0 = horizontal ? p.xMin : p.yMin, p1 = horizontal ? p.xMax : p.yMax;
+            float a = Math.Max(p0, from), z = Math.Min(p1, to);
+            if (!(z - a > 1e-4f))
+                continue;
+            float u0 = horizontal ? uv.xMin : uv.yMin, u1 = horizontal ? uv.xMax : uv.yMax;
+            float ua = u0 + (u1 - u0) * (a - p0) / (p1 - p0);
+            float uz = u0 + (u1 - u0) * (z - p0) / (p1 - p0);
+            positions[kept] = horizontal ? Rect.FromMinMax(a, p.yMin, z, p.yMax) : Rect.FromMinMax(p.xMin, a, p.xMax, z);
+            uvs[kept] = horizontal ? Rect.FromMinMax(ua, uv.yMin, uz, uv.yMax) : Rect.FromMinMax(uv.xMin, ua, uv.xMax, uz);
+            kept++;
+        }
+        return kept;
     }
 }
 

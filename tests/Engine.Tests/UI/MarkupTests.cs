@@ -22,6 +22,8 @@ public class MarkupTests
     [InlineData("[-x", "[-x=FFFFFFFF")]
     [InlineData("[b]bold[/b]", "[b]bold[/b]=FFFFFFFF")]
     [InlineData("[[FF0000]x]", "[=FFFFFFFF|x]=FF0000FF")]
+    [InlineData("[FF0000FF][-]", "")]
+    [InlineData("关卡 [FFEB04FF]1[-] 战斗!", "关卡 =FFFFFFFF|1=FFEB04FF| 战斗!=FFFFFFFF")]
     public void Markup_is_parsed_into_coloured_runs(string text, string expected)
     {
         var runs = UIMarkup.Parse(text, Color.White);

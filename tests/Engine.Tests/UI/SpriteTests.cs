@@ -147,4 +147,60 @@ public class SpriteTests
         frame.type = UISpriteType.Simple;
         Assert.Equal(1, frame.GetSlices(pos, uv));
     }
+
+    // A 3-slice bar picture (64 × 24, 12-pixel ends) on a 300 × 24 bar, or its vertical twin; each
+    // expected slice is "from to uFrom uTo" along the fill axis.
+    [Theory]
+    [InlineData(UIFillDirection.Horizontal, false, 0.5f, "0 12 0 0.1875|12 150 0.1875 0.5")]
+    [InlineData(UIFillDirection.Horizontal, false, 0.98f, "0 12 0 0.1875|12 288 0.1875 0.8125|288 294 0.8125 0.90625")]
+    [InlineData(UIFillDirection.Horizontal, false, 0.02f, "0 6 0 0.09375")]
+    [InlineData(UIFillDirection.Horizontal, true, 0.5f, "150 288 0.5 0.8125|288 300 0.8125 1")]
+    [InlineData(UIFillDirection.Horizontal, false, 0f, "")]
+    [InlineData(UIFillDirection.Vertical, false, 0.5f, "0 12 0 0.1875|12 150 0.1875 0.5")]
+    [InlineData(UIFillDirection.Vertical, true, 1f, "0 12 0 0.1875|12 288 0.1875 0.8125|288 300 0.8125 1")]
+    public void A_bar_keeps_its_ends_at_pixel_size_and_is_cut_at_the_fill_line(UIFillDirection direction, bool invert, float amount, string expected)
+    {
+        var f = new UIFixture();
+        bool horizontal = direction == UIFillDirection.Horizontal;
+        f.ui.SpriteInfo = new UISpriteTable().Set("bar_fill", horizontal ? 64 : 24, horizontal ? 24 : 64,
+            horizontal ? new UIBorder(12f, 0f, 12f, 0f) : new UIBorder(0f, 12f, 0f, 12f));
+        var bar = f.Widget<UISprite>("bar", w: horizontal ? 300 : 24, h: horizontal ? 24 : 300);
+        bar.pivot = UIPivot.BottomLeft;
+        bar.spriteName = "bar_fill";
+        bar.type = UISpriteType.Filled;
+        bar.fillDirection = direction;
+        bar.invert = invert;
+        bar.fillAmount = amount;
+        var pos = new Rect[UISprite.MaxSlices];
+        var uv = new Rect[UISprite.MaxSlices];
+        int n = bar.GetSlices(pos, uv);
+
+        var got = new List<string>();
+        for (int i = 0; i < n; i++)
+        {
+            var (p, t) = (pos[i], uv[i]);
+            // Across the bar every slice spans the whole box and the whole picture.
+            Assert.Equal(horizontal ? (0f, 24f, 0f, 1f) : (0f, 24f, 0f, 1f),
+                horizontal ? (p.yMin, p.yMax, t.yMin, t.yMax) : (p.xMin, p.xMax, t.xMin, t.xMax));
+            got.Add(horizontal
+                ? FormattableString.Invariant($"{p.xMin + 0f:0.###} {p.xMax:0.###} {t.xMin:0.#####} {t.xMax:0.#####}")
+                : FormattableString.Invariant($"{p.yMin + 0f:0.###} {p.yMax:0.###} {t.yMin:0.#####} {t.yMax:0.#####}"));
+        }
+        Assert.Equal(expected, string.Join("|", got));
+    }
+
+    [Fact]
+    public void A_bar_of_a_picture_without_a_border_is_one_slice_cut_at_the_fill()
+    {
+        var bar = Filled(UIFillDirection.Horizontal, 0.25f);
+        var pos = new Rect[UISprite.MaxSlices];
+        var uv = new Rect[UISprite.MaxSlices];
+        Assert.Equal(1, bar.GetSlices(pos, uv));
+        Assert.Equal(Rect.FromMinMax(-100f, -100f, -50f, 100f), pos[0]);
+        Assert.Equal(Rect.FromMinMax(0f, 0f, 0.25f, 1f), uv[0]);
+
+        bar.fillDirection = UIFillDirection.Radial360; // dials are polygons, not slices
+        Assert.Equal(1, bar.GetSlices(pos, uv));
+        Assert.Equal(Rect.FromMinMax(-100f, -100f, 100f, 100f), pos[0]);
+    }
 }

@@ -1,20 +1,4 @@
-using System.Numerics;
-
 namespace Stickbrawl.Engine;
-
-/// <summary>
-/// Receives pointer events from the front end just before the frame runs: the mouse as id −1, touches as
-/// 0…n. Positions are virtual-screen pixels (1280×720, origin bottom-left, y up). The UI toolkit
-/// publishes itself with <c>scene.SetSingleton&lt;IPointerSink&gt;(...)</c>.
-/// </summary>
-public interface IPointerSink
-{
-    void PointerDown(int id, Vector2 virtualPos);
-
-    void PointerMove(int id, Vector2 virtualPos);
-
-    void PointerUp(int id, Vector2 virtualPos);
-}
 
 /// <summary>The operations the player's controls call, whatever device pressed them.</summary>
 public enum GameAction

@@ -1,0 +1,73 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Stickbrawl.Engine.Drawing;
+
+namespace Stickbrawl.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI toolkit's widgets on the virtual screen: <see cref="UiFrameBuilder"/> makes the triangles,
+/// this submits them, one draw call per batch with the batch's texture and scissor rectangle.
+/// </summary>
+public sealed class UiRenderer : IUiDrawer, IDisposable
+{
+    readonly GraphicsDevice device;
+    readonly UiFrameBuilder builder;
+    readonly BasicEffect effect;
+    readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    public UiRenderer(GraphicsDevice device, UiFrameBuilder builder)
+    {
+        this.device = device;
+        this.builder = builder;
+        effect = new BasicEffect(device)
+        {
+            VertexColorEnabled = true,
+            TextureEnabled = true,
+            LightingEnabled = false,
+            World = Matrix.Identity,
+            View = Matrix.Identity,
+            Projection = Matrix.CreateOrthographicOffCenter(0, VirtualScreen.Width, VirtualScreen.Height, 0, 0, 1),
+        };
+    }
+
+    public UiFrameBuilder Builder => builder;
+
+    /// <summary>Stopwatch ticks the last frame spent building the triangles (the rest of the UI pass is submitting them).</summary>
+    public long LastBuildTicks { get; private set; }
+
+    /// <summary>Draw calls of the last frame.</summary>
+    public int LastBatches { get; private set; }
+
+    public void Draw(UiDrawContext context)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        builder.Build(context.Scene);
+        LastBuildTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        LastBatches = 0;
+        var batches = builder.Batches;
+        if (batches.Length == 0)
+            return;
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = scissored;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        foreach (ref readonly var b in batches)
+        {
+            if (b.IndexCount == 0)
+                continue;
+            effect.Texture = b.Glyphs as Texture2D ?? context.PageTexture(b.Page);
+            device.ScissorRectangle = b.Scissor;
+            effect.CurrentTechnique.Passes[0].Apply();
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, builder.Vertices, b.VertexStart, b.VertexCount,
+                builder.Indices, b.IndexStart, b.IndexCount / 3);
+            LastBatches++;
+        }
+        device.ScissorRectangle = new Rectangle(0, 0, VirtualScreen.Width, VirtualScreen.Height);
+    }
+
+    public void Dispose()
+    {
+        effect.Dispose();
+        scissored.Dispose();
+    }
+}
