@@ -18,11 +18,6 @@ public static class Program
             return parsed.ExitCode;
         }
         var options = parsed.Options;
-        if (options.DataDir is not null)
-        {
-            // The settings store reads this as well as its own option.
-            Environment.SetEnvironmentVariable("STICKBRAWL_DATA_DIR", Path.GetFullPath(options.DataDir));
-        }
         var entry = SceneRegistry.Find(options.Scene)!;
 
         LoadedAssets assets;

@@ -24,6 +24,22 @@ public class ProgramTests
     public void The_gallery_runs_headless_on_any_assets()
     {
         using var a = TestAssets.Complete();
-        Assert.Equal(0, Program.Main(["--headless", "--gallery", "--assets", a.Folder, "--frames", "200", "--seed", "3"]));
+        var data = Path.Combine(a.Folder, "data");
+        Assert.Equal(0, Program.Main(["--headless", "--gallery", "--assets", a.Folder, "--data-dir", data, "--frames", "200", "--seed", "3"]));
+    }
+
+    [Fact]
+    public void What_a_scene_stores_reaches_the_data_folder_and_the_next_run_reads_it()
+    {
+        using var a = TestAssets.Complete();
+        var data = Path.Combine(a.Folder, "data");
+        var assets = Assets.AssetLoader.Load(Assets.AssetFolder.Locate(a.Folder), withPixels: false);
+        var options = new Hosting.Options { Headless = true, DataDir = data, Frames = 3 };
+        int seen = -1;
+
+        Assert.Equal(0, Hosting.HeadlessHost.Run(options, assets, new Hosting.SceneEntry("store", "writes", _ => PersistenData.Coin = 250)));
+        Assert.True(File.Exists(Path.Combine(data, "settings.json")));
+        Assert.Equal(0, Hosting.HeadlessHost.Run(options, assets, new Hosting.SceneEntry("store", "reads", _ => seen = PersistenData.Coin)));
+        Assert.Equal(250, seen);
     }
 }

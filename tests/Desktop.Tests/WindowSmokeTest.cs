@@ -16,9 +16,9 @@ public class WindowSmokeTest
     public void The_gallery_opens_a_window_and_saves_a_screenshot_that_is_not_blank()
     {
         var exe = FindExecutable();
-        var args = new List<string> { exe, "--gallery", "--screenshot", "", "--at", "2" };
         var shot = Path.Combine(Path.GetTempPath(), $"stickbrawl-smoke-{Guid.NewGuid():N}.png");
-        args[3] = shot;
+        var data = Path.ChangeExtension(shot, ".data");
+        var args = new List<string> { exe, "--gallery", "--screenshot", shot, "--at", "2", "--data-dir", data };
 
         // The executable finds the repository's assets itself, or the folder STICKBRAWL_ASSETS names.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("STICKBRAWL_ASSETS")))

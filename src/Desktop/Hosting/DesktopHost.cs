@@ -74,21 +74,14 @@ public sealed class DesktopHost : MgGame
     {
         text = new TextDrawer(assets.Fonts, GraphicsDevice);
         renderer = new ScreenRenderer(GraphicsDevice, assets.Atlas, text);
-        scene = new Scene(options.Seed);
-        scene.SetSingleton(new ActionInput());
-        // Before the scene is built, so labels lay out in the real font and sprites size from the atlas.
+        context = SceneContext.Create(options, assets);
+        scene = context.Scene;
+        // Before the scene is built, so labels lay out in the real font.
         ui = UISystem.Of(scene);
         ui.TextMeasurer = text;
-        ui.SpriteInfo = assets.Atlas;
         ui.SetWindowSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        var audioSystem = AudioSystem.For(scene);
-        foreach (var c in assets.Sounds)
-            audioSystem.Register(c);
-        foreach (var c in assets.Music)
-            audioSystem.Register(c);
         audio = new MonoGameAudioBackend();
-        audioSystem.SetBackend(audio);
-        context = new SceneContext(scene, assets, options);
+        AudioSystem.For(scene).SetBackend(audio);
         entry.Build(context);
     }
 
@@ -219,6 +212,8 @@ public sealed class DesktopHost : MgGame
 
     protected override void UnloadContent()
     {
+        // Whatever the last frames wrote reaches the disk before the window goes.
+        context?.Dispose();
         renderer?.Dispose();
         text?.Dispose();
         audio?.Dispose();

@@ -18,16 +18,9 @@ public static class HeadlessHost
 
     public static int Run(Options options, LoadedAssets assets, SceneEntry entry)
     {
-        var scene = new Scene(options.Seed);
-        scene.SetSingleton(new ActionInput());
         // Sprite sizes and borders are known without pixels; text keeps the toolkit's stand-in font (no font bytes are read).
-        UISystem.Of(scene).SpriteInfo = assets.Atlas;
-        var audio = AudioSystem.For(scene);
-        foreach (var c in assets.Sounds)
-            audio.Register(c);
-        foreach (var c in assets.Music)
-            audio.Register(c);
-        var context = new SceneContext(scene, assets, options);
+        using var context = SceneContext.Create(options, assets);
+        var scene = context.Scene;
         entry.Build(context);
 
         FrameBuilder? builder = null;

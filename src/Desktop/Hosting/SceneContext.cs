@@ -1,20 +1,48 @@
 using Stickbrawl.Desktop.Assets;
 using Stickbrawl.Desktop.Rendering;
 using Stickbrawl.Engine;
+using Stickbrawl.Engine.Audio;
+using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl.Desktop.Hosting;
 
 /// <summary>What a scene builder gets: the empty scene, the loaded assets, the options, and a place for UI drawers.</summary>
-public sealed class SceneContext
+public sealed class SceneContext : IDisposable
 {
     readonly List<IUiDrawer> uiDrawers = new();
 
-    public SceneContext(Scene scene, LoadedAssets assets, Options options)
+    /// <summary>
+    /// A new scene as both hosts start it: action input, the UI toolkit sized from the atlas, every sound and
+    /// track registered, and the settings store of the data folder attached (saved at frame ends and on dispose).
+    /// </summary>
+    public static SceneContext Create(Options options, LoadedAssets assets)
+    {
+        var scene = new Scene(options.Seed);
+        scene.SetSingleton(new ActionInput());
+        UISystem.Of(scene).SpriteInfo = assets.Atlas;
+        var audio = AudioSystem.For(scene);
+        foreach (var c in assets.Sounds)
+            audio.Register(c);
+        foreach (var c in assets.Music)
+            audio.Register(c);
+        string[] dataArgs = options.DataDir is null ? [] : ["--data-dir", options.DataDir];
+        var store = Settings.Open(DataFolder.Resolve(dataArgs), scene.Clock).AttachTo(scene);
+        return new SceneContext(scene, assets, options, store);
+    }
+
+    public SceneContext(Scene scene, LoadedAssets assets, Options options, Settings? store = null)
     {
         Scene = scene;
         Assets = assets;
         Options = options;
+        Store = store;
     }
+
+    /// <summary>The settings store, or null for a context built without one (tests).</summary>
+    public Settings? Store { get; }
+
+    /// <summary>Saves what the last frames wrote.</summary>
+    public void Dispose() => Store?.Dispose();
 
     public Scene Scene { get; }
     public LoadedAssets Assets { get; }
