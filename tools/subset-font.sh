@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Regenerates assets/fonts/NotoSansCJKsc-Bold-subset.otf: the Simplified Chinese face of Noto Sans CJK Bold,
 # cut down to printable ASCII, Latin-1, the usual typographic and full-width punctuation, and every character
-# the game's own texts use (string literals in src/Game/**/*.cs, strings in src/Game/**/*.json) plus
+# the game's own texts use (string literals and JSON strings under src/Game and src/Desktop) plus
 # assets/fonts/extra-chars.txt. Run from anywhere: tools/subset-font.sh
 set -euo pipefail
 
@@ -139,13 +139,14 @@ def json_strings(value):
             yield from json_strings(v)
 
 
-game = pathlib.Path(root, "src", "Game")
 found = set()
-if game.is_dir():
-    for p in sorted(game.rglob("*.cs")):
+for game in (pathlib.Path(root, "src", "Game"), pathlib.Path(root, "src", "Desktop")):
+    if not game.is_dir():
+        continue
+    for p in sorted(p for p in game.rglob("*.cs") if "/bin/" not in str(p) and "/obj/" not in str(p)):
         for s in cs_literals(p.read_text(encoding="utf-8-sig")):
             found.update(s)
-    for p in sorted(game.rglob("*.json")):
+    for p in sorted(p for p in game.rglob("*.json") if "/bin/" not in str(p) and "/obj/" not in str(p)):
         try:
             data = json.loads(p.read_text(encoding="utf-8-sig"))
         except ValueError as e:
@@ -159,7 +160,7 @@ missing = sorted(c for c in chars if c.isprintable() and not c.isspace() and ord
 if missing:
     print("not in the font, skipped: " + "".join(missing), file=sys.stderr)
 chars = {c for c in chars if (c.isprintable() or c == "\u3000" or c == " ") and c not in "\r\n\t"}
-print(f"{len(chars)} characters, {len(found)} from src/Game", file=sys.stderr)
+print(f"{len(chars)} characters, {len(found)} from src/Game and src/Desktop", file=sys.stderr)
 sys.stdout.write("".join(sorted(chars)))
 EOF
 
