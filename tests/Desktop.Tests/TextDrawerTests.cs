@@ -43,8 +43,8 @@ public sealed class TextDrawerTests : IDisposable
     [Fact]
     public void A_character_the_font_lacks_takes_the_place_of_a_question_mark()
     {
-        // U+63A7 is not in the subset (no text of the game uses it).
-        Assert.Equal(text.MeasureWidth("a?b", 20), text.MeasureWidth("a\u63A7b", 20));
+        // U+9F98 is not in the subset (no text of the game uses it).
+        Assert.Equal(text.MeasureWidth("a?b", 20), text.MeasureWidth("a\u9F98b", 20));
     }
 
     [Fact]
