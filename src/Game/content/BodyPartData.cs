@@ -19,6 +19,9 @@ public sealed class BodyPartData
     /// <summary>Centre height above the feet.</summary>
     public float Y { get; set; }
 
+    /// <summary>Centre offset along the play plane's horizontal axis (+z, ahead of a fresh, left-facing fighter).</summary>
+    public float Z { get; set; }
+
     public string? Parent { get; set; }
 
     /// <summary>Height of the hinge to the parent.</summary>

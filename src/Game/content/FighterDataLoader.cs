@@ -160,6 +160,7 @@ public static class FighterDataLoader
                 }
                 Positive(p.Mass, at + ".mass");
                 Finite(p.Y, at + ".y");
+                Finite(p.Z, at + ".z");
                 Finite(p.AnchorY, at + ".anchorY");
                 if (p.Parent is not null && !names.Contains(p.Parent))
                     throw Fail(at + ".parent", $"must name a part listed before it (got \"{p.Parent}\")");

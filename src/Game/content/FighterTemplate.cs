@@ -198,7 +198,7 @@ public static class FighterTemplate
         var bodies = new Dictionary<string, BuiltPart>(StringComparer.Ordinal);
         foreach (var p in data.Parts!)
         {
-            var n = new Node(p.Name!, root) { LocalPosition = new Vector3(0f, p.Y, 0f) };
+            var n = new Node(p.Name!, root) { LocalPosition = new Vector3(0f, p.Y, p.Z) };
             var rb = n.AddComponent(new Rigidbody
             {
                 mass = p.Mass,
@@ -223,7 +223,7 @@ public static class FighterTemplate
                 joint = n.AddComponent(new HingeJoint
                 {
                     connectedBody = bodies[p.Parent].body,
-                    anchor = new Vector3(0f, p.AnchorY - p.Y, 0f),
+                    anchor = new Vector3(0f, p.AnchorY - p.Y, -p.Z),
                     // A fresh template faces left: the limits (authored facing right) read mirrored.
                     mirrored = true,
                 });
