@@ -23,4 +23,5 @@ public sealed class FighterData
     public ParticleSetData? Particles { get; set; }
     public SoundData? Sounds { get; set; }
     public List<OutfitDecorationData>? Outfits { get; set; }
+    public DamageNumbersData? DamageNumbers { get; set; }
 }

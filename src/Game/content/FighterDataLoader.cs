@@ -132,6 +132,18 @@ public static class FighterDataLoader
             CheckParticles(Need(d.Particles, "particles"));
             CheckSounds(Need(d.Sounds, "sounds"));
             CheckOutfits(Need(d.Outfits, "outfits"));
+            CheckDamageNumbers(Need(d.DamageNumbers, "damageNumbers"));
+        }
+
+        void CheckDamageNumbers(DamageNumbersData n)
+        {
+            Need(n.Prefix, "damageNumbers.prefix");
+            NotNegative(n.DriftX, "damageNumbers.driftX");
+            Finite(n.DriftY, "damageNumbers.driftY");
+            Positive(n.Duration, "damageNumbers.duration");
+            NotNegative(n.Outline, "damageNumbers.outline");
+            if (n.OutlineColor is not null)
+                ColorField(n.OutlineColor, "damageNumbers.outlineColor");
         }
 
         HashSet<string> CheckParts(List<BodyPartData> parts)

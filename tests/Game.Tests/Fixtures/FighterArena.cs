@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stickbrawl.Engine;
+using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Physics;
 
 namespace Stickbrawl.Game.Tests;
@@ -21,6 +22,7 @@ public sealed class FighterArena
     public readonly Node Template;
     public readonly float BodyHeight;
     public readonly Settings Store;
+    public readonly AudioSystem Audio;
 
     public FighterArena(bool wall = false, int seed = 1)
     {
@@ -28,7 +30,11 @@ public sealed class FighterArena
         Store = Settings.InMemory().AttachTo(Scene);
         Data = FighterDataLoader.Load();
         World = FighterTemplate.SetUpWorld(Scene, Data);
-        Template = FighterTemplate.Build(Data, null);
+        // Silent stand-ins for the sound files: the audio model counts them as playing for their length.
+        Audio = AudioSystem.For(Scene);
+        foreach (var name in new[] { "hit", "jump", "pickup", "swing", "die" })
+            Audio.Register(new AudioClip(name, 0.3f));
+        Template = FighterTemplate.Build(Data, Audio);
         BodyHeight = FighterTemplate.BodyHeight(Data);
         Scenery("Ground", new Vector3(0f, -1f, 0f), new Vector3(1f, 2f, 200f));
         if (wall)
