@@ -19,7 +19,15 @@ public sealed class PracticeRoutine : Component
     public CharacterInformation? sparring;
 
     public float home;
+
+    /// <summary>How far either way the fighter runs from home.</summary>
+    public float lane = 3.5f;
+
     public float wallFace;
+
+    /// <summary>Seconds the fighter waits before its first loop, so the four take turns.</summary>
+    public float delay;
+
     public int firstStep;
     public OutfitData[] outfits = [];
 
@@ -45,9 +53,9 @@ public sealed class PracticeRoutine : Component
     IEnumerator coroLoop()
     {
         var steps = new Func<IEnumerator>[] { Stand, RunBothWays, GroundJump, AirJump, WallJump, TakeHit, DieAndRespawn };
-        // Land first, and let the half second of spawn protection pass.
-        step = "land";
-        yield return Idle(1f);
+        // Land first, let the half second of spawn protection pass, and wait for this fighter's turn.
+        step = "wait";
+        yield return Idle(1f + delay);
         for (int i = firstStep; ; i++)
         {
             if (i % steps.Length == 0 && i > firstStep)
@@ -95,9 +103,9 @@ public sealed class PracticeRoutine : Component
     IEnumerator RunBothWays()
     {
         step = "run right";
-        yield return RunTo(home - 5f, 3f);
+        yield return RunTo(home - lane, 3f);
         step = "run left";
-        yield return RunTo(home + 5f, 3f);
+        yield return RunTo(home + lane, 3f);
         step = "run home";
         yield return RunTo(home, 3f);
         yield return Idle(0.5f);

@@ -74,7 +74,7 @@ public static class PracticeScene
             outfits[i] = new OutfitData { id = i, name = $"outfit {i}", spriteName = $"outfit_{i}" };
 
         var fighters = new CharacterInformation[4];
-        var homes = new[] { -8f, -2.5f, 2.5f, 7f };
+        var homes = new[] { -9.5f, -3.5f, 2f, 7f };
         for (int i = 0; i < 4; i++)
         {
             var f = FighterTemplate.Place(scene, template, new Vector3(0f, 1.5f, homes[i]), 9 + i);
@@ -94,7 +94,7 @@ public static class PracticeScene
                 sparring = fighters[(i + 1) % 4],
                 home = homes[i],
                 wallFace = WallFace,
-                firstStep = i * 2,
+                delay = i * 5.5f,
                 outfits = outfits,
             });
         }

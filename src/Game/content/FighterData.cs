@@ -13,6 +13,9 @@ public sealed class FighterData
     public float Drag { get; set; }
     public float AngularDrag { get; set; }
     public List<BodyPartData>? Parts { get; set; }
+
+    /// <summary>Names of the bodies that check for the ground (the ones that meet it).</summary>
+    public List<string>? GroundCheckers { get; set; }
     public StandingData? Standing { get; set; }
     public MovementData? Movement { get; set; }
     public StepData? Step { get; set; }

@@ -124,6 +124,11 @@ public static class FighterDataLoader
             NotNegative(d.BalanceForce, "balanceForce");
             Finite(d.RotationForce, "rotationForce");
             var names = CheckParts(Need(d.Parts, "parts"));
+            var checkers = Need(d.GroundCheckers, "groundCheckers");
+            if (checkers.Count == 0)
+                throw Fail("groundCheckers", "must name at least one part: nothing would ever stand");
+            for (int i = 0; i < checkers.Count; i++)
+                PartName(checkers[i], $"groundCheckers[{i}]", names);
             CheckStanding(Need(d.Standing, "standing"), names);
             CheckMovement(Need(d.Movement, "movement"), names);
             CheckStep(Need(d.Step, "step"));

@@ -241,8 +241,7 @@ public static class FighterTemplate
             _ = new Node("bottom", n) { LocalPosition = new Vector3(0f, -half, 0f) };
             bodies[p.Name!] = new BuiltPart(rb, joint, p);
         }
-        // The shins meet the ground: they check for it.
-        foreach (var name in new[] { "leftKnee", "rightKnee" })
+        foreach (var name in data.GroundCheckers!)
             bodies[name].body.Node.AddComponent(new PartCheckCollision { info = info });
         return bodies;
     }

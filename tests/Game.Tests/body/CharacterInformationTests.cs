@@ -14,7 +14,7 @@ public sealed class CharacterInformationTests
     {
         var arena = new FighterArena();
         var info = arena.Standing();
-        Assert.All(info.groundCheckers, c => Assert.True(c.isGrounded));
+        Assert.Contains(info.groundCheckers, c => c.isGrounded);
         info.sinceJumped = sinceJumped;
         info.CheckIfGrounded();
         Assert.Equal(grounded, info.isGrounded);
@@ -32,10 +32,10 @@ public sealed class CharacterInformationTests
         var info = arena.Spawn(new Vector3(0f, 40f, 0f));
         var head = info.headTransform!.Position;
         var points = new[] { head - new Vector3(0f, firstBelow, 0f), head - new Vector3(0f, secondBelow, 0f) };
-        for (int i = 0; i < 2; i++)
+        for (int i = 0; i < info.groundCheckers.Length; i++)
         {
-            info.groundCheckers[i].isGrounded = true;
-            info.groundCheckers[i].collisionPosition = points[i];
+            info.groundCheckers[i].isGrounded = i < 2;
+            info.groundCheckers[i].collisionPosition = i < 2 ? points[i] : default;
         }
         info.sinceJumped = sinceJumped;
         info.shortestDistanceFromHeadToGround = 0.01f;

@@ -249,4 +249,21 @@ public sealed class FeelTests
         Assert.InRange(upAt, 0f, 2f);
         Assert.InRange(FighterArena.HeadY(info), 0.9f * standing, 1.05f * standing);
     }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(3f)]
+    [InlineData(4f)]
+    public void A_fighter_that_trips_over_a_body_on_the_floor_gets_up_again(float bodyAt)
+    {
+        var arena = new FighterArena();
+        var runner = arena.Standing(z: 0f, layer: 9);
+        var body = arena.Standing(z: bodyAt, layer: 10);
+        body.mainRig!.Get<CharacterPart>()!.TakeDamage(1000f, null, new Vector3(0f, 0f, -1300f));
+        arena.Run(2f);
+        arena.Run(2.5f, () => FighterArena.RunStep(runner, 1f));
+        runner.Node.Get<CharacterStep>()!.StopRunAnimation();
+        arena.Run(3f);
+        Assert.InRange(FighterArena.HeadY(runner), 0.85f * StandingHead(arena), 1.05f * StandingHead(arena));
+    }
 }

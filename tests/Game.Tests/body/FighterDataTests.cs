@@ -37,6 +37,7 @@ public sealed class FighterDataTests
         { "spring without limits", Broken(r => r["parts"]![6]!["spring"] = true), "fighter.json: parts[6] (leftArm).spring needs limits to spring back to" },
         { "typo in a field", Broken(r => r["parts"]![0]!["masss"] = 3), "fighter.json at $.parts[0]" },
         { "text for a number", Broken(r => r["drag"] = "high"), "fighter.json at $.drag" },
+        { "checker on no part", Broken(r => r["groundCheckers"]![0] = "foot"), "fighter.json: groundCheckers[0] must name a part (got \"foot\")" },
         { "cut off", RealFile()[..400], "fighter.json" },
     };
 
@@ -99,7 +100,9 @@ public sealed class FighterDataTests
         Assert.Equal(11, root.GetAllInChildren<HingeJoint>().Count);
         Assert.Equal(12, root.GetAllInChildren<CharacterPart>().Count);
         Assert.Single(root.GetAllInChildren<CharacterPart>(), p => p.isHead);
-        Assert.Equal(2, info.groundCheckers.Length);
+        Assert.Equal(arena.Data.GroundCheckers!.Count, info.groundCheckers.Length);
+        Assert.Contains(info.groundCheckers, c => c.Node.Name == "leftKnee");
+        Assert.Contains(info.groundCheckers, c => c.Node.Name == "rightKnee");
         Assert.All(info.groundCheckers, c => Assert.Same(info, c.info));
         Assert.NotNull(info.gethit);
         Assert.NotNull(info.die);

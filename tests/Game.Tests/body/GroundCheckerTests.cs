@@ -70,12 +70,16 @@ public sealed class GroundCheckerTests
     {
         var arena = new FighterArena();
         var info = arena.Standing();
-        Assert.All(info.groundCheckers, c =>
+        var shins = info.groundCheckers.Where(c => c.Node.Name.EndsWith("Knee", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, shins.Count);
+        Assert.All(shins, c =>
         {
             Assert.True(c.isGrounded);
             Assert.Equal(0f, c.collisionPosition.Y, 0.05f);
-            Assert.True(c.isVitalPart);
         });
+        Assert.All(info.groundCheckers, c => Assert.True(c.isVitalPart));
+        // The torso and head check too, but meet the ground only when the fighter is down.
+        Assert.DoesNotContain(info.groundCheckers, c => c.Node.Name is "torso" or "head" && c.isGrounded);
         Assert.Equal(Vector3.Zero, info.wallNormal);
     }
 }
