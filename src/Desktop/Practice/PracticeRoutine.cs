@@ -31,6 +31,9 @@ public sealed class PracticeRoutine : Component
     public int firstStep;
     public OutfitData[] outfits = [];
 
+    /// <summary>The outfit worn first; each respawn puts on the next.</summary>
+    public int firstOutfit;
+
     public string step = "";
     public int loops;
 
@@ -44,7 +47,7 @@ public sealed class PracticeRoutine : Component
         movement = info!.Node.Get<CharacterMovement>()!;
         stepper = info.Node.Get<CharacterStep>()!;
         health = info.Node.Get<CharacterHealth>()!;
-        outfit = firstStep % Math.Max(1, outfits.Length);
+        outfit = firstOutfit % Math.Max(1, outfits.Length);
         if (outfits.Length > 0)
             info.SetOutFit(outfits[outfit]);
         StartRoutine(coroLoop());
@@ -168,6 +171,17 @@ public sealed class PracticeRoutine : Component
         info!.mainRig!.Get<CharacterPart>()?.TakeDamage(1000f, sparring, Push());
         yield return Idle(3f);
         step = "respawn";
+        // Knocked off the floor or far from home: back home before standing up.
+        var at = info.mainRig.position;
+        if (at.Y < -0.5f || MathF.Abs(at.Z - home) > 2f * lane)
+        {
+            var shift = new Vector3(0f, 1.5f - at.Y + 1f, home - at.Z);
+            foreach (var rb in info.rigidbodies)
+            {
+                rb.position += shift;
+                rb.velocity = Vector3.Zero;
+            }
+        }
         if (outfits.Length > 0)
         {
             outfit = (outfit + 1) % outfits.Length;
@@ -177,11 +191,11 @@ public sealed class PracticeRoutine : Component
         yield return Idle(1.5f);
     }
 
-    // Away from the sparring partner, a little up.
+    // Toward the middle of the arena, a little up, so a blow never throws the fighter off the floor.
     Vector3 Push()
     {
-        float away = sparring.IsPresent() && sparring.mainRig!.position.Z > Z ? -1f : 1f;
-        return Vector3.Normalize(new Vector3(0f, 0.25f, away)) * PunchImpulse;
+        float inward = Z > 0f ? -1f : 1f;
+        return Vector3.Normalize(new Vector3(0f, 0.25f, inward)) * PunchImpulse;
     }
 
     // The player's jump rule (it comes with the control work): ground jump with grace, wall jump, one air jump.

@@ -10,7 +10,8 @@ namespace Stickbrawl.Desktop.Practice;
 
 /// <summary>
 /// A flat arena with a wall, a platform and kill zones at its borders, and four fighters in the slot colours
-/// running a scripted routine in a loop, to judge the fighter's feel by eye.
+/// running a scripted routine in a loop, to judge the fighter's feel by eye. Here the fighters pass through
+/// each other, so one's wall run never trips another and each can be judged on its own.
 /// </summary>
 public static class PracticeScene
 {
@@ -34,7 +35,12 @@ public static class PracticeScene
         if (scene.GetSingleton<Settings>() is null)
             Settings.InMemory().AttachTo(scene);
         var data = FighterDataLoader.Load();
-        FighterTemplate.SetUpWorld(scene, data);
+        var world = FighterTemplate.SetUpWorld(scene, data);
+        for (int a = 9; a <= 12; a++)
+        {
+            for (int b = a + 1; b <= 12; b++)
+                world.IgnoreLayerCollision(a, b);
+        }
 
         var cameraNode = scene.CreateNode("Main Camera");
         cameraNode.Tag = "MainCamera";
@@ -95,6 +101,7 @@ public static class PracticeScene
                 home = homes[i],
                 wallFace = WallFace,
                 delay = i * 5.5f,
+                firstOutfit = 2 * i,
                 outfits = outfits,
             });
         }
