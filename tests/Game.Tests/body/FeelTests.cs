@@ -266,4 +266,26 @@ public sealed class FeelTests
         arena.Run(3f);
         Assert.InRange(FighterArena.HeadY(runner), 0.85f * StandingHead(arena), 1.05f * StandingHead(arena));
     }
+
+    // Feet this far into the floor, or the body this far into the wall: the physics pushes it out and it stands.
+    [Theory]
+    [InlineData(-0.3f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0.3f, 0.25f)]
+    public void A_fighter_sunk_into_the_floor_or_a_wall_is_pushed_out_and_stands_still(float feet, float intoWall)
+    {
+        var arena = new FighterArena(wall: true);
+        // The torso is 0.32 wide: its face sits intoWall beyond the wall's face.
+        float z = intoWall > 0f ? FighterArena.WallFace - 0.16f + intoWall : 0f;
+        var info = arena.Spawn(new Vector3(0f, feet, z));
+        arena.Run(4f);
+        float still = 0f;
+        arena.Run(1f, () => still = MathF.Max(still, info.mainRig!.velocity.Length()));
+        Assert.True(FighterArena.AllFinite(info));
+        Assert.Equal(0, arena.World.NanRepairs);
+        Assert.All(info.rigidbodies, rb => Assert.True(rb.position.Y > 0f));
+        Assert.InRange(FighterArena.HeadY(info), 0.9f * StandingHead(arena), 1.05f * StandingHead(arena));
+        // Not left twitching: it stands still.
+        Assert.InRange(still, 0f, 0.5f);
+    }
 }
