@@ -80,6 +80,42 @@ public sealed class HealthTests
         Assert.Equal(heard ? playing + 1 : playing, s.Arena.Audio.PlayingCount);
     }
 
+    // The gates before the hit sound stop a hit before an immortal fighter would hear it: the order shows.
+    [Theory]
+    [InlineData(Gate.SpawnProtection)]
+    [InlineData(Gate.BelowOne)]
+    [InlineData(Gate.Dead)]
+    [InlineData(Gate.HitLock)]
+    [InlineData(Gate.EndingGame)]
+    public void The_gates_before_the_hit_sound_come_before_immortality(Gate gate)
+    {
+        var s = new HealthScene();
+        float damage = gate == Gate.BelowOne ? 0.5f : 15f;
+        if (gate == Gate.SpawnProtection)
+            s.Health.Respawn(100f);
+        if (gate == Gate.Dead)
+            s.Health.TakeDamage(1000f, null, false);
+        if (gate == Gate.HitLock)
+            s.Health.TakeDamage(15f, null, false);
+        if (gate == Gate.EndingGame)
+            s.Health.EndingGame = true;
+        s.Health.CanTakeDamage = false;
+        int playing = s.Arena.Audio.PlayingCount;
+        s.Health.TakeDamage(damage, s.Attacker, false);
+        Assert.Equal(playing, s.Arena.Audio.PlayingCount);
+    }
+
+    [Fact]
+    public void A_hit_refused_by_immortality_starts_no_hit_lock()
+    {
+        var s = new HealthScene();
+        s.Health.CanTakeDamage = false;
+        s.Health.TakeDamage(15f, s.Attacker, false);
+        s.Health.CanTakeDamage = true;
+        s.Health.TakeDamage(15f, s.Attacker, false);
+        Assert.Equal(85f, s.Health.currentHealth);
+    }
+
     [Fact]
     public void Within_the_hit_lock_a_hit_of_500_or_more_still_counts()
     {
