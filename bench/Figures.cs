@@ -11,6 +11,7 @@ public static partial class Figures
         EngineFigures.Run();
         RunPhysics();
         DrawFigures.Run();
+        FighterFigures.Run();
         return 0;
     }
 

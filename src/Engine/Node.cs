@@ -121,8 +121,9 @@ public sealed class Node : EngineObject
             else
                 Scene.OnNodeDeactivated(this);
         }
-        foreach (var c in children)
-            c.RefreshActive();
+        int count = children.Count;
+        for (int i = 0; i < count && i < children.Count; i++)
+            children[i].RefreshActive();
     }
 
     // ---- hierarchy ----

@@ -181,12 +181,16 @@ public sealed class Scene
             SetSceneRecursive(c);
     }
 
+    // By index up to the counts at entry: a hook may add components or children, which register themselves.
     void RegisterTree(Node node)
     {
-        foreach (var c in node.components)
-            RegisterComponent(c);
-        foreach (var child in node.Children)
-            RegisterTree(child);
+        int components = node.components.Count;
+        var children = node.Children;
+        int childCount = children.Count;
+        for (int i = 0; i < components; i++)
+            RegisterComponent(node.components[i]);
+        for (int i = 0; i < childCount && i < children.Count; i++)
+            RegisterTree(children[i]);
     }
 
     internal void RegisterComponent(Component c)
@@ -206,14 +210,16 @@ public sealed class Scene
 
     internal void OnNodeActivated(Node node)
     {
-        foreach (var c in node.components)
-            Activate(c);
+        int count = node.components.Count;
+        for (int i = 0; i < count && i < node.components.Count; i++)
+            Activate(node.components[i]);
     }
 
     internal void OnNodeDeactivated(Node node)
     {
-        foreach (var c in node.components)
-            Deactivate(c);
+        int count = node.components.Count;
+        for (int i = 0; i < count && i < node.components.Count; i++)
+            Deactivate(node.components[i]);
     }
 
     void Activate(Component c)

@@ -137,3 +137,38 @@ public class InstantiateTests
         Assert.Equal(2, scene.FindAll<Part>().Count);
     }
 }
+
+public class HooksThatGrowTheTreeTests
+{
+    sealed class Grower : Component
+    {
+        protected internal override void OnCreate()
+        {
+            Node.AddComponent<Leaf>();
+            _ = new Node("grown", Node).AddComponent<Leaf>();
+        }
+    }
+
+    sealed class Leaf : Component
+    {
+        public int creations;
+
+        protected internal override void OnCreate() => creations++;
+    }
+
+    [Fact]
+    public void AComponentThatAddsComponentsAndChildrenWhileCreatedRegistersEachOnce()
+    {
+        var scene = new Scene();
+        var template = new Node("root");
+        template.AddComponent<Grower>();
+        _ = new Node("child", template).AddComponent<Grower>();
+
+        var copy = scene.Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+
+        var leaves = scene.FindAll<Leaf>();
+        Assert.Equal(4, leaves.Count);
+        Assert.All(leaves, l => Assert.Equal(1, l.creations));
+        Assert.NotNull(copy.Find("child/grown"));
+    }
+}

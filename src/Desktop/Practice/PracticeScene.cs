@@ -1,0 +1,119 @@
+using System.Numerics;
+using Stickbrawl.Desktop.Hosting;
+using Stickbrawl.Engine;
+using Stickbrawl.Engine.Audio;
+using Stickbrawl.Engine.Drawing;
+using Stickbrawl.Engine.UI;
+using Color = Stickbrawl.Engine.Color;
+
+namespace Stickbrawl.Desktop.Practice;
+
+/// <summary>
+/// A flat arena with a wall, a platform and kill zones at its borders, and four fighters in the slot colours
+/// running a scripted routine in a loop, to judge the fighter's feel by eye. Here the fighters pass through
+/// each other, so one's wall run never trips another and each can be judged on its own.
+/// </summary>
+public static class PracticeScene
+{
+    public const float FloorHalfWidth = 14f;
+    public const float WallFace = 10.5f;
+    public static readonly Vector3 CameraPosition = new(-15f, 4.6f, 0f);
+
+    static readonly Color[] SlotColors =
+    [
+        new(0.22f, 0.6f, 1f),
+        new(1f, 0.33f, 0.28f),
+        new(0.36f, 0.86f, 0.34f),
+        new(1f, 0.78f, 0.2f),
+    ];
+
+    static readonly string[] SlotNames = ["Blue", "Red", "Green", "Yellow"];
+
+    public static void Build(SceneContext ctx)
+    {
+        var scene = ctx.Scene;
+        if (scene.GetSingleton<Settings>() is null)
+            Settings.InMemory().AttachTo(scene);
+        var data = FighterDataLoader.Load();
+        var world = FighterTemplate.SetUpWorld(scene, data);
+        for (int a = 9; a <= 12; a++)
+        {
+            for (int b = a + 1; b <= 12; b++)
+                world.IgnoreLayerCollision(a, b);
+        }
+
+        var cameraNode = scene.CreateNode("Main Camera");
+        cameraNode.Tag = "MainCamera";
+        cameraNode.Position = CameraPosition;
+        cameraNode.Rotation = Camera.SideView;
+        var camera = cameraNode.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+
+        float viewHeight = 2f * -CameraPosition.X * MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f);
+        var bg = scene.CreateNode("Background");
+        bg.Position = new Vector3(0f, CameraPosition.Y, 0f);
+        bg.AddComponent(new SpriteRenderer
+        {
+            sprite = "bg_0",
+            size = new Vector2(viewHeight * VirtualScreen.Aspect, viewHeight),
+            sortingLayerName = SortingLayer.Background,
+        });
+
+        var stone = new Color(0.78f, 0.74f, 0.68f);
+        Block(scene, "Floor", new Vector3(0f, -1f, 0f), new Vector2(2f * FloorHalfWidth, 2f), "Ground", stone);
+        Block(scene, "Wall", new Vector3(0f, 3.5f, WallFace + 0.5f), new Vector2(1f, 7f), "Ground", stone);
+        Block(scene, "Platform", new Vector3(0f, 3.8f, -7f), new Vector2(5f, 0.6f), "Ground", stone);
+        // Kill zones just outside the view: "Left" is screen left (+z).
+        var zone = new Color(0.8f, 0.15f, 0.15f, 0.5f);
+        Block(scene, "Left", new Vector3(0f, 4f, 17.5f), new Vector2(2f, 30f), CharacterPart.KillZoneTag, zone);
+        Block(scene, "Right", new Vector3(0f, 4f, -17.5f), new Vector2(2f, 30f), CharacterPart.KillZoneTag, zone);
+        Block(scene, "Top", new Vector3(0f, 15f, 0f), new Vector2(36f, 2f), CharacterPart.KillZoneTag, zone);
+        Block(scene, "Bottom", new Vector3(0f, -6f, 0f), new Vector2(36f, 2f), CharacterPart.KillZoneTag, zone);
+
+        var ui = scene.CreateNode("UI");
+        ui.AddComponent<UIRoot>();
+        var numbers = DamageNumbers.Create(ui, camera, data.DamageNumbers!);
+
+        var template = FighterTemplate.Build(data, AudioSystem.For(scene));
+        var outfits = new OutfitData[FighterDataLoader.OutfitCount];
+        for (int i = 0; i < outfits.Length; i++)
+            outfits[i] = new OutfitData { id = i, name = $"outfit {i}", spriteName = $"outfit_{i}" };
+
+        var fighters = new CharacterInformation[4];
+        var homes = new[] { -9.5f, -3.5f, 2f, 7f };
+        for (int i = 0; i < 4; i++)
+        {
+            var f = FighterTemplate.Place(scene, template, new Vector3(0f, 1.5f, homes[i]), 9 + i);
+            f.Node.Name = SlotNames[i];
+            f.SetColor(SlotColors[i]);
+            var health = f.Node.Get<CharacterHealth>()!;
+            health.SetHealthBar(i == 0 ? 1f : 0.75f, i == 0 ? new Color((byte)34, (byte)214, (byte)31, (byte)255) : new Color((byte)218, (byte)55, (byte)53, (byte)255));
+            health.Respawn(100f);
+            fighters[i] = f;
+        }
+        var routines = new PracticeRoutine[4];
+        for (int i = 0; i < 4; i++)
+        {
+            routines[i] = fighters[i].Node.AddComponent(new PracticeRoutine
+            {
+                info = fighters[i],
+                sparring = fighters[(i + 1) % 4],
+                home = homes[i],
+                wallFace = WallFace,
+                delay = i * 5.5f,
+                firstOutfit = 2 * i,
+                outfits = outfits,
+            });
+        }
+        PracticeOverlay.Create(ui, routines, SlotColors);
+    }
+
+    static void Block(Scene scene, string name, Vector3 centre, Vector2 size, string tag, Color color)
+    {
+        var n = scene.CreateNode(name);
+        n.Tag = tag;
+        n.Position = centre;
+        n.AddComponent(new Engine.Physics.BoxCollider { size = new Vector3(1f, size.Y, size.X), friction = FighterDataLoader.Load().Friction });
+        n.AddComponent(new SpriteRenderer { sprite = "white", color = color, size = size, sortingOrder = -1 });
+    }
+}

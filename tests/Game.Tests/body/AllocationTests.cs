@@ -1,0 +1,24 @@
+namespace Stickbrawl.Game.Tests;
+
+/// <summary>A fighter's per-frame and per-step work allocates nothing once it is running.</summary>
+public sealed class AllocationTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Standing_or_running_a_fighter_allocates_nothing_per_frame(bool running)
+    {
+        var arena = new FighterArena();
+        var info = arena.Standing();
+        Action drive = () =>
+        {
+            if (running)
+                FighterArena.RunStep(info, 1f);
+        };
+        arena.Run(2f, drive);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        arena.Run(1f, drive);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}
