@@ -4,7 +4,7 @@ using StbImageSharp;
 namespace Stickbrawl.Desktop.Tests;
 
 /// <summary>
-/// Starts the real executable in a real window (under Xvfb where there is no display), lets the gallery
+/// Starts the real executable in a real window (under Xvfb where there is no display), lets a scene
 /// run for two seconds of game time, and checks the screenshot it saves shows a picture.
 /// </summary>
 public class WindowSmokeTest
@@ -12,13 +12,15 @@ public class WindowSmokeTest
     // Mesa's software GL is slow on a busy machine: give start-up and two seconds of frames plenty of room.
     static readonly TimeSpan Limit = TimeSpan.FromMinutes(4);
 
-    [SkippableFact]
-    public void The_gallery_opens_a_window_and_saves_a_screenshot_that_is_not_blank()
+    [SkippableTheory]
+    [InlineData("gallery", "2", true)]
+    [InlineData("practice", "6", false)]
+    public void A_scene_opens_a_window_and_saves_a_screenshot_that_is_not_blank(string scene, string at, bool checkSound)
     {
         var exe = FindExecutable();
-        var shot = Path.Combine(Path.GetTempPath(), $"stickbrawl-smoke-{Guid.NewGuid():N}.png");
+        var shot = Path.Combine(Path.GetTempPath(), $"stickbrawl-smoke-{scene}-{Guid.NewGuid():N}.png");
         var data = Path.ChangeExtension(shot, ".data");
-        var args = new List<string> { exe, "--gallery", "--screenshot", shot, "--at", "2", "--data-dir", data };
+        var args = new List<string> { exe, $"--{scene}", "--screenshot", shot, "--at", at, "--data-dir", data };
 
         // The executable finds the repository's assets itself, or the folder STICKBRAWL_ASSETS names.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("STICKBRAWL_ASSETS")))
@@ -71,7 +73,7 @@ public class WindowSmokeTest
             Assert.True(colours.Count > 500, $"only {colours.Count} colours: a blank or flat frame");
             Assert.True(stddev > 15, $"luminance varies by only {stddev:0.0}: a blank or flat frame");
 
-            if (audioFile is not null)
+            if (audioFile is not null && checkSound)
             {
                 Assert.True(File.Exists(audioFile), $"nothing was mixed into {audioFile}\n{stderr.Result}");
                 double rms = FloatWavRms(File.ReadAllBytes(audioFile));
