@@ -67,7 +67,14 @@ public static class WeaponTemplates
             // A bullet flies along its facing: nothing it brushes may turn it.
             freezeRotation = !grenade,
         });
-        root.AddComponent(new CircleCollider { radius = p.Radius, friction = p.Friction, bounciness = p.Bounciness });
+        // A straight bullet is a trigger that looks ahead (see Bullet); the others bounce.
+        root.AddComponent(new CircleCollider
+        {
+            radius = p.Radius,
+            friction = p.Friction,
+            bounciness = p.Bounciness,
+            isTrigger = p.Kind == CombatDataLoader.BulletKind,
+        });
         var sprite = new Node(SpriteName, root)
         {
             // The sprite's +x along the flight.
