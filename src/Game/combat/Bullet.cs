@@ -59,7 +59,12 @@ public class Bullet : Component
         var ahead = Node.Position + Node.Forward * 5f;
         var flat = new Vector3(0f, ahead.Y, ahead.Z) - Node.Position;
         if (flat.LengthSquared() > 1e-12f)
-            Node.Rotation = Rotations.LookRotation(flat, Vector3.UnitY);
+        {
+            // World up as the reference keeps the right axis out of the plane, so turns about it stay in the
+            // plane; a shot straight up or down takes the arena's axis instead.
+            var up = MathF.Abs(flat.Y) > 0.999f * flat.Length() ? Vector3.UnitZ : Vector3.UnitY;
+            Node.Rotation = Rotations.LookRotation(flat, up);
+        }
         this.damage = damage;
         moveDirection = Node.Forward;
         var rb = body;

@@ -109,6 +109,7 @@ public sealed class CharacterFighting : Component
         {
             float side = AimSide(aimHelper.aimTarget);
             var origin = aimHelper.aimPosition.IsPresent() ? aimHelper.aimPosition.Position : aimHelper.Node.Position;
+            // The fighter's root never turns, so its forward is +z: the hold point lies toward the aimed side.
             HoldWeaponPosition(rb, origin + Vector3.UnitZ * (side * HoldReach), positionHoldForce);
             HoldWeaponRotation(rb, aimHelper.Value, rotationHoldForce);
         }
@@ -119,7 +120,9 @@ public sealed class CharacterFighting : Component
 
     /// <summary>
     /// Which side of the fighter the aim is on along the arena (+1 toward +z, −1 toward −z; +1 when level):
-    /// the sign of the aim point's offset from its parent along world z.
+    /// the sign of the aim point's offset from its parent along world z. The aim node turns with the hip, so
+    /// an offset in its own axes would flip with the facing; the hold point and the upright weapon need the
+    /// side in the arena.
     /// </summary>
     public static float AimSide(Node aimTarget)
     {

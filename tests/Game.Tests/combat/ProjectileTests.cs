@@ -264,4 +264,19 @@ public class ProjectileTests
         Assert.Same(shooter, CombatArena.Health(victim).lastEnemyAttack);
         Assert.True(shooter.damage > 0f);
     }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0f, -1f, 0f)]
+    [InlineData(0.6f, 0.2f, -1f)]
+    public void A_launch_flattens_the_heading_and_a_turn_about_its_right_axis_stays_in_the_plane(float x, float y, float z)
+    {
+        var a = new CombatArena(floor: false);
+        var b = Launch(a, new Vector3(0.4f, 2f, 0f), new Vector3(x, y, z), 10f, null);
+        Assert.Equal(0f, b.Node.Position.X);
+        Assert.Equal(0f, b.Node.Forward.X, 5);
+        Assert.Equal(b.Node.Forward, b.moveDirection);
+        b.Node.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+        Assert.Equal(0f, b.Node.Forward.X, 5);
+    }
 }

@@ -165,4 +165,16 @@ public class WeaponHandlingTests
         // Punching again instead of shooting.
         Assert.True(CombatArena.Fighting(info).DoPunch());
     }
+
+    [Fact]
+    public void A_weapon_created_at_any_rotation_lies_with_its_barrel_in_the_arena_plane()
+    {
+        var a = new CombatArena();
+        var w = a.Scene.Instantiate(Pistol, new Vector3(0f, 2f, 0f), Quaternion.Identity);
+        a.Run(0.5f);
+        Assert.Equal(0f, w.Node.Right.X, 4);
+        Assert.Equal(1f, MathF.Abs(w.Node.Forward.X), 4);
+        // It came to rest on the floor on its side, not on its muzzle.
+        Assert.InRange(w.Node.Position.Y, 0f, 0.6f);
+    }
 }
