@@ -78,4 +78,30 @@ public class CameraShakeTests
         Assert.Equal(-5f, cam.Body.velocity.Y, 4);
         Assert.Equal(0f, cam.Body.velocity.Z, 4);
     }
+
+    [Fact]
+    public void In_slow_motion_the_camera_loses_a_twentieth_of_its_speed_every_step()
+    {
+        float SpeedAfterSteps(float timeScale, float fixedStep)
+        {
+            var a = new CombatArena();
+            var cam = a.Camera();
+            a.Run(0.2f);
+            // Without its spring, so only the slow-motion rule acts on the speed.
+            cam.Shaker.Node.Get<CameraSpring>()!.Enabled = false;
+            a.Scene.Time.timeScale = timeScale;
+            a.Scene.Time.fixedDeltaTime = fixedStep;
+            cam.Body.velocity = new Vector3(0f, 0f, 1f);
+            cam.Body.position = cam.Shaker.Node.Position;
+            long steps = a.Scene.Time.stepCount;
+            a.RunUntil(() => a.Scene.Time.stepCount - steps >= 10, 2f);
+            return cam.Body.velocity.Length();
+        }
+
+        // The same ten steps of 1/120 s, at full speed and at half speed: only the slow ones are damped.
+        float full = SpeedAfterSteps(1f, 1f / 120f);
+        float slow = SpeedAfterSteps(0.5f, 1f / 120f);
+        Assert.Equal(1f, full, 3);
+        Assert.Equal(MathF.Pow(CameraShakeController.SlowMotionDamping, 10), slow, 3);
+    }
 }
