@@ -33,7 +33,9 @@ public sealed class CharacterMovement : Component
     /// <summary>One step of running toward the sign of <paramref name="direction"/> (only the sign counts; 0 runs toward +z).</summary>
     public void Move(float direction)
     {
-        // Running waits 0.25 s after a punch: the fighting component's sincePunch will gate this here.
+        var fighting = Node.Get<CharacterFighting>();
+        if (fighting is not null && fighting.sincePunch < CharacterFighting.RunLockAfterPunch)
+            return;
         if (rotation.IsPresent())
             rotation.lookingRight = direction < 0f;
         float s = direction >= 0f ? 1f : -1f;
@@ -79,7 +81,7 @@ public sealed class CharacterMovement : Component
             }
         }
         info.wallNormal = Vector3.Zero;
-        // The camera-shake singleton (hazards and camera shake work) will get AddShake(down) here.
+        CameraShakeController.Instance?.AddShake(-Vector3.UnitY);
     }
 
     /// <summary>Pushes <see cref="rigsToDown"/> down; no caller yet, available to a control.</summary>

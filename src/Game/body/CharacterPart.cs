@@ -19,7 +19,7 @@ public sealed class CharacterPart : Component
     public float physicsMultiplier = 1f;
     public float weakness = 1f;
 
-    // fighting (CharacterFighting) arrives with the melee work; it will be found among the ancestors here.
+    public CharacterFighting? fighting;
 
     public Rigidbody? rig;
     public Vector3 lastVelocity;
@@ -34,6 +34,7 @@ public sealed class CharacterPart : Component
 
     protected override void OnStart()
     {
+        fighting = GetInParent<CharacterFighting>();
         health = GetInParent<CharacterHealth>();
         particles = GetInParent<CharacterParticles>();
         rig = Get<Rigidbody>();
@@ -78,7 +79,10 @@ public sealed class CharacterPart : Component
             }
             return;
         }
-        // An unarmed fighter will pick up a loose weapon it touches here (Weapon and CharacterFighting.PickupWeapon).
+        // Running into a loose weapon with any limb picks it up, if unarmed.
+        if (contact.OtherRigidbody?.Node.Get<Weapon>() is { } weapon && fighting.IsPresent()
+            && !fighting.hasWeapon && !weapon.owner.IsPresent())
+            fighting.PickupWeapon(weapon, false);
     }
 
     /// <summary>Which way the fall-out effect points for a kill zone on each border; none for other names.</summary>

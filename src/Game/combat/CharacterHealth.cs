@@ -31,7 +31,7 @@ public sealed class CharacterHealth : Component
     public float sinceDamage;
     public CharacterInformation? info;
 
-    // fighting (CharacterFighting) arrives with the melee work; its weapon will be dropped on death.
+    public CharacterFighting? fighting;
 
     public bool CanTakeDamage = true;
     public bool EndingGame;
@@ -112,7 +112,8 @@ public sealed class CharacterHealth : Component
             return;
         info.PlayDie();
         info.isAlive = false;
-        // The fighting component will drop its weapon here (CharacterFighting.DropWeapon).
+        if (fighting.IsPresent())
+            fighting.DropWeapon();
         CharacterInformation? killer = null;
         if (attacker.IsPresent())
         {

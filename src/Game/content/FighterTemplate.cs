@@ -186,6 +186,7 @@ public static class FighterTemplate
         info.OutfitSet = BuildOutfits(data.Outfits!, headSlot, Part("torso"));
         BuildParticles(root, data.Particles!, particles, Part("torso"));
         BuildHealthBar(root, data.HealthBar!, health, Part("head"));
+        FighterCombat.Equip(root);
 
         root.SetLayerRecursively(data.Layer);
         return root;
