@@ -57,8 +57,8 @@ public sealed class FighterDataTests
         Assert.Matches(@"^fighter\.json.*\(line \d+\)", e.Message);
     }
 
-    // References a template may leave empty.
-    static readonly HashSet<string> MayBeMissing = ["CharacterHealth.lastEnemyAttack"];
+    // References a template may leave empty (an unarmed fighter holds no weapon and no joint to one).
+    static readonly HashSet<string> MayBeMissing = ["CharacterHealth.lastEnemyAttack", "CharacterFighting.weapon", "CharacterFighting.holdWeaponJoint"];
 
     [Fact]
     public void Every_link_of_the_spawned_fighter_points_at_a_live_part_of_it()

@@ -14,6 +14,8 @@ public sealed class LocomotionTests
         var arena = new FighterArena();
         var info = arena.Spawn(new Vector3(0f, 40f, 0f));
         info.SetOutFit(new OutfitData { id = 0, speedModifier = speedModifier });
+        // A fighter cannot run in the first 0.25 s after a punch, and a new one counts from 0.
+        arena.Run(0.3f);
         float Momentum() => info.rigidbodies.Sum(rb => rb.mass * rb.velocity.Z);
         float before = Momentum();
         info.Node.Get<CharacterMovement>()!.Move(direction);
