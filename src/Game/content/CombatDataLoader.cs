@@ -86,50 +86,8 @@ public static class CombatDataLoader
         return data ?? throw new ContentDataException($"{fileName}: the file holds nothing (null)");
     }
 
-    sealed class Checker(string file)
+    sealed class Checker(string file) : DataChecker(file)
     {
-        ContentDataException Fail(string field, string problem) => new($"{file}: {field} {problem}");
-
-        T Need<T>(T? value, string field) where T : class => value ?? throw Fail(field, "is missing");
-
-        static string Show(float v) => v.ToString(CultureInfo.InvariantCulture);
-
-        void Positive(float value, string field)
-        {
-            if (!(value > 0f) || !float.IsFinite(value))
-                throw Fail(field, $"must be a positive number (got {Show(value)})");
-        }
-
-        void NotNegative(float value, string field)
-        {
-            if (!(value >= 0f) || !float.IsFinite(value))
-                throw Fail(field, $"must be 0 or more (got {Show(value)})");
-        }
-
-        void AtLeast(int value, int min, string field)
-        {
-            if (value < min)
-                throw Fail(field, $"must be at least {min} (got {value})");
-        }
-
-        void Between(float value, float min, float max, string field)
-        {
-            if (!(value >= min && value <= max))
-                throw Fail(field, $"must be between {Show(min)} and {Show(max)} (got {Show(value)})");
-        }
-
-        void Name(string? value, string field)
-        {
-            if (string.IsNullOrWhiteSpace(value))
-                throw Fail(field, "must be a name (got nothing)");
-        }
-
-        void ColorField(string? hex, string field)
-        {
-            if (!Color.TryParseHex(Need(hex, field), out _))
-                throw Fail(field, $"must be a colour as RRGGBB or RRGGBBAA (got \"{hex}\")");
-        }
-
         float[] Pair(float[]? v, string field, bool positive)
         {
             var pair = Need(v, field);
@@ -325,28 +283,5 @@ public static class CombatDataLoader
             }
         }
 
-        void CheckParticle(ParticleData? maybe, string at)
-        {
-            var p = Need(maybe, at);
-            AtLeast(p.Burst, 0, at + ".burst");
-            NotNegative(p.Rate, at + ".rate");
-            if (p.Burst == 0 && p.Rate == 0f)
-                throw Fail(at, "emits nothing: give it a burst or a rate");
-            NotNegative(p.Duration, at + ".duration");
-            Positive(p.Lifetime, at + ".lifetime");
-            NotNegative(p.Speed, at + ".speed");
-            Between(p.Spread, 0f, 360f, at + ".spread");
-            if (!float.IsFinite(p.Gravity))
-                throw Fail(at + ".gravity", $"must be a finite number (got {Show(p.Gravity)})");
-            ColorField(p.StartColor, at + ".startColor");
-            ColorField(p.EndColor, at + ".endColor");
-            NotNegative(p.StartSize, at + ".startSize");
-            NotNegative(p.EndSize, at + ".endSize");
-            NotNegative(p.StartAlpha, at + ".startAlpha");
-            NotNegative(p.EndAlpha, at + ".endAlpha");
-            AtLeast(p.Max, 1, at + ".max");
-            if (p.Layer is not null && !Engine.Drawing.SortingLayer.Names.Contains(p.Layer))
-                throw Fail(at + ".layer", $"must be a sorting layer ({string.Join(", ", Engine.Drawing.SortingLayer.Names)}; got \"{p.Layer}\")");
-        }
     }
 }

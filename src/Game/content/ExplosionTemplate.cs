@@ -24,7 +24,7 @@ public static class ExplosionTemplate
             playOnStart = false,
             loop = false,
         });
-        var particle = CombatEffect.Add(n, e.Particle!, seed);
+        var particle = ParticleEffectData.Add(n, e.Particle!, seed);
         return n.AddComponent(new Explosion
         {
             particle = particle,

@@ -64,42 +64,8 @@ public static class FighterDataLoader
     /// <summary>Reads "RRGGBB" or "RRGGBBAA" (no '#'); the field must already be checked.</summary>
     public static Color ParseColor(string hex) => Color.ParseHex(hex);
 
-    sealed class Checker(string file)
+    sealed class Checker(string file) : DataChecker(file)
     {
-        ContentDataException Fail(string field, string problem) => new($"{file}: {field} {problem}");
-
-        T Need<T>(T? value, string field) where T : class => value ?? throw Fail(field, "is missing");
-
-        void Positive(float value, string field)
-        {
-            if (!(value > 0f) || !float.IsFinite(value))
-                throw Fail(field, $"must be a positive number (got {Show(value)})");
-        }
-
-        void NotNegative(float value, string field)
-        {
-            if (!(value >= 0f) || !float.IsFinite(value))
-                throw Fail(field, $"must be 0 or more (got {Show(value)})");
-        }
-
-        void Finite(float value, string field)
-        {
-            if (!float.IsFinite(value))
-                throw Fail(field, $"must be a finite number (got {Show(value)})");
-        }
-
-        void ColorField(string? hex, string field)
-        {
-            if (!Color.TryParseHex(Need(hex, field), out _))
-                throw Fail(field, $"must be a colour as RRGGBB or RRGGBBAA (got \"{hex}\")");
-        }
-
-        void Name(string? value, string field)
-        {
-            if (string.IsNullOrWhiteSpace(value))
-                throw Fail(field, "must be a name (got nothing)");
-        }
-
         void Pair(float[]? v, string field)
         {
             var pair = Need(v, field);
@@ -108,8 +74,6 @@ public static class FighterDataLoader
             Finite(pair[0], field + "[0]");
             Finite(pair[1], field + "[1]");
         }
-
-        static string Show(float v) => v.ToString(CultureInfo.InvariantCulture);
 
         public void Check(FighterData d)
         {
@@ -275,32 +239,6 @@ public static class FighterDataLoader
             CheckParticle(p.Heal, "particles.heal");
             CheckParticle(p.Immo, "particles.immo");
             CheckParticle(p.Freeze, "particles.freeze");
-        }
-
-        void CheckParticle(ParticleData? maybe, string at)
-        {
-            var p = Need(maybe, at);
-            if (p.Burst < 0)
-                throw Fail(at + ".burst", $"must be 0 or more (got {p.Burst})");
-            NotNegative(p.Rate, at + ".rate");
-            if (p.Burst == 0 && p.Rate == 0f)
-                throw Fail(at, "emits nothing: give it a burst or a rate");
-            NotNegative(p.Duration, at + ".duration");
-            Positive(p.Lifetime, at + ".lifetime");
-            NotNegative(p.Speed, at + ".speed");
-            if (!(p.Spread >= 0f && p.Spread <= 360f))
-                throw Fail(at + ".spread", $"must be 0-360 degrees (got {Show(p.Spread)})");
-            Finite(p.Gravity, at + ".gravity");
-            ColorField(p.StartColor, at + ".startColor");
-            ColorField(p.EndColor, at + ".endColor");
-            NotNegative(p.StartSize, at + ".startSize");
-            NotNegative(p.EndSize, at + ".endSize");
-            NotNegative(p.StartAlpha, at + ".startAlpha");
-            NotNegative(p.EndAlpha, at + ".endAlpha");
-            if (p.Max <= 0)
-                throw Fail(at + ".max", $"must be at least 1 (got {p.Max})");
-            if (p.Layer is not null && !Engine.Drawing.SortingLayer.Names.Contains(p.Layer))
-                throw Fail(at + ".layer", $"must be a sorting layer ({string.Join(", ", Engine.Drawing.SortingLayer.Names)}; got \"{p.Layer}\")");
         }
 
         void CheckSounds(SoundData s)

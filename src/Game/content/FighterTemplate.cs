@@ -367,28 +367,7 @@ public static class FighterTemplate
         var n = new Node(name, parent);
         // Particles fly along forward: up unless a caller turns it.
         n.Rotation = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ);
-        var e = n.AddComponent(new ParticleEffect
-        {
-            burstCount = d.Burst,
-            rateOverTime = d.Rate,
-            duration = d.Duration,
-            loop = d.Loop,
-            startLifetime = d.Lifetime,
-            startSpeed = d.Speed,
-            spreadAngle = d.Spread,
-            gravity = new Vector3(0f, d.Gravity, 0f),
-            startColor = FighterDataLoader.ParseColor(d.StartColor!),
-            endColor = FighterDataLoader.ParseColor(d.EndColor!),
-            startSize = d.StartSize,
-            endSize = d.EndSize,
-            startAlpha = d.StartAlpha,
-            endAlpha = d.EndAlpha,
-            sprite = d.Sprite,
-            maxParticles = d.Max,
-            sortingLayerName = d.Layer ?? SortingLayer.Effects,
-        });
-        e.SetSeed(seed);
-        return e;
+        return ParticleEffectData.Add(n, d, seed);
     }
 
     static void BuildHealthBar(Node root, HealthBarData d, CharacterHealth health, Node head)

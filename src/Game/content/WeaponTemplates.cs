@@ -100,7 +100,7 @@ public static class WeaponTemplates
         {
             // Sparks fly back from what the bullet met.
             var impact = new Node(ImpactName, root) { LocalRotation = Rotations.Euler(0f, 180f, 0f) };
-            bullet.hitpar = CombatEffect.Add(impact, p.Impact, seed);
+            bullet.hitpar = ParticleEffectData.Add(impact, p.Impact, seed);
         }
         if (bullet is Grenade g)
             g.explode = ExplosionTemplate.Add(root, p.Explosion!, p.Explosion!.Radius!.Value, audio, seed + 1000);
@@ -155,7 +155,7 @@ public static class WeaponTemplates
             // Forward along the barrel.
             LocalRotation = Rotations.Euler(0f, 90f, 0f),
         };
-        var flash = CombatEffect.Add(new Node(FlashName, muzzle), data.MuzzleFlash!, seed);
+        var flash = ParticleEffectData.Add(new Node(FlashName, muzzle), data.MuzzleFlash!, seed);
 
         var mode = CombatDataLoader.AttackType(w);
         var projectile = projectiles[w.Projectile!];

@@ -3,8 +3,8 @@ using Stickbrawl.Engine.Drawing;
 
 namespace Stickbrawl;
 
-/// <summary>Particle effects of the combat templates, from their data. They fly along their node's forward.</summary>
-internal static class CombatEffect
+/// <summary>A particle effect from its data (fighter and combat templates alike). It flies along its node's forward.</summary>
+internal static class ParticleEffectData
 {
     public static ParticleEffect Add(Node node, ParticleData d, uint seed)
     {
