@@ -194,4 +194,24 @@ public sealed class ControllerTests
         Assert.Equal(right ? -10f : 10f, d.Z, 3);
         Assert.Equal(0f, d.Y, 3);
     }
+
+    [Fact]
+    public void The_ammunition_label_shows_infinity_unarmed_and_the_rounds_left_armed()
+    {
+        var rig = new Rig();
+        var player = rig.Arena.Standing(0f);
+        var controller = rig.Bind(player);
+        var label = new Node("ammo", controller.Node).AddComponent(new Stickbrawl.Engine.UI.UILabel());
+        controller.lbAmountAmmo = label;
+        rig.Arena.Run(CombatArena.Frame);
+        Assert.Equal("∞", label.text);
+
+        var gun = rig.Arena.Arm(player, CombatArena.TemplateOf(Weapon_Attack_Type.Single));
+        rig.Arena.Run(CombatArena.Frame);
+        Assert.True(gun.currentAmmo > 0);
+        Assert.Equal(gun.currentAmmo.ToString(System.Globalization.CultureInfo.InvariantCulture), label.text);
+        gun.currentAmmo = 6;
+        rig.Arena.Run(CombatArena.Frame);
+        Assert.Equal("6", label.text);
+    }
 }
