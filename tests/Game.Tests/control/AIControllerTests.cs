@@ -91,9 +91,15 @@ public sealed class AIControllerTests
         var (arena, ai, all) = Opponents(4);
         arena.Run(CombatArena.Frame);
         var other = all.Skip(1).First(f => f != ai.targetEnemy);
-        ai.OnStickmanTakeDamage(ai.targetEnemy, 5f);
-        ai.OnStickmanTakeDamage(other, 20f);
-        ai.OnStickmanTakeDamage(null, 100f);
+        // Real hits (spaced past the hit lock), through the health component's notification.
+        var health = CombatArena.Health(all[0]);
+        ai.delayCheck = 10f;
+        health.TakeDamage(5f, ai.targetEnemy, false);
+        arena.Run(0.5f);
+        health.TakeDamage(20f, other, false);
+        arena.Run(0.5f);
+        health.TakeDamage(30f, null, false);
+        Assert.Equal(20f, ai.damageInfos[Array.IndexOf(all, other)].totalDamage);
         ai.delayCheck = 0.001f;
         arena.Run(CombatArena.Frame);
         Assert.Same(other, ai.targetEnemy);
