@@ -9,9 +9,9 @@ using Color = Stickbrawl.Engine.Color;
 namespace Stickbrawl.Desktop.Practice;
 
 /// <summary>
-/// A flat arena with a wall, a platform and kill zones at its borders, and four fighters in the slot colours
-/// running a scripted routine in a loop, to judge the fighter's feel by eye. Here the fighters pass through
-/// each other, so one's wall run never trips another and each can be judged on its own.
+/// A flat arena with a wall, a platform and kill zones at its borders: the player steers the blue fighter
+/// (keys, gamepad or the on-screen controls) against three computer fighters; weapons drop every 18 s and
+/// the dead come back after a few seconds.
 /// </summary>
 public static class PracticeScene
 {
@@ -35,12 +35,7 @@ public static class PracticeScene
         if (scene.GetSingleton<Settings>() is null)
             Settings.InMemory().AttachTo(scene);
         var data = FighterDataLoader.Load();
-        var world = FighterTemplate.SetUpWorld(scene, data);
-        for (int a = 9; a <= 12; a++)
-        {
-            for (int b = a + 1; b <= 12; b++)
-                world.IgnoreLayerCollision(a, b);
-        }
+        FighterTemplate.SetUpWorld(scene, data);
 
         var cameraNode = scene.CreateNode("Main Camera");
         cameraNode.Tag = "MainCamera";
@@ -91,21 +86,24 @@ public static class PracticeScene
             health.Respawn(100f);
             fighters[i] = f;
         }
-        var routines = new PracticeRoutine[4];
         for (int i = 0; i < 4; i++)
+            fighters[i].SetOutFit(outfits[(2 * i) % outfits.Length]);
+
+        PracticeControls.Create(ui, fighters[0], fighters);
+        for (int i = 1; i < 4; i++)
         {
-            routines[i] = fighters[i].Node.AddComponent(new PracticeRoutine
-            {
-                info = fighters[i],
-                sparring = fighters[(i + 1) % 4],
-                home = homes[i],
-                wallFace = WallFace,
-                delay = i * 5.5f,
-                firstOutfit = 2 * i,
-                outfits = outfits,
-            });
+            var ai = fighters[i].Node.AddComponent(new AIController { punchRange = 1.6f, gunRange = 7f });
+            ai.RegisterEnemies(fighters);
         }
-        PracticeOverlay.Create(ui, routines, SlotColors);
+
+        var weapons = WeaponTemplates.Build(AudioSystem.For(scene));
+        scene.CreateNode("Referee").AddComponent(new PracticeReferee
+        {
+            fighters = fighters,
+            homes = homes,
+            weapons = weapons,
+            dropPoints = [new(0f, 6f, -7f), new(0f, 6f, 0f), new(0f, 6f, 6f), new(0f, 6f, -11f)],
+        });
     }
 
     static void Block(Scene scene, string name, Vector3 centre, Vector2 size, string tag, Color color)

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Stickbrawl.Engine;
+
+namespace Stickbrawl.Desktop.Practice;
+
+/// <summary>
+/// Keeps the practice bout going: drops a weapon at one of a few points every so often, and brings a dead
+/// fighter back at its home after a short wait.
+/// </summary>
+public sealed class PracticeReferee : Component
+{
+    public const float DropPeriod = 18f;
+    public const float RespawnDelay = 3f;
+
+    public CharacterInformation[] fighters = [];
+    public float[] homes = [];
+    public Weapon[] weapons = [];
+    public Vector3[] dropPoints = [];
+
+    /// <summary>Seconds to the next drop; the first comes early so there is something to fight with.</summary>
+    public float untilDrop = 3f;
+
+    [NotCopied]
+    float[] deadFor = [];
+
+    protected override void OnStart() => deadFor = new float[fighters.Length];
+
+    protected override void OnFrame()
+    {
+        float dt = Time.deltaTime;
+        untilDrop -= dt;
+        if (untilDrop <= 0f)
+        {
+            untilDrop = DropPeriod;
+            Drop();
+        }
+        for (int i = 0; i < fighters.Length; i++)
+        {
+            var f = fighters[i];
+            if (!f.IsPresent() || f.isAlive)
+            {
+                deadFor[i] = 0f;
+                continue;
+            }
+            deadFor[i] += dt;
+            if (deadFor[i] >= RespawnDelay)
+            {
+                deadFor[i] = 0f;
+                Respawn(f, i < homes.Length ? homes[i] : 0f);
+            }
+        }
+    }
+
+    void Drop()
+    {
+        if (weapons.Length == 0 || dropPoints.Length == 0)
+            return;
+        var template = weapons[Random.Range(0, weapons.Length)];
+        var at = dropPoints[Random.Range(0, dropPoints.Length)];
+        LiveScene.Instantiate(template, at, Weapon.Upright);
+    }
+
+    static void Respawn(CharacterInformation f, float home)
+    {
+        if (!f.mainRig.IsPresent())
+            return;
+        // Back home and at rest first: a fighter that died off the floor would stand up in the kill zone.
+        var at = f.mainRig.position;
+        var shift = new Vector3(0f, 1.5f - at.Y + 1f, home - at.Z);
+        foreach (var rb in f.rigidbodies)
+        {
+            rb.position += shift;
+            rb.velocity = Vector3.Zero;
+        }
+        f.Node.Get<CharacterHealth>()?.Respawn(100f);
+    }
+}

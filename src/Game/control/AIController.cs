@@ -1,0 +1,296 @@
+using System.Numerics;
+using Stickbrawl.Engine;
+
+namespace Stickbrawl;
+
+/// <summary>
+/// Drives a computer fighter: fetches a loose weapon while unarmed, fights a random living fighter until it
+/// dies (or turns on whoever has hurt it most), keeps its preferred distance, jumps now and then and at walls,
+/// aims and attacks in range.
+/// </summary>
+public sealed class AIController : Component
+{
+    public const float StartDelay = 2f;
+    public const float DamageCheckPeriod = 2f;
+
+    /// <summary>Weapons that fell this far have left the map.</summary>
+    public const float LostWeaponHeight = -6.5f;
+
+    /// <summary>The least time between two of the opponent's jumps.</summary>
+    public const float JumpLock = 0.2f;
+
+    public CharacterInformation? info;
+    public AimHelper? aimHelper;
+    public CharacterFighting? fighting;
+    public CharacterHealth? health;
+    public CharacterRotation? rotation;
+    public CharacterMovement? movement;
+    public CharacterStep? step;
+    public CharacterInformation?[] listEnemy = [];
+    public AIController?[] otherAIs = [];
+    public float punchRange = 2f;
+    public float gunRange = 8f;
+    public float sinceCheckDamage;
+    public float rangeDelta = 0.3f;
+    public float startDelay = StartDelay;
+    public float delayCheck = 3f;
+    public bool canAttack;
+    public DamageInfomation[] damageInfos = [];
+    public CharacterInformation? targetEnemy;
+    public Weapon? targetWeapon;
+    public Node? specialTarget;
+
+    // Reused by the random pick so a frame allocates nothing.
+    readonly List<CharacterInformation> candidates = new(8);
+
+    public float playingRange => fighting.IsPresent() && fighting.hasWeapon ? gunRange : punchRange;
+
+    protected override void OnCreate()
+    {
+        info ??= Get<CharacterInformation>();
+        fighting ??= Get<CharacterFighting>();
+        aimHelper ??= fighting?.aimHelper ?? GetInChildren<AimHelper>(true);
+        health ??= Get<CharacterHealth>();
+        rotation ??= Get<CharacterRotation>();
+        movement ??= Get<CharacterMovement>();
+        step ??= Get<CharacterStep>();
+        if (health.IsPresent())
+            health.OnStickmanTakeDamage += OnStickmanTakeDamage;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (health.IsPresent())
+            health.OnStickmanTakeDamage -= OnStickmanTakeDamage;
+    }
+
+    public void RegisterEnemies(CharacterInformation?[] list)
+    {
+        listEnemy = list;
+        damageInfos = new DamageInfomation[list.Length];
+        for (int i = 0; i < list.Length; i++)
+            damageInfos[i] = new DamageInfomation(list[i]!);
+        rangeDelta = Random.Range(0.2f, 0.5f);
+    }
+
+    public void ResetDelay() => startDelay = StartDelay;
+
+    public void ResetTarget()
+    {
+        targetEnemy = null;
+        foreach (var d in damageInfos)
+            d.Reset();
+    }
+
+    public void OnStickmanTakeDamage(CharacterInformation? attacker, float damage)
+    {
+        if (attacker is null)
+            return;
+        foreach (var d in damageInfos)
+        {
+            if (d.attacker == attacker)
+            {
+                d.totalDamage += damage;
+                return;
+            }
+        }
+    }
+
+    /// <summary>A random living fighter other than this one, or none.</summary>
+    public CharacterInformation? GetNearestTargetEnemy()
+    {
+        candidates.Clear();
+        foreach (var e in listEnemy)
+        {
+            if (e.IsPresent() && e != info && e.isAlive)
+                candidates.Add(e);
+        }
+        return candidates.Count == 0 ? null : candidates[Random.Range(0, candidates.Count)];
+    }
+
+    /// <summary>The nearest loose weapon still on the map, or none.</summary>
+    public Weapon? GetTargetWeapon()
+    {
+        if (!info.IsPresent() || !info.mainRig.IsPresent())
+            return null;
+        var me = info.mainRig.position;
+        var all = LiveScene.FindAll<Weapon>();
+        Weapon? best = null;
+        float bestD = 1000f;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var w = all[i];
+            if (!w.IsPresent() || w.owner is not null)
+                continue;
+            var p = w.Node.Position;
+            if (p.Y <= LostWeaponHeight)
+                continue;
+            float d = Vector3.Distance(me, p);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = w;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The fighter other than this one that hurt it most since the last check (the first on ties), or none;
+    /// the tallies start again from zero, so only recent damage counts.
+    /// </summary>
+    public CharacterInformation? GetMostDamageEnemy()
+    {
+        CharacterInformation? most = null;
+        float best = 0f;
+        foreach (var d in damageInfos)
+        {
+            if (d.attacker == info)
+                continue;
+            if (d.totalDamage > best)
+            {
+                best = d.totalDamage;
+                most = d.attacker;
+            }
+            d.totalDamage = 0f;
+        }
+        sinceCheckDamage = 0f;
+        return most;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!info.IsPresent() || info.freeze)
+            return;
+        float dt = Time.deltaTime;
+        if (startDelay > 0f)
+        {
+            startDelay -= dt;
+            return;
+        }
+        if (!info.isAlive || !fighting.IsPresent() || !step.IsPresent() || !info.mainRig.IsPresent())
+            return;
+        sinceCheckDamage += dt;
+        bool armed = fighting.hasWeapon;
+        if (!armed)
+            targetWeapon = GetTargetWeapon();
+        if (!targetEnemy.IsPresent() || !targetEnemy.isAlive)
+            targetEnemy = GetNearestTargetEnemy();
+        delayCheck -= dt;
+        if (delayCheck <= 0f)
+        {
+            delayCheck = DamageCheckPeriod;
+            if (!info.isDemo)
+            {
+                // Whoever hurt this fighter most lately becomes its target.
+                var avenger = GetMostDamageEnemy();
+                if (avenger.IsPresent() && avenger.isAlive)
+                    targetEnemy = avenger;
+            }
+        }
+        if (!targetEnemy.IsPresent() || !targetEnemy.isAlive || !targetEnemy.mainRig.IsPresent())
+        {
+            step.StopRunAnimation();
+            return;
+        }
+        if (Random.Range(0, 1000) < 3 || info.wallNormal != Vector3.Zero)
+            AIJump();
+        if (info.isDemo && Random.Range(0, 1000) <= 5)
+            AIJump();
+
+        var me = info.mainRig.position;
+        if (!specialTarget.IsPresent())
+        {
+            if (!armed && targetWeapon.IsPresent())
+            {
+                var wp = targetWeapon.Node.Position;
+                RunTo(wp.Z);
+                if (wp.Y > me.Y && MathF.Abs(wp.Z - me.Z) < punchRange)
+                    AIJump();
+            }
+            else
+            {
+                KeepRange();
+            }
+        }
+
+        var target = targetEnemy.mainRig.position;
+        aimHelper?.TargetAim(target);
+        if ((fighting.hasWeapon && canAttack) || Vector3.Distance(me, target) < punchRange)
+        {
+            if (Random.Range(0, 1000) <= 2)
+                AIJump();
+            fighting.Attack();
+        }
+    }
+
+    void RunTo(float z)
+    {
+        if (!movement.IsPresent() || !step.IsPresent() || !info.IsPresent())
+            return;
+        float s = z - info.mainRig!.position.Z >= 0f ? 1f : -1f;
+        step.PlayRunAnimation();
+        movement.Move(s);
+        if (info.sinceWall < 0.4f)
+            AIJump();
+    }
+
+    /// <summary>
+    /// Holds the preferred distance band to the target along the floor, twice as far just after a punch;
+    /// returns the run direction it chose (0 inside the band, where an armed opponent may shoot).
+    /// </summary>
+    public float KeepRange()
+    {
+        if (!info.IsPresent() || !targetEnemy.IsPresent() || !info.mainRig.IsPresent() || !targetEnemy.mainRig.IsPresent())
+            return 0f;
+        float own = info.mainRig.position.Z;
+        float other = targetEnemy.mainRig.position.Z;
+        float dz = MathF.Abs(other - own);
+        bool armed = fighting.IsPresent() && fighting.hasWeapon;
+        float m = !armed && fighting.IsPresent() && fighting.sincePunch < 0.5f ? 2f : 1f;
+        float low = m * playingRange * (1f - rangeDelta);
+        float high = m * playingRange * (1f + rangeDelta);
+        float dir = dz < low ? -1f : dz > high ? 1f : 0f;
+        float v = dir * (other - own >= 0f ? 1f : -1f);
+        if (v == 0f)
+        {
+            step?.StopRunAnimation();
+            canAttack = true;
+        }
+        else
+        {
+            step?.PlayRunAnimation();
+            movement?.Move(v);
+            if (info.sinceWall < 0.4f)
+                AIJump();
+            canAttack = false;
+        }
+        return v;
+    }
+
+    /// <summary>The opponent's jump: at most one per 0.2 s, and always straight up, even off a wall.</summary>
+    public void AIJump()
+    {
+        if (!info.IsPresent() || !movement.IsPresent() || info.sinceJumped < JumpLock)
+            return;
+        if (info.sinceWall > info.sinceGrounded)
+            info.wallNormal = Vector3.Zero;
+        if (info.isGrounded || info.sinceGrounded < Controller.GroundGrace || info.wallNormal != Vector3.Zero)
+        {
+            info.wallNormal = Vector3.Zero;
+            info.jumpTick = 1;
+        }
+        else if (info.jumpTick >= 1)
+        {
+            info.jumpTick--;
+        }
+        else
+        {
+            return;
+        }
+        info.sinceGrounded = 1f;
+        info.sinceWall = 1f;
+        info.sinceJumped = 0f;
+        movement.Jump(false, false);
+    }
+}
