@@ -17,7 +17,7 @@ public static class SceneRegistry
     static readonly List<SceneEntry> entries =
     [
         new("gallery", "every kind of UI widget, the atlas, particles, stick figures and the blur (F2)", GalleryScene.Build),
-        new("practice", "four fighters run, jump, wall-jump, take hits, die and respawn in a loop on a practice arena", Practice.PracticeScene.Build),
+        new("practice", "steer the blue fighter against three computer fighters on a practice arena", Practice.PracticeScene.Build),
     ];
 
     public static IReadOnlyList<SceneEntry> All => entries;

@@ -77,7 +77,8 @@ public sealed class CharacterInformation : Component
 
     public int playerLayer;
 
-    // aimHelper (AimHelper) arrives with the player control; the template already has its node.
+    /// <summary>The aim point among the fighter's children, found when the fighter is created.</summary>
+    public AimHelper? aimHelper;
 
     /// <summary>One decoration per outfit id.</summary>
     public Node?[] OutfitSet = [];
@@ -86,13 +87,11 @@ public sealed class CharacterInformation : Component
 
     protected override void OnCreate()
     {
-        // The template brings its source: adding a component while the scene is still adopting the copied
-        // tree would change the list it walks.
         source = Node.Get<AudioSource>() ?? Node.AddComponent<AudioSource>();
         source.playOnStart = false;
         source.loop = false;
         rigidbodies = Node.GetAllInChildren<Rigidbody>().ToArray();
-        // Here the AimHelper among the children will be found once the control work brings it.
+        aimHelper = Node.GetInChildren<AimHelper>(includeInactive: true);
     }
 
     protected override void OnStart()
