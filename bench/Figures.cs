@@ -12,6 +12,7 @@ public static partial class Figures
         RunPhysics();
         DrawFigures.Run();
         FighterFigures.Run();
+        FightFigures.Run();
         return 0;
     }
 

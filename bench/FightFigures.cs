@@ -1,0 +1,115 @@
+using System.Numerics;
+using Stickbrawl.Engine;
+using Stickbrawl.Engine.Audio;
+using Stickbrawl.Engine.Physics;
+
+namespace Stickbrawl.Bench;
+
+/// <summary>
+/// Seeded fights of four computer fighters on a practice arena (floor, wall, platform, kill zones, a weapon drop
+/// every 18 s). The dead stay down; a fight ends when one fighter is left or after two minutes.
+/// </summary>
+static class FightFigures
+{
+    const int Fights = 20;
+    const float Limit = 120f;
+    const float DropPeriod = 18f;
+
+    public static void Run()
+    {
+        int unattributed = 0, total = 0;
+        var firstKills = new List<double>();
+        var perMinute = new List<double>();
+        int withoutKill = 0;
+        for (int seed = 1; seed <= Fights; seed++)
+        {
+            var (first, kills, seconds, byNobody) = Fight(seed);
+            total += kills;
+            unattributed += byNobody;
+            if (first is double f)
+                firstKills.Add(f);
+            else
+                withoutKill++;
+            perMinute.Add(kills / (seconds / 60.0));
+        }
+        firstKills.Sort();
+        perMinute.Sort();
+        Figures.Emit("fight.ai_vs_ai.seconds_to_first_kill", Median(firstKills), "s (median)");
+        Figures.Emit("fight.ai_vs_ai.seconds_to_first_kill.min", firstKills.Count > 0 ? firstKills[0] : double.NaN, "s");
+        Figures.Emit("fight.ai_vs_ai.seconds_to_first_kill.max", firstKills.Count > 0 ? firstKills[^1] : double.NaN, "s");
+        Figures.Emit("fight.ai_vs_ai.kills_per_minute", Median(perMinute), "kills/min (median)");
+        Figures.Emit("fight.ai_vs_ai.kills_per_minute.min", perMinute[0], "kills/min");
+        Figures.Emit("fight.ai_vs_ai.kills_per_minute.max", perMinute[^1], "kills/min");
+        Figures.Emit("fight.ai_vs_ai.fights_without_a_kill", withoutKill, "fights");
+        // Deaths no fighter is credited with: kill zones and falls, mostly after a knock-back.
+        Figures.Emit("fight.ai_vs_ai.deaths_without_a_killer", total == 0 ? double.NaN : (double)unattributed / total, "fraction");
+    }
+
+    static double Median(List<double> sorted) => sorted.Count == 0 ? double.NaN
+        : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+
+    static (double? first, int kills, double seconds, int byNobody) Fight(int seed)
+    {
+        var scene = new Scene(seed);
+        Settings.InMemory().AttachTo(scene);
+        var data = FighterDataLoader.Load();
+        FighterTemplate.SetUpWorld(scene, data);
+        Block(scene, "Floor", new Vector3(0f, -1f, 0f), new Vector2(30f, 2f), "Ground", data.Friction);
+        Block(scene, "Wall", new Vector3(0f, 3.5f, 12.5f), new Vector2(1f, 7f), "Ground", data.Friction);
+        Block(scene, "Platform", new Vector3(0f, 3.8f, -7f), new Vector2(5f, 0.6f), "Ground", data.Friction);
+        foreach (var (name, centre, size) in new[]
+        {
+            ("Left", new Vector3(0f, 4f, 17.5f), new Vector2(2f, 30f)),
+            ("Right", new Vector3(0f, 4f, -17.5f), new Vector2(2f, 30f)),
+            ("Top", new Vector3(0f, 15f, 0f), new Vector2(36f, 2f)),
+            ("Bottom", new Vector3(0f, -6f, 0f), new Vector2(36f, 2f)),
+        })
+            Block(scene, name, centre, size, CharacterPart.KillZoneTag, data.Friction);
+
+        var audio = AudioSystem.For(scene);
+        var template = FighterTemplate.Build(data, audio);
+        var fighters = new CharacterInformation[4];
+        var homes = new[] { -9.5f, -3.5f, 2f, 7f };
+        for (int i = 0; i < 4; i++)
+        {
+            fighters[i] = FighterTemplate.Place(scene, template, new Vector3(0f, 1.5f, homes[i]), 9 + i);
+            fighters[i].Node.Get<CharacterHealth>()!.Respawn(100f);
+        }
+        double? first = null;
+        int kills = 0, byNobody = 0;
+        foreach (var f in fighters)
+        {
+            f.Node.AddComponent(new AIController { punchRange = 1.6f, gunRange = 7f }).RegisterEnemies(fighters);
+            f.Node.Get<CharacterHealth>()!.OnStickmanDie += (_, killer) =>
+            {
+                kills++;
+                if (killer is null)
+                    byNobody++;
+                first ??= scene.Time.time;
+            };
+        }
+
+        var weapons = WeaponTemplates.Build(audio);
+        var drops = new[] { new Vector3(0f, 6f, -7f), new Vector3(0f, 6f, 0f), new Vector3(0f, 6f, 6f), new Vector3(0f, 6f, -11f) };
+        float nextDrop = 3f;
+        while (scene.Time.time < Limit && fighters.Count(f => f.isAlive) > 1)
+        {
+            scene.Advance(0.5f);
+            if (scene.Time.time >= nextDrop)
+            {
+                nextDrop += DropPeriod;
+                var w = weapons[scene.Random.Range(0, weapons.Length)];
+                scene.Instantiate(w, drops[scene.Random.Range(0, drops.Length)], Weapon.Upright);
+            }
+        }
+        return (first, kills, scene.Time.time, byNobody);
+    }
+
+    static void Block(Scene scene, string name, Vector3 centre, Vector2 size, string tag, float friction)
+    {
+        var n = scene.CreateNode(name);
+        n.Tag = tag;
+        n.Position = centre;
+        n.AddComponent(new BoxCollider { size = new Vector3(1f, size.Y, size.X), friction = friction });
+    }
+}
