@@ -42,6 +42,8 @@ static class FightFigures
         Figures.Emit("fight.ai_vs_ai.kills_per_minute.max", perMinute[^1], "kills/min");
         Figures.Emit("fight.ai_vs_ai.fights_without_a_kill", withoutKill, "fights");
         // Deaths no fighter is credited with: kill zones and falls, mostly after a knock-back.
+        Figures.Emit("fight.punch.hit_rate", HitRate(armed: false), "hits/attack");
+        Figures.Emit("fight.shot.hit_rate", HitRate(armed: true), "hits/shot");
         Figures.Emit("fight.ai_vs_ai.deaths_without_a_killer", total == 0 ? double.NaN : (double)unattributed / total, "fraction");
     }
 
@@ -103,6 +105,62 @@ static class FightFigures
             }
         }
         return (first, kills, scene.Time.time, byNobody);
+    }
+
+    /// <summary>
+    /// A computer fighter against a dummy that only stands: punching within reach, or shooting a pistol from
+    /// 6 units. An attack is a punch started or a round spent; a hit is a damage the dummy took.
+    /// </summary>
+    static double HitRate(bool armed)
+    {
+        int attacks = 0, hits = 0;
+        for (int seed = 1; seed <= 5; seed++)
+        {
+            var scene = new Scene(seed);
+            Settings.InMemory().AttachTo(scene);
+            var data = FighterDataLoader.Load();
+            FighterTemplate.SetUpWorld(scene, data);
+            Block(scene, "Floor", new Vector3(0f, -1f, 0f), new Vector2(30f, 2f), "Ground", data.Friction);
+            var audio = AudioSystem.For(scene);
+            var template = FighterTemplate.Build(data, audio);
+            var attacker = FighterTemplate.Place(scene, template, new Vector3(0f, 1.5f, armed ? -3f : -0.6f), 9);
+            var dummy = FighterTemplate.Place(scene, template, new Vector3(0f, 1.5f, armed ? 3f : 0.6f), 10);
+            var fighters = new[] { attacker, dummy };
+            foreach (var f in fighters)
+                f.Node.Get<CharacterHealth>()!.Respawn(1e9f);
+            var ai = attacker.Node.AddComponent(new AIController { punchRange = 1.6f, gunRange = 7f });
+            ai.RegisterEnemies(fighters);
+            var fighting = attacker.Node.Get<CharacterFighting>()!;
+            dummy.Node.Get<CharacterHealth>()!.OnStickmanTakeDamage += (_, _) => hits++;
+            scene.Advance(1f);
+            if (armed)
+            {
+                var pistol = scene.Instantiate(WeaponTemplates.Build(audio)[0], attacker.mainRig!.position, Weapon.Upright);
+                fighting.PickupWeapon(pistol, true);
+            }
+            float lastPunch = fighting.sincePunch;
+            int lastAmmo = fighting.GetWeaponCurrentAmmo();
+            for (int frame = 0; frame < 60 * 20; frame++)
+            {
+                scene.Tick(1f / 60f);
+                if (armed)
+                {
+                    int ammo = fighting.GetWeaponCurrentAmmo();
+                    if (ammo < lastAmmo)
+                        attacks += lastAmmo - ammo;
+                    lastAmmo = ammo;
+                    if (!fighting.hasWeapon)
+                        break;
+                }
+                else
+                {
+                    if (fighting.sincePunch < lastPunch)
+                        attacks++;
+                    lastPunch = fighting.sincePunch;
+                }
+            }
+        }
+        return attacks == 0 ? double.NaN : (double)hits / attacks;
     }
 
     static void Block(Scene scene, string name, Vector3 centre, Vector2 size, string tag, float friction)
