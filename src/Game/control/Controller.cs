@@ -150,10 +150,13 @@ public sealed class Controller : Component
     }
 
     /// <summary>One ground jump (with a short grace after leaving the ground) or wall jump, then one air jump.</summary>
-    public void Jump()
+    public void Jump() => TryJump();
+
+    /// <summary>The jump rule; false when no jump is left (or the fighter cannot be controlled).</summary>
+    public bool TryJump()
     {
         if (!Alive || !canControl || !movement.IsPresent())
-            return;
+            return false;
         var i = info!;
         if (i.sinceWall > i.sinceGrounded)
             i.wallNormal = Vector3.Zero;
@@ -167,12 +170,13 @@ public sealed class Controller : Component
         }
         else
         {
-            return;
+            return false;
         }
         i.sinceGrounded = 1f;
         i.sinceWall = 1f;
         i.sinceJumped = 0f;
         movement.Jump(false, false);
+        return true;
     }
 
     public void OnHoldButtonAttack() => holdAttack = true;

@@ -89,35 +89,15 @@ public sealed class FighterArena
     }
 
     /// <summary>
-    /// The player's jump rule (the control work owns it): a ground jump with 0.2 s of grace, a wall jump while a
-    /// wall contact is newer than the ground contact, else one air jump. Returns whether it jumped.
+    /// Jumps by the player's rule (ground with 0.2 s of grace, wall, then one air jump) through a real controller
+    /// that only jumps: it is switched off, so it never steers. Returns whether it jumped.
     /// </summary>
     public static bool Jump(CharacterInformation info)
     {
-        if (!info.isAlive)
-            return false;
-        if (info.sinceWall > info.sinceGrounded)
-            info.wallNormal = Vector3.Zero;
-        if (info.isGrounded || info.sinceGrounded < 0.2f || info.wallNormal != Vector3.Zero)
-        {
-            info.sinceGrounded = 1f;
-            info.sinceWall = 1f;
-            info.sinceJumped = 0f;
-            info.jumpTick = 1;
-        }
-        else if (info.jumpTick >= 1)
-        {
-            info.sinceGrounded = 1f;
-            info.sinceWall = 1f;
-            info.sinceJumped = 0f;
-            info.jumpTick--;
-        }
-        else
-        {
-            return false;
-        }
-        info.Node.Get<CharacterMovement>()!.Jump(false, false);
-        return true;
+        var controller = info.Node.Scene!.CreateNode("jump controller").AddComponent(new Controller { Enabled = false });
+        controller.SetControl(info, [info]);
+        controller.ShowController();
+        return controller.TryJump();
     }
 
     public static float HeadY(CharacterInformation info) => info.headTransform!.Position.Y;
