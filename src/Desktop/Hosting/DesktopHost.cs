@@ -176,7 +176,7 @@ public sealed class DesktopHost : MgGame
     protected override void Draw(GameTime gameTime)
     {
         figures?.BeginDraw();
-        renderer.Draw(scene, context.UiDrawers);
+        renderer.Draw(scene);
         var box = CurrentLetterbox();
         renderer.Present(box);
         figures?.EndDraw(renderer.LastWorldBatches, renderer.LastWorldTicks, renderer.LastUiTicks, renderer.LastUiBatches, renderer.LastUiBuildTicks);

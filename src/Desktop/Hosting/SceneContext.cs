@@ -1,16 +1,13 @@
 using Stickbrawl.Desktop.Assets;
-using Stickbrawl.Desktop.Rendering;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl.Desktop.Hosting;
 
-/// <summary>What a scene builder gets: the empty scene, the loaded assets, the options, and a place for UI drawers.</summary>
+/// <summary>What a scene builder gets: the empty scene, the loaded assets, the options and the settings store.</summary>
 public sealed class SceneContext : IDisposable
 {
-    readonly List<IUiDrawer> uiDrawers = new();
-
     /// <summary>
     /// A new scene as both hosts start it: action input, the UI toolkit sized from the atlas, every sound and
     /// track registered, and the settings store of the data folder attached (saved at frame ends and on dispose).
@@ -48,8 +45,4 @@ public sealed class SceneContext : IDisposable
     public LoadedAssets Assets { get; }
     public Options Options { get; }
 
-    /// <summary>Drawn in order on the virtual screen after the world (and its blur); not called headless.</summary>
-    public IReadOnlyList<IUiDrawer> UiDrawers => uiDrawers;
-
-    public void AddUiDrawer(IUiDrawer drawer) => uiDrawers.Add(drawer);
 }

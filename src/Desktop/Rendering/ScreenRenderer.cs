@@ -11,7 +11,7 @@ namespace Stickbrawl.Desktop.Rendering;
 /// <summary>
 /// Draws one frame of a scene into the 1280×720 virtual screen: the world (one draw call per sorting layer
 /// and atlas page), the blur when it is on (a chain of halved render targets, linear filtering), then the
-/// UI: the toolkit's widgets, then any drawers the scene added. The host then shows the virtual screen
+/// UI: the toolkit's widgets. The host then shows the virtual screen
 /// letterboxed in the window.
 /// </summary>
 public sealed class ScreenRenderer : IDisposable
@@ -91,7 +91,7 @@ public sealed class ScreenRenderer : IDisposable
 
     public long LastUiTicks { get; private set; }
 
-    public void Draw(Scene scene, IReadOnlyList<IUiDrawer> drawers)
+    public void Draw(Scene scene)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         builder.Build(scene);
@@ -110,12 +110,6 @@ public sealed class ScreenRenderer : IDisposable
         device.SetRenderTarget(screen);
         ui.Scene = scene;
         uiRenderer.Draw(ui);
-        // Indexed: an interface enumerator would allocate every frame.
-        for (int i = 0; i < drawers.Count; i++)
-        {
-            drawers[i].Draw(ui);
-            ui.EndBatch();
-        }
         device.SetRenderTarget(null);
         LastUiTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t1;
     }

@@ -8,7 +8,7 @@ namespace Stickbrawl.Desktop.Rendering;
 /// Draws the UI toolkit's widgets on the virtual screen: <see cref="UiFrameBuilder"/> makes the triangles,
 /// this submits them, one draw call per batch with the batch's texture and scissor rectangle.
 /// </summary>
-public sealed class UiRenderer : IUiDrawer, IDisposable
+public sealed class UiRenderer : IDisposable
 {
     readonly GraphicsDevice device;
     readonly UiFrameBuilder builder;
