@@ -55,6 +55,9 @@ public sealed class Time
     /// <summary>Physics steps taken since the scene started.</summary>
     public long stepCount { get; private set; }
 
+    /// <summary>Frames per second the game asks the front end for (a window host paces itself by it).</summary>
+    public int targetFrameRate { get; set; } = 60;
+
     /// <summary>Most physics steps one frame may take; the rest of a long frame is dropped.</summary>
     public int maxStepsPerFrame { get; set; } = 8;
 

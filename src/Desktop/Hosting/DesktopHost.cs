@@ -166,6 +166,9 @@ public sealed class DesktopHost : MgGame
         pointers.Feed(ui, Mouse.GetState(Window), IsActive);
 
         scene.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        int fps = Math.Clamp(scene.Time.targetFrameRate, 15, 240);
+        if (TargetElapsedTime.Ticks != TimeSpan.TicksPerSecond / fps)
+            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / fps);
         updates++;
         if (options.Frames is int limit && updates >= limit && options.ScreenshotFile is null && figures is null)
             Exit();

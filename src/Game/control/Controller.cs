@@ -52,6 +52,14 @@ public sealed class Controller : Component
 
     bool Alive => info.IsPresent() && info.isAlive;
 
+    /// <summary>Takes over the director's player fighter; aims among the director's fighters and reports to its missions.</summary>
+    public void SetControl(CharacterInformation fighter, Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        missions = game.dailyMission;
+        SetControl(fighter, game.players);
+    }
+
     public void SetControl(CharacterInformation fighter, CharacterInformation?[] allPlayers)
     {
         if (fighting.IsPresent())

@@ -1,0 +1,298 @@
+using System.Collections;
+using System.Numerics;
+using Stickbrawl.Engine;
+
+namespace Stickbrawl;
+
+// The timed match sequence: count-down, deaths, waves, drops, crate rain and the end of a level.
+public sealed partial class Game
+{
+    public const float CountStep = 0.75f;
+    public const float FightTextTime = 0.5f;
+    public const float LostDelay = 0.5f;
+    public const float SlowMotionSeconds = 1f;
+    public const float SlowMotionScale = 0.5f;
+    public const float SlowMotionStep = 1f / 120f;
+    public const float NormalStep = 1f / 60f;
+    public const float ArenaSlideWait = 0.8f;
+    public const float EndGameWait = 2.5f;
+    public const int DropLevel = 0;
+    public const int FreeTrialLevel = 10;
+    public const float CrateChance = 15f;
+    public const float FirstCrate = 5f;
+    public const float CrateInterval = 1.5f;
+    public const float CrateHeight = 6f;
+    public const int CrateMinZ = -10;
+    public const int CrateMaxZ = 9;
+    public static readonly Vector3 ArenaSlideFrom = new(0f, 0f, -100f);
+
+    public const string FightText = "战斗!";
+    public const string WinText = "关卡完成!";
+    public const string LoseText = "关卡失败!";
+
+    public static readonly string[] Taunts =
+    [
+        "Good!", "You got'em", "Get rekt", "Next! Please", "Too Easy", "I want more!", "Look at me!", "Master of stickman",
+    ];
+
+    public void TouchToStartGame()
+    {
+        ingameUI?.ShowInplay();
+        StopRoutine(countCoro);
+        countCoro = StartRoutine(coroCount(CountStep));
+    }
+
+    IEnumerator coroCount(float waitTime)
+    {
+        ingameUI?.ShowTime("3", 0.5f);
+        yield return Wait.Seconds(waitTime);
+        ingameUI?.ShowTime("2", 0.5f);
+        yield return Wait.Seconds(waitTime);
+        ingameUI?.ShowTime("1", 0.5f);
+        yield return Wait.Seconds(waitTime);
+        ingameUI?.ShowTime(FightText, 0.5f);
+        yield return Wait.Seconds(FightTextTime);
+        AfterCount();
+        ingameUI?.ShowTime("", 0.5f);
+    }
+
+    public void AfterCount()
+    {
+        foreach (var p in players)
+        {
+            if (p.IsPresent())
+                p.DeFreeze();
+        }
+        var player = Player;
+        if (player is not null && player.waves == 0)
+        {
+            if (FreePlayingWeaponID != -1)
+            {
+                SpawnWeapon(FreePlayingWeaponID, player, Vector3.Zero, true, FreeTrialLevel);
+                FreePlayingWeaponID = -1;
+            }
+            else if (PersistenData.UsingWeapon != -1)
+            {
+                int using_ = PersistenData.UsingWeapon;
+                SpawnWeapon(using_, player, Vector3.Zero, true, PersistenData.GetWeaponLevel(using_));
+            }
+        }
+        playerController?.ShowController();
+        allowSpawn = true;
+        sinceSpawnWeapon = 0f;
+        if (Random.Range(0f, 100f) < CrateChance)
+        {
+            sinceSpawnBox = FirstCrate;
+            StopRoutine(SpawnExplodingBoxCoro);
+            SpawnExplodingBoxCoro = StartRoutine(coroSpawnExplodingBox(CrateInterval));
+        }
+    }
+
+    void OnStickmanDie(CharacterInformation caller, CharacterInformation? attacker)
+    {
+        if (callingEndGame)
+            return;
+        var player = Player;
+        if (attacker.IsPresent() && attacker != caller && attacker == player)
+            dailyMission?.AddMissionProgress(MissionType.Kill, 1f);
+        if (playingMode != GameplayMode.QUICK_PLAY)
+            return;
+        if (caller == player)
+        {
+            Invoke(showCallRespawn, LostDelay);
+            return;
+        }
+        if (player is null || !player.isAlive)
+            return;
+        gameSession?.EnemyDie(attacker.IsPresent() && attacker == player);
+        if (AlivePlayers > 1)
+            return;
+        if (gameSession is not null && gameSession.IsCompleted())
+        {
+            isWinQuickPlay = true;
+            EndGame();
+            return;
+        }
+        StopRoutine(nextGameCoro);
+        nextGameCoro = StartRoutine(coroNextWave());
+    }
+
+    void ShowCallRespawn() => EndGame();
+
+    public void EndGame()
+    {
+        foreach (var p in players)
+        {
+            if (p.IsPresent())
+                p.DeFreeze();
+        }
+        if (isWinQuickPlay)
+        {
+            dailyMission?.AddMissionProgress(MissionType.Win, 1f);
+            ingameUI?.ShowTime(WinText, 2f);
+        }
+        else
+        {
+            ingameUI?.ShowTime(LoseText, 1.5f);
+        }
+        Player?.Node.Get<CharacterStep>()?.StopRunAnimation();
+        StopRoutine(endgameCoro);
+        endgameCoro = StartRoutine(coroEndgame());
+    }
+
+    IEnumerator coroEndgame()
+    {
+        callingEndGame = true;
+        StopRoutine(SpawnExplodingBoxCoro);
+        StopRoutine(spawnWeaponCoro);
+        RemoveProjectiles();
+        playerController?.Node.SetActive(false);
+        yield return Wait.Seconds(EndGameWait);
+        ingameUI?.ShowTime("", 0.5f);
+        ingameUI?.ShowPostGame(gameSession?.Level ?? 0, isWinQuickPlay);
+        if (isWinQuickPlay && gameSession is not null)
+            gameSession.Level += 1;
+        shopcoin?.ShowCoinTopRight(true);
+        inGameplay = false;
+        callingEndGame = false;
+    }
+
+    IEnumerator coroNextWave()
+    {
+        StopRoutine(SpawnExplodingBoxCoro);
+        RemoveCrates();
+        ingameUI?.ShowTime(Taunts[Random.Range(0, Taunts.Length)], 0.5f);
+        Time.timeScale = SlowMotionScale;
+        Time.fixedDeltaTime = SlowMotionStep;
+        if (Player is { } p)
+            p.waves += 1;
+        allowSpawn = false;
+        yield return Wait.RealSeconds(SlowMotionSeconds);
+
+        Time.timeScale = 1f;
+        Time.fixedDeltaTime = NormalStep;
+        RemoveProjectiles();
+        foreach (var f in players)
+        {
+            if (!f.IsPresent())
+                continue;
+            f.Node.Get<CharacterFighting>()?.DropWeapon();
+            f.Freeze(false);
+        }
+        foreach (var w in weaponCreated)
+        {
+            if (w.IsPresent())
+                LiveScene.Destroy(w.Node);
+        }
+        weaponCreated.Clear();
+        ingameUI?.ShowTime("", 0.5f);
+        gameSession?.NextMap();
+        CreateSession();
+        if (playingMap.IsPresent())
+        {
+            playingMap.PrepareToTween();
+            if (playingMap.tweener is { } slide)
+            {
+                slide.Node.LocalPosition = ArenaSlideFrom;
+                slide.from = slide.Node.LocalPosition;
+                slide.to = Vector3.Zero;
+                slide.ResetToBeginning();
+                slide.PlayForward();
+            }
+            for (int i = 0; i < SlotCount; i++)
+            {
+                var f = players[i];
+                if (!f.IsPresent() || !f.tweener.IsPresent() || i >= playingMap.spawnPosition.Length || !playingMap.spawnPosition[i].IsPresent())
+                    continue;
+                var t = f.tweener;
+                t.from = t.Node.LocalPosition;
+                var main = f.mainRig.IsPresent() ? f.mainRig.Node.LocalPosition : Vector3.Zero;
+                t.to = playingMap.spawnPosition[i].Position - main;
+                t.ResetToBeginning();
+                t.PlayForward();
+            }
+        }
+        yield return Wait.Seconds(ArenaSlideWait);
+
+        if (playingMap.IsPresent())
+            playingMap.DoneTween();
+        backpackUI?.InitBackPack(OwnedWeapons());
+        StopRoutine(countCoro);
+        countCoro = StartRoutine(coroCount(CountStep));
+    }
+
+    IEnumerator coroSpawnWeapon(float delayTime)
+    {
+        while (true)
+        {
+            if (sinceSpawnWeapon <= 0f && allowSpawn)
+            {
+                sinceSpawnWeapon = delayTime;
+                foreach (var w in previousSpawn)
+                {
+                    if (w.IsPresent() && !w.owner.IsPresent())
+                    {
+                        weaponCreated.Remove(w);
+                        LiveScene.Destroy(w.Node);
+                    }
+                }
+                previousSpawn.Clear();
+                foreach (var point in weaponSpawns)
+                {
+                    if (!point.IsPresent() || weaponPool.Length == 0)
+                        continue;
+                    previousSpawn.Add(SpawnWeapon(Random.Range(0, weaponPool.Length), null, point.Position, false, DropLevel));
+                }
+            }
+            sinceSpawnWeapon -= Time.fixedDeltaTime;
+            yield return Wait.PhysicsStep;
+        }
+    }
+
+    IEnumerator coroSpawnExplodingBox(float delayTime)
+    {
+        while (true)
+        {
+            if (sinceSpawnBox <= 0f && explodingBox.IsPresent())
+            {
+                sinceSpawnBox = delayTime;
+                var at = new Vector3(0f, CrateHeight, Random.Range(CrateMinZ, CrateMaxZ + 1));
+                createdBox.Add(LiveScene.Instantiate(explodingBox, at, Quaternion.Identity));
+            }
+            sinceSpawnBox -= Time.fixedDeltaTime;
+            yield return Wait.PhysicsStep;
+        }
+    }
+
+    /// <summary>Stops the count-down, next-wave, end-of-level, drop and crate routines.</summary>
+    void StopMatchRoutines()
+    {
+        StopRoutine(countCoro);
+        StopRoutine(nextGameCoro);
+        StopRoutine(endgameCoro);
+        StopRoutine(spawnWeaponCoro);
+        StopRoutine(SpawnExplodingBoxCoro);
+        // A next-wave routine stopped inside its slow motion would leave the short physics step behind.
+        Time.fixedDeltaTime = NormalStep;
+    }
+
+    void RemoveCrates()
+    {
+        foreach (var c in createdBox)
+        {
+            if (c.IsPresent())
+                LiveScene.Destroy(c);
+        }
+        createdBox.Clear();
+    }
+
+    /// <summary>Every bullet, bouncing bullet and grenade in the scene goes.</summary>
+    void RemoveProjectiles()
+    {
+        projectiles.Clear();
+        projectiles.AddRange(LiveScene.FindAll<Bullet>());
+        foreach (var b in projectiles)
+            LiveScene.Destroy(b.Node);
+        projectiles.Clear();
+    }
+}
