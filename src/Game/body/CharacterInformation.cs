@@ -23,6 +23,9 @@ public sealed class CharacterInformation : Component
     /// <summary>Spin cap the root gives every body (body parts raise their own).</summary>
     public const float BodyMaxAngularVelocity = 20f;
 
+    /// <summary>The Run mission counts the main body's speed divided by this, every frame.</summary>
+    public const float RunMissionDivisor = 250f;
+
     public bool isAlive;
     public bool isGrounded;
     public float sinceGrounded;
@@ -117,7 +120,8 @@ public sealed class CharacterInformation : Component
             sinceGrounded = 0f;
         else
             sinceGrounded += dt;
-        // The player's fighter will add Run mission progress here (director's dailyMission, with playerController).
+        if (mainRig.IsPresent())
+            Game.AddPlayerProgress(this, MissionType.Run, mainRig.velocity.Length() / RunMissionDivisor);
     }
 
     /// <summary>Recomputes <see cref="isGrounded"/>, the head-to-ground distance and the land position from the ground checkers.</summary>

@@ -220,7 +220,7 @@ public sealed class CharacterFighting : Component
                 return;
             DropWeapon();
         }
-        // The player's fighter will add 1 to the PickUpWeapon mission here (director's dailyMission, with playerController).
+        Game.AddPlayerProgress(info, MissionType.PickUpWeapon, 1f);
         var rb = weapon.body;
         weapon.Node.LocalScale = Vector3.One;
         if (rb is not null)

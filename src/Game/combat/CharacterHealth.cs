@@ -75,10 +75,13 @@ public sealed class CharacterHealth : Component
             return;
         if (!attacker.IsPresent())
             attacker = null;
-        // A hit by the player's fighter will add the raw damage to the DealDamage mission, and 1 to Headshot
-        // for a headshot, through the director's dailyMission (playerController names that fighter).
         if (attacker is not null)
+        {
             attacker.damage += damage;
+            Game.AddPlayerProgress(attacker, MissionType.DealDamage, damage);
+            if (isHeadShot)
+                Game.AddPlayerProgress(attacker, MissionType.Headshot, 1f);
+        }
         info.ShowHit();
         sinceDamage = 0f;
         if (attacker is not null)

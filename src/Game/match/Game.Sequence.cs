@@ -191,13 +191,18 @@ public sealed partial class Game
         if (playingMap.IsPresent())
         {
             playingMap.PrepareToTween();
+            // How far the arena still has to travel: the spawn points ride along with it, so a fighter heads
+            // for where its spawn point will be once the arena is in place, not where it waits off screen.
+            var stillToTravel = Vector3.Zero;
             if (playingMap.tweener is { } slide)
             {
+                var arrival = slide.Node.Position;
                 slide.Node.LocalPosition = ArenaSlideFrom;
                 slide.from = slide.Node.LocalPosition;
                 slide.to = Vector3.Zero;
                 slide.ResetToBeginning();
                 slide.PlayForward();
+                stillToTravel = arrival - slide.Node.Position;
             }
             for (int i = 0; i < SlotCount; i++)
             {
@@ -207,7 +212,7 @@ public sealed partial class Game
                 var t = f.tweener;
                 t.from = t.Node.LocalPosition;
                 var main = f.mainRig.IsPresent() ? f.mainRig.Node.LocalPosition : Vector3.Zero;
-                t.to = playingMap.spawnPosition[i].Position - main;
+                t.to = playingMap.spawnPosition[i].Position + stillToTravel - main;
                 t.ResetToBeginning();
                 t.PlayForward();
             }

@@ -128,6 +128,15 @@ public sealed partial class Game : Component
         }
     }
 
+    /// <summary>Adds daily mission progress when <paramref name="fighter"/> is the player's fighter of the running director.</summary>
+    public static void AddPlayerProgress(CharacterInformation? fighter, MissionType type, float amount)
+    {
+        var game = instance;
+        if (game is null || fighter is null || !fighter.IsPresent() || fighter != game.Player)
+            return;
+        game.dailyMission?.AddMissionProgress(type, amount);
+    }
+
     /// <summary>The player's fighter, or null outside a level.</summary>
     CharacterInformation? Player => playerController.IsPresent() && playerController.info.IsPresent() ? playerController.info : null;
 

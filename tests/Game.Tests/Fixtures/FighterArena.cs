@@ -3,7 +3,7 @@ using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Physics;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>
 /// A headless scene with the real physics at the fighter's gravity, a flat "Ground" floor whose top is at

@@ -3,7 +3,7 @@ using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
 using Stickbrawl.Engine.UI;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>Two standing fighters (a victim and an attacker), a camera and the HUD's damage numbers, with what they report.</summary>
 public sealed class HealthScene

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stickbrawl.Engine.Physics;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>How far each hinge's two halves have come apart since it was taken (a torn joint shows as a gap).</summary>
 public sealed class JointGaps

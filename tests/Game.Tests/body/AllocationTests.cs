@@ -1,4 +1,4 @@
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>A fighter's per-frame and per-step work allocates nothing once it is running.</summary>
 public sealed class AllocationTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Physics;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>The fighter's root: grounding, its timers, immortality, freezing, outfits and the sound rule.</summary>
 public sealed class CharacterInformationTests

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Physics;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>fighter.json is checked at load, and the template built from it is complete.</summary>
 public sealed class FighterDataTests

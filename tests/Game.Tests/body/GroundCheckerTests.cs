@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stickbrawl.Engine;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>The ground checkers on the shins: what counts as ground, as a wall, and how long a touch is remembered.</summary>
 public sealed class GroundCheckerTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stickbrawl.Engine;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>CharacterHealth: the gates of a hit in their order, the factors, the statistics, death and the kill, the bar and the numbers.</summary>
 public sealed class HealthTests

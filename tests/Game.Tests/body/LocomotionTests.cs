@@ -2,7 +2,7 @@ using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Physics;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>Move, Jump, the step and the facing, each on the real fighter.</summary>
 public sealed class LocomotionTests

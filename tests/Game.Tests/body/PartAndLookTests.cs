@@ -2,7 +2,7 @@ using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Physics;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>Body parts as receivers of hits and kill zones, and how the figure is drawn and coloured.</summary>
 public sealed class PartAndLookTests

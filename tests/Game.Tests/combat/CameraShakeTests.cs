@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stickbrawl.Engine;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>The camera on its body: the size of a kick, a camera already moving, the way back to rest, one shaker per scene.</summary>
 public class CameraShakeTests

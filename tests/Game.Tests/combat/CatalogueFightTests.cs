@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>Every weapon of the catalogue, as built from its data, fired by a standing fighter at an enemy.</summary>
 public class CatalogueFightTests

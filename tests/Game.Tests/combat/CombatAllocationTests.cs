@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>The per-frame and per-step combat paths allocate nothing: holding and aiming a weapon, beams, the camera.</summary>
 public class CombatAllocationTests

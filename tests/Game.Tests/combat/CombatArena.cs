@@ -2,7 +2,7 @@ using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Physics;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>
 /// A headless scene with the real physics at the fighter's gravity, a flat "Ground" floor whose top is at

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>The authored weapon and combat files: what the game ships, and how a broken file is refused.</summary>
 public class CombatDataTests

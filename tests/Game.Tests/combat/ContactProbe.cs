@@ -1,7 +1,7 @@
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Physics;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>Records the contacts its node begins with one given body: when (by a clock the test supplies) and how fast.</summary>
 public sealed class ContactProbe : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Physics;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>Blasts: damage fall-off, the push, crates that set each other off, and the crate's own countdown.</summary>
 public class ExplosionTests

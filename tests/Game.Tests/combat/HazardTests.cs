@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stickbrawl.Engine;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>The arena hazards: the turret's burning beam, the harmless laser and the spiked surface.</summary>
 public class HazardTests

@@ -3,7 +3,7 @@ using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
 using Stickbrawl.Engine.Physics;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>What a bullet, a bouncing bullet and a grenade do with what they meet.</summary>
 public class ProjectileTests

@@ -3,7 +3,7 @@ using Stickbrawl.Engine;
 using Stickbrawl.Engine.Physics;
 using Xunit.Abstractions;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>Punches and knee strikes: when one may start, which limb strikes, and which contacts hurt.</summary>
 public class PunchTests(ITestOutputHelper output)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Physics;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>Picking weapons up by touch or by hand-out, dropping them, and the former holder's 3 s of protection.</summary>
 public class WeaponHandlingTests

@@ -1,4 +1,4 @@
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>The catalogue side of a weapon: the upgrade price and the values that grow or shrink with its level.</summary>
 public class WeaponLevelTests

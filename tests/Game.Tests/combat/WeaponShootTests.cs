@@ -2,7 +2,7 @@ using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>Firing a held weapon: cooldown, ammunition, the five modes and what a shot leaves in the scene.</summary>
 public class WeaponShootTests

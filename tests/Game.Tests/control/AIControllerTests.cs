@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stickbrawl.Engine;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>The computer opponent on real fighters: its distance band, its jump limit and its choice of target.</summary>
 public sealed class AIControllerTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stickbrawl.Engine;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>The player's controller on real fighters: the stick's dead zone, the jump rule, the world freeze and the aim.</summary>
 public sealed class ControllerTests

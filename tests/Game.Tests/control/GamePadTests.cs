@@ -2,7 +2,7 @@ using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>The on-screen joystick driven by real pointer events, and the keys pressing the same controls.</summary>
 public sealed class GamePadTests

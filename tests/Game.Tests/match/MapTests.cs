@@ -2,7 +2,7 @@ using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Physics;
 
-namespace Stickbrawl.Game.Tests.match;
+namespace Stickbrawl.GameTests.match;
 
 public class MapTests
 {

@@ -1,6 +1,6 @@
 using Stickbrawl.Engine;
 
-namespace Stickbrawl.Game.Tests.match;
+namespace Stickbrawl.GameTests.match;
 
 public class QuickplayModeTests
 {

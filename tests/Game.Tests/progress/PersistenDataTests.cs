@@ -1,6 +1,6 @@
 using Stickbrawl.Engine;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 public sealed class PersistenDataTests : IDisposable
 {

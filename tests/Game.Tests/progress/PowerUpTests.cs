@@ -1,4 +1,4 @@
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 public class PowerUpTests
 {

@@ -1,6 +1,6 @@
 using Stickbrawl.Engine;
 
-namespace Stickbrawl.Game.Tests;
+namespace Stickbrawl.GameTests;
 
 /// <summary>A scene with a real settings store in a fresh temporary folder; <see cref="Restart"/> starts the game again on the same folder.</summary>
 public sealed class StoreScene : IDisposable
