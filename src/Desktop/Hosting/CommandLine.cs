@@ -16,6 +16,7 @@ public sealed record Options
     public float ScreenshotAt { get; init; } = 2f;
     public int? Frames { get; init; }
     public int? BenchFrames { get; init; }
+    public int? Autoplay { get; init; }
 }
 
 /// <summary>The parse: options to run with, or an exit code with a message (and the usage when it helps).</summary>
@@ -90,6 +91,11 @@ public static class CommandLine
                         return ParseResult.Fail("--bench-frames needs a whole number above 0");
                     o = o with { BenchFrames = bench };
                     break;
+                case "--autoplay":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int levels))
+                        return ParseResult.Fail("--autoplay needs a number of levels, 0 or more");
+                    o = o with { Autoplay = levels };
+                    break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal) && SceneRegistry.Find(a[2..]) is { } entry)
                     {
@@ -105,6 +111,10 @@ public static class CommandLine
             return ParseResult.Fail("--at goes with --screenshot");
         if (o.Headless && o.ScreenshotFile is not null)
             return ParseResult.Fail("--screenshot needs a window; it cannot go with --headless");
+        if (o.Autoplay is not null && !o.Headless)
+            return ParseResult.Fail("--autoplay runs without a window: add --headless");
+        if (o.Autoplay is not null && scene is not null && scene != SceneRegistry.GameScene)
+            return ParseResult.Fail($"--autoplay plays the game; it cannot go with --{scene}");
         if (scene is not null)
             o = o with { Scene = scene };
         return ParseResult.Run(o);
@@ -130,6 +140,7 @@ public static class CommandLine
         sb.AppendLine("  --frames N             stop after N frames");
         sb.AppendLine("  --screenshot FILE      save the frame drawn at --at seconds of game time as a PNG, then exit");
         sb.AppendLine("  --at SECONDS           game time of the screenshot (2 by default)");
+        sb.AppendLine("  --autoplay N           with --headless: a bot plays N levels from the menu, then one JSON line of figures");
         sb.AppendLine("  --bench-frames N       measure N drawn frames and print the figures as JSON lines, then exit");
         sb.AppendLine("  --help                 this text");
         return sb.ToString();

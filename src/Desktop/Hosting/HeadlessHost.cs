@@ -22,6 +22,8 @@ public static class HeadlessHost
         using var context = SceneContext.Create(options, assets);
         var scene = context.Scene;
         entry.Build(context);
+        if (options.Autoplay is int levels)
+            return AutoplayRun.Run(scene, levels, options.Seed, System.Console.Out);
 
         FrameBuilder? builder = null;
         FrameFigures? figures = null;

@@ -14,6 +14,9 @@ public static class SceneRegistry
     /// <summary>What a player sees without options (the gallery until the menu exists).</summary>
     public const string DefaultScene = "gallery";
 
+    /// <summary>The game itself: the menu, then quick-play levels.</summary>
+    public const string GameScene = "game";
+
     static readonly List<SceneEntry> entries =
     [
         new("gallery", "every kind of UI widget, the atlas, particles, stick figures and the blur (F2)", GalleryScene.Build),

@@ -201,7 +201,7 @@ public sealed partial class Game : Component
     public void LoadMenu(bool start)
     {
         if (lbLevelOutMenu.IsPresent())
-            lbLevelOutMenu.text = "关卡 " + ((gameSession?.Level ?? 0) + 1).ToString(CultureInfo.InvariantCulture);
+            lbLevelOutMenu.text = "关卡 " + ((long)(gameSession?.Level ?? 0) + 1).ToString(CultureInfo.InvariantCulture);
         ShowBlur(false);
         ShowBackground(MenuBackground);
         inGameplay = false;

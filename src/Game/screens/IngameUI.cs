@@ -10,6 +10,11 @@ public class IngameUI : GameUI
     public UISprite? sprLevelProgress;
     public UISprite?[] sprHealthBar = new UISprite?[4];
     public UILabel?[] lbName = new UILabel?[4];
+    public UILabel? lbTime;
+    public UILabel? lbWinOrLose;
+    public UILabel? lbMissionKill;
+    public UILabel? lbMissionHeadshot;
+    public UILabel? lbTotalCoin;
 
     public void ShowPreGame() { }
 

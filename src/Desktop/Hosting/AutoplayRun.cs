@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using System.Globalization;
+using Stickbrawl.Engine;
+
+namespace Stickbrawl.Desktop.Hosting;
+
+/// <summary>
+/// The headless soak: the game scene ticked 1/60 s at a time while the bot plays N levels from the menu;
+/// then one JSON line with what happened. <c>--autoplay 0</c> shows the menu for one second and stops.
+/// </summary>
+public static class AutoplayRun
+{
+    public const float Frame = 1f / 60f;
+
+    /// <summary>A level that has not ended after this much game time counts as stuck.</summary>
+    public const float LevelLimitSeconds = 600f;
+
+    public static int Run(Scene scene, int levels, int seed, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(output);
+        var bot = new AutoplayBot(scene, levels, seed);
+        int errorsBefore = Log.ErrorCount;
+        long limit = levels == 0 ? 60 : (long)(levels * LevelLimitSeconds / Frame);
+        long frames = 0;
+        var sw = Stopwatch.StartNew();
+        scene.MakeCurrent();
+        while (frames < limit && !(levels > 0 && bot.Done))
+        {
+            bot.BeforeTick();
+            scene.Tick(Frame);
+            frames++;
+        }
+        sw.Stop();
+        if (levels > 0 && !bot.Done)
+            Log.Error($"autoplay: {bot.Result.levels} of {levels} levels ended within {LevelLimitSeconds:0} s of game time each");
+        var r = bot.Result;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"levels\": {r.levels}, \"wins\": {r.wins}, \"losses\": {r.losses}, \"waves\": {r.waves}, \"kills\": {r.kills}, \"headshots\": {r.headshots}, \"coins_earned\": {r.coins_earned}, \"frames\": {frames}, \"physics_steps\": {scene.Time.stepCount}, \"game_seconds\": {scene.Time.time:0.###}, \"wall_seconds\": {sw.Elapsed.TotalSeconds:0.###}, \"errors\": {Log.ErrorCount - errorsBefore}}}"));
+        return Log.ErrorCount > errorsBefore ? 1 : 0;
+    }
+}

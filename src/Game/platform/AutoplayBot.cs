@@ -1,0 +1,361 @@
+using System.Globalization;
+using System.Numerics;
+using Stickbrawl.Engine;
+using Stickbrawl.Engine.UI;
+
+namespace Stickbrawl;
+
+/// <summary>What an autoplay run did, as the screens showed it.</summary>
+public sealed class AutoplayResult
+{
+    public int levels;
+    public int wins;
+    public int losses;
+    public int waves;
+    public int kills;
+    public int headshots;
+    public int coins_earned;
+}
+
+/// <summary>
+/// Plays the game the way a player does: it looks at the screen (which buttons show, where the fighters
+/// stand, what the labels say) and presses the on-screen controls with pointer events; it never calls into
+/// the game. Call <see cref="BeforeTick"/> before every tick of the scene.
+/// </summary>
+public sealed class AutoplayBot
+{
+    // Pointer ids: the mouse for menu buttons, one touch per held control, as a thumb each.
+    const int Mouse = -1;
+    const int StickTouch = 0;
+    const int AttackTouch = 1;
+    const int JumpTouch = 2;
+    const float StickReach = 80f;
+    const float PunchReach = 1.4f;
+    const float ShootReach = 7f;
+
+    readonly Scene scene;
+    readonly int levelsWanted;
+    readonly GameRandom random;
+    readonly List<CharacterInformation> enemies = new(4);
+    readonly AutoplayResult result = new();
+
+    // Frames to wait before the next menu press, so each screen gets drawn and its tweens start.
+    int pressCooldown;
+    bool stickDown;
+    float stickX;
+    bool attackDown;
+    int jumpHeldFrames;
+    string lastCentreText = "";
+    bool postGameCounted;
+    float stuckFor;
+    float lastZ;
+    bool useMenuNext;
+
+    public AutoplayBot(Scene scene, int levels, int seed)
+    {
+        this.scene = scene ?? throw new ArgumentNullException(nameof(scene));
+        levelsWanted = Math.Max(0, levels);
+        random = new GameRandom(unchecked(seed * 31 + 17));
+    }
+
+    public AutoplayResult Result => result;
+
+    /// <summary>True once the wanted number of levels has reached its end-of-level screen.</summary>
+    public bool Done => result.levels >= levelsWanted;
+
+    public void BeforeTick()
+    {
+        if (Done)
+        {
+            ReleaseAll();
+            return;
+        }
+        if (pressCooldown > 0)
+            pressCooldown--;
+        WatchCentreText();
+
+        if (Visible("Replay"))
+        {
+            ReleaseAll();
+            CountPostGame();
+            if (Done || pressCooldown > 0)
+                return;
+            // Alternate the two ways back into a level, so both roads get played.
+            Press(useMenuNext ? "Menu" : "Replay");
+            useMenuNext = !useMenuNext;
+            return;
+        }
+        postGameCounted = false;
+        if (Visible("Resume"))
+        {
+            ReleaseAll();
+            Press("Resume");
+            return;
+        }
+        if (Visible("Start"))
+        {
+            ReleaseAll();
+            Press("Start");
+            return;
+        }
+        if (Visible("Play"))
+        {
+            ReleaseAll();
+            Press("Play");
+            return;
+        }
+        if (Visible("Joystick"))
+            Fight();
+        else
+            ReleaseAll();
+    }
+
+    void Fight()
+    {
+        var me = Fighter("You");
+        if (me is null || !me.isAlive || !me.mainRig.IsPresent())
+        {
+            ReleaseAll();
+            return;
+        }
+        var at = me.mainRig.position;
+        CharacterInformation? target = null;
+        float best = float.MaxValue;
+        var list = Enemies();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            float d = Vector3.DistanceSquared(e.mainRig!.position, at);
+            if (d < best)
+            {
+                best = d;
+                target = e;
+            }
+        }
+        if (target is null)
+        {
+            ReleaseAll();
+            return;
+        }
+        var there = target.mainRig!.position;
+        float dz = there.Z - at.Z;
+        bool armed = Visible("shoot");
+        float reach = armed ? ShootReach : PunchReach;
+
+        // Screen right is −z, and the stick pushed right runs that way.
+        float want = MathF.Abs(dz) < reach * 0.8f ? 0f : (dz < 0f ? 1f : -1f);
+        Stick(want);
+        Hold(AttackTouch, "Attack", MathF.Abs(dz) < reach && MathF.Abs(there.Y - at.Y) < 2.5f, ref attackDown);
+
+        float dt = scene.Time.unscaledDeltaTime > 0f ? scene.Time.unscaledDeltaTime : 1f / 60f;
+        stuckFor = want != 0f && MathF.Abs(at.Z - lastZ) < 0.01f ? stuckFor + dt : 0f;
+        lastZ = at.Z;
+        bool climb = there.Y - at.Y > 1.5f;
+        if (jumpHeldFrames > 0)
+        {
+            if (--jumpHeldFrames == 0)
+                Up(JumpTouch, "Jump");
+        }
+        else if ((climb && random.Range(0, 20) == 0) || stuckFor > 0.5f || random.Range(0, 240) == 0)
+        {
+            Down(JumpTouch, "Jump");
+            jumpHeldFrames = 2;
+            stuckFor = 0f;
+        }
+    }
+
+    List<CharacterInformation> Enemies()
+    {
+        enemies.Clear();
+        var all = scene.FindAll<CharacterInformation>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var f = all[i];
+            if (!f.isDemo && f.isAlive && f.mainRig.IsPresent() && f.Node.Name.StartsWith("Enemy", StringComparison.Ordinal))
+                enemies.Add(f);
+        }
+        return enemies;
+    }
+
+    CharacterInformation? Fighter(string name)
+    {
+        var all = scene.FindAll<CharacterInformation>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var f = all[i];
+            if (!f.isDemo && f.Node.Name == name)
+                return f;
+        }
+        return null;
+    }
+
+    void WatchCentreText()
+    {
+        var centre = scene.FindFirst<IngameUI>()?.lbTime;
+        if (centre is null)
+            return;
+        string text = centre.text;
+        if (text != lastCentreText && Array.IndexOf(Game.Taunts, text) >= 0)
+            result.waves++;
+        lastCentreText = text;
+    }
+
+    void CountPostGame()
+    {
+        if (postGameCounted)
+            return;
+        var hud = scene.FindFirst<IngameUI>();
+        if (hud is null)
+            return;
+        postGameCounted = true;
+        result.levels++;
+        if (hud.lbWinOrLose?.text == "你赢了")
+        {
+            result.wins++;
+            // The winning wave ends the level without a taunt.
+            result.waves++;
+        }
+        else
+        {
+            result.losses++;
+        }
+        result.kills += FirstNumber(hud.lbMissionKill?.text);
+        result.headshots += FirstNumber(hud.lbMissionHeadshot?.text);
+        result.coins_earned += FirstNumber(hud.lbTotalCoin?.text);
+        pressCooldown = 30;
+    }
+
+    static int FirstNumber(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return 0;
+        int start = -1, end = -1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsAsciiDigit(text[i]))
+            {
+                if (start < 0)
+                    start = i;
+                end = i + 1;
+            }
+            else if (start >= 0)
+            {
+                break;
+            }
+        }
+        return start < 0 ? 0 : int.Parse(text.AsSpan(start, end - start), NumberStyles.None, CultureInfo.InvariantCulture);
+    }
+
+    // ---- the fingers ----
+
+    void Press(string name)
+    {
+        if (pressCooldown > 0 || Find(name) is not { } node)
+            return;
+        var at = WindowPoint(node);
+        var ui = UISystem.Of(scene);
+        ui.PointerDown(Mouse, at);
+        ui.PointerUp(Mouse, at);
+        pressCooldown = 20;
+    }
+
+    void Stick(float x)
+    {
+        if (Find("Joystick") is not { } stick)
+            return;
+        var centre = WindowPoint(stick);
+        var ui = UISystem.Of(scene);
+        if (x == 0f)
+        {
+            if (stickDown)
+                ui.PointerUp(StickTouch, centre + new Vector2(stickX * StickReach, 0f));
+            stickDown = false;
+            stickX = 0f;
+            return;
+        }
+        if (!stickDown)
+        {
+            ui.PointerDown(StickTouch, centre);
+            stickDown = true;
+        }
+        if (x != stickX)
+        {
+            ui.PointerMove(StickTouch, centre + new Vector2(x * StickReach, 0f));
+            stickX = x;
+        }
+    }
+
+    void Hold(int id, string name, bool want, ref bool down)
+    {
+        if (want == down)
+            return;
+        if (want)
+            Down(id, name);
+        else
+            Up(id, name);
+        down = want;
+    }
+
+    void Down(int id, string name)
+    {
+        if (Find(name) is { } node)
+            UISystem.Of(scene).PointerDown(id, WindowPoint(node));
+    }
+
+    void Up(int id, string name)
+    {
+        if (Find(name) is { } node)
+            UISystem.Of(scene).PointerUp(id, WindowPoint(node));
+    }
+
+    void ReleaseAll()
+    {
+        Stick(0f);
+        if (attackDown)
+            Up(AttackTouch, "Attack");
+        attackDown = false;
+        if (jumpHeldFrames > 0)
+            Up(JumpTouch, "Jump");
+        jumpHeldFrames = 0;
+    }
+
+    bool Visible(string name) => Find(name) is not null;
+
+    /// <summary>The active node of that name under a UI root, or null.</summary>
+    Node? Find(string name)
+    {
+        var roots = scene.FindAll<UIRoot>();
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var hit = FindActive(roots[i].Node, name);
+            if (hit is not null)
+                return hit;
+        }
+        return null;
+    }
+
+    static Node? FindActive(Node node, string name)
+    {
+        if (!node.ActiveInHierarchy)
+            return null;
+        if (node.Name == name)
+            return node;
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var hit = FindActive(children[i], name);
+            if (hit is not null)
+                return hit;
+        }
+        return null;
+    }
+
+    Vector2 WindowPoint(Node node)
+    {
+        var root = node.GetInParent<UIRoot>();
+        if (root is null)
+            return Vector2.Zero;
+        var reference = Vector2.Transform(Vector2.Zero, UIRoot.NodeToReference(node));
+        return root.Letterbox.ReferenceToWindow(reference);
+    }
+}
