@@ -14,9 +14,6 @@ public sealed class Sweeper : Component
     public float to;
     public float period = 4f;
 
-    /// <summary>Where in the round trip it starts, 0…1 (0 at <see cref="from"/>, 0.5 at <see cref="to"/>).</summary>
-    public float phase;
-
     [NotCopied] float elapsed;
 
     /// <summary>The angle now, in degrees about world +x.</summary>
@@ -26,7 +23,7 @@ public sealed class Sweeper : Component
         {
             if (!(period > 0f))
                 return from;
-            float t = elapsed / period + phase;
+            float t = elapsed / period;
             t -= MathF.Floor(t);
             // 0 → 1 → 0 over one period, smooth at the turns.
             float k = 0.5f - 0.5f * MathF.Cos(2f * MathF.PI * t);
