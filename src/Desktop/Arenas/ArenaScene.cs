@@ -80,6 +80,7 @@ public sealed class ArenaViewer : Component
     public UILabel? label;
 
     readonly List<Node> shown = new();
+    readonly List<CharacterInformation> placed = new();
     int index = -1;
     float since;
 
@@ -87,6 +88,10 @@ public sealed class ArenaViewer : Component
 
     protected override void OnFrame()
     {
+        // Fighters come alive once their components have started, a frame after they were placed.
+        foreach (var f in placed)
+            f.Node.Get<CharacterHealth>()!.Respawn(100f);
+        placed.Clear();
         since += Time.deltaTime;
         var input = LiveScene.Input;
         if (since >= Interval || input.GetKeyDown(Key.N) || input.GetKeyDown(Key.Right))
@@ -110,6 +115,7 @@ public sealed class ArenaViewer : Component
             var f = FighterTemplate.Place(scene, fighter!, map.spawnPosition[i].Position, 9 + i);
             f.SetColor(SlotColors[i]);
             shown.Add(f.Node);
+            placed.Add(f);
         }
         for (int i = 0; i < dropPoints.Length && weapons.Length > 0; i++)
             shown.Add(scene.Instantiate(weapons[i % weapons.Length], dropPoints[i], Weapon.Upright).Node);
