@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Stickbrawl;
+
+/// <summary>
+/// The built arenas: the quick-play templates (index = <see cref="Map.id"/>), the menu's demonstration
+/// arena and the weapon drop points, with the frame of kill zones they all share.
+/// </summary>
+public sealed class ArenaSet
+{
+    public ArenaSet(Map[] arenas, Map demo, Vector3[] dropPoints, KillZonesData killZones, float slideDuration)
+    {
+        this.arenas = arenas;
+        this.demo = demo;
+        this.dropPoints = dropPoints;
+        LeftZone = killZones.Left;
+        RightZone = killZones.Right;
+        TopZone = killZones.Top;
+        BottomZone = killZones.Bottom;
+        SlideDuration = slideDuration;
+    }
+
+    /// <summary>Detached template roots, one per quick-play arena, in id order.</summary>
+    public readonly Map[] arenas;
+
+    /// <summary>The arena of the menu's demonstration fight (not in <see cref="arenas"/>).</summary>
+    public readonly Map demo;
+
+    /// <summary>Weapon drop points in world space; each lies above walkable ground in every arena.</summary>
+    public readonly Vector3[] dropPoints;
+
+    /// <summary>z of the "Left" kill zone's inner face: anything beyond is out (+z is screen left).</summary>
+    public float LeftZone { get; }
+
+    /// <summary>z of the "Right" kill zone's inner face.</summary>
+    public float RightZone { get; }
+
+    /// <summary>y of the "Top" kill zone's lower face.</summary>
+    public float TopZone { get; }
+
+    /// <summary>y of the "Bottom" kill zone's upper face.</summary>
+    public float BottomZone { get; }
+
+    /// <summary>How long each arena's <see cref="Map.tweener"/> runs, in game time.</summary>
+    public float SlideDuration { get; }
+
+    /// <summary>True when a world point lies inside the frame of kill zones.</summary>
+    public bool Inside(Vector3 p) => p.Z < LeftZone && p.Z > RightZone && p.Y < TopZone && p.Y > BottomZone;
+}
