@@ -13,6 +13,7 @@ public static partial class Figures
         DrawFigures.Run();
         FighterFigures.Run();
         FightFigures.Run();
+        GameFigures.Run();
         return 0;
     }
 

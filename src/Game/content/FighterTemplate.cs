@@ -23,6 +23,9 @@ public static class FighterTemplate
     public const string HealthGroupName = "hpGroup";
     public const string HealthBarName = "hpBar";
 
+    /// <summary>How long the slide to a new spawn point between waves takes.</summary>
+    public const float SlideSeconds = 0.6f;
+
     // Node turns that put local +x along where the fighter faces: the head slot looks out of the camera's
     // side view (x toward screen right while looking right), a torso decoration along the hip's forward.
     static readonly Quaternion HeadSlotTurn = Rotations.Euler(0f, 90f, 0f);
@@ -76,8 +79,9 @@ public static class FighterTemplate
         var renderer = root.AddComponent(new CharacterRenderer());
         var particles = root.AddComponent(new CharacterParticles());
         var health = root.AddComponent(new CharacterHealth());
-        // Plays only when the match sequence slides the fighter to its spawn point.
-        var tweener = root.AddComponent(new TweenPosition { Enabled = false, ignoreTimeScale = false });
+        // Plays only when the match sequence slides the fighter to its spawn point, which must end within
+        // the 0.8 s the sequence waits before the next count-down.
+        var tweener = root.AddComponent(new TweenPosition { Enabled = false, ignoreTimeScale = false, duration = SlideSeconds, method = UITweenMethod.EaseOut });
 
         var bodies = BuildBodies(root, data, info);
         Rigidbody Body(string name) => bodies[name].body;

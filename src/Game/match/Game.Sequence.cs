@@ -211,8 +211,9 @@ public sealed partial class Game
                     continue;
                 var t = f.tweener;
                 t.from = t.Node.LocalPosition;
+                // Spawn points mark the feet: the main body goes to where it sits above them in a fresh fighter.
                 var main = f.mainRig.IsPresent() ? f.mainRig.Node.LocalPosition : Vector3.Zero;
-                t.to = playingMap.spawnPosition[i].Position + stillToTravel - main;
+                t.to = playingMap.spawnPosition[i].Position + stillToTravel + StandingMainBody - main;
                 t.ResetToBeginning();
                 t.PlayForward();
             }
@@ -225,6 +226,9 @@ public sealed partial class Game
         StopRoutine(countCoro);
         countCoro = StartRoutine(coroCount(CountStep));
     }
+
+    /// <summary>The main body's place in the fighter template, relative to its feet.</summary>
+    Vector3 StandingMainBody => playerPrefab.IsPresent() && playerPrefab.mainRig is { } rig ? rig.Node.LocalPosition : Vector3.Zero;
 
     IEnumerator coroSpawnWeapon(float delayTime)
     {

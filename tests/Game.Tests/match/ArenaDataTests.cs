@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Stickbrawl.Game.Tests.match;
+namespace Stickbrawl.GameTests.match;
 
 /// <summary>How a broken arenas file is refused: one message that names the file and the field.</summary>
 public class ArenaDataTests

@@ -3,7 +3,7 @@ using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
 using Stickbrawl.Engine.Physics;
 
-namespace Stickbrawl.Game.Tests.match;
+namespace Stickbrawl.GameTests.match;
 
 /// <summary>
 /// Every built arena, quick-play and demo alike, against the rules the match relies on: closed kill zones

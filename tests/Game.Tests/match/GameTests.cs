@@ -206,6 +206,13 @@ public class MatchSequenceTests
 
         d.Run(0.8f);
         Assert.Equal(Vector3.Zero, d.Director.playingMap.Node.Position);
+        // Spawn points mark the feet: each frozen fighter arrives standing on its own, not sunk into the floor.
+        float standing = d.Director.playerPrefab!.mainRig!.Node.LocalPosition.Y;
+        for (int i = 0; i < 4; i++)
+        {
+            var spawn = d.Director.playingMap.spawnPosition[i].Position;
+            Assert.Equal(spawn.Y + standing, d.Players(i).mainRig!.position.Y, 1);
+        }
         // The count-down runs again and hands over control, without a weapon gift after the first wave.
         d.Run(2.9f);
         Assert.True(d.Controller.canControl);

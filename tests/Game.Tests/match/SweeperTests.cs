@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stickbrawl.Engine;
 
-namespace Stickbrawl.Game.Tests.match;
+namespace Stickbrawl.GameTests.match;
 
 public class SweeperTests
 {
