@@ -5,15 +5,31 @@ namespace Stickbrawl.Bench;
 /// <summary>Headless measurements printed as one JSON object per line.</summary>
 public static partial class Figures
 {
+    /// <summary>All groups, or only those named (engine, physics, draw, fighter, fight, game): <c>figures fight</c>.</summary>
     public static int Run(string[] args)
     {
-        _ = args;
-        EngineFigures.Run();
-        RunPhysics();
-        DrawFigures.Run();
-        FighterFigures.Run();
-        FightFigures.Run();
-        GameFigures.Run();
+        var groups = new (string name, Action run)[]
+        {
+            ("engine", EngineFigures.Run),
+            ("physics", RunPhysics),
+            ("draw", DrawFigures.Run),
+            ("fighter", FighterFigures.Run),
+            ("fight", FightFigures.Run),
+            ("game", GameFigures.Run),
+        };
+        foreach (var name in args)
+        {
+            if (!groups.Any(g => g.name == name))
+            {
+                System.Console.Error.WriteLine($"unknown group '{name}'; the groups are {string.Join(", ", groups.Select(g => g.name))}");
+                return 2;
+            }
+        }
+        foreach (var (name, run) in groups)
+        {
+            if (args.Length == 0 || args.Contains(name))
+                run();
+        }
         return 0;
     }
 

@@ -10,8 +10,8 @@ namespace Stickbrawl.Desktop.Practice;
 
 /// <summary>
 /// A flat arena with a wall, a platform and kill zones at its borders: the player steers the blue fighter
-/// (keys, gamepad or the on-screen controls) against three computer fighters; weapons drop every 18 s and
-/// the dead come back after a few seconds.
+/// (keys, gamepad or the on-screen controls) against three computer fighters; weapons drop every 18 s, an
+/// exploding crate falls every 8 to 12 s and the dead come back after a few seconds.
 /// </summary>
 public static class PracticeScene
 {
@@ -103,6 +103,7 @@ public static class PracticeScene
             homes = homes,
             weapons = weapons,
             dropPoints = [new(0f, 6f, -7f), new(0f, 6f, 0f), new(0f, 6f, 6f), new(0f, 6f, -11f)],
+            crate = CrateTemplate.Build(auto: false, AudioSystem.For(scene)),
         });
     }
 

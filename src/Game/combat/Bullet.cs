@@ -18,7 +18,7 @@ public class Bullet : Component
 {
     public const string KillZoneTag = CharacterPart.KillZoneTag;
 
-    /// <summary>Knock-back of a hit along the travel direction.</summary>
+    /// <summary>Knock-back of a hit along the travel direction when the template sets none.</summary>
     public const float KnockBack = 15f * 100f;
 
     public const float ImpactEffectLife = 1.1f;
@@ -34,6 +34,9 @@ public class Bullet : Component
     public float damage;
     public CharacterInformation? shooter;
     public ParticleEffect? hitpar;
+
+    /// <summary>Impulse of a hit on a fighter's part, along the travel direction (the template's push).</summary>
+    public float knockBack = KnockBack;
 
     /// <summary>Seconds after launch at which a projectile that met nothing is removed; 0 keeps it.</summary>
     public float lifeTime;
@@ -134,7 +137,7 @@ public class Bullet : Component
             if (otherBody.Node.Get<CharacterPart>() is { } part)
             {
                 End();
-                part.TakeDamage(damage, shooter, moveDirection * KnockBack);
+                part.TakeDamage(damage, shooter, moveDirection * knockBack);
                 return true;
             }
             if (otherBody.Node.Get<BombCrate>() is { } crate)

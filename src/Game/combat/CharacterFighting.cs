@@ -292,9 +292,13 @@ public sealed class CharacterFighting : Component
             SetWeaponLayer(Physics.DefaultLayer, w);
     }
 
-    /// <summary>Pulls the weapon toward its hold point (mass-independent, per frame).</summary>
+    /// <summary>
+    /// Pulls the weapon toward its hold point (mass-independent, per frame). The pull acts at the grip, where
+    /// the hand holds it: at the centre of mass it would make a couple with the hanging arm's weight on the
+    /// grip and tip the barrel several degrees off the aim.
+    /// </summary>
     public void HoldWeaponPosition(Rigidbody rig, Vector3 position, float force)
-        => rig.AddForce((position - rig.position) * (force * Time.deltaTime), ForceMode.Acceleration);
+        => rig.AddForceAtPosition((position - rig.position) * (force * Time.deltaTime), rig.position, ForceMode.Acceleration);
 
     /// <summary>Turns the weapon's barrel toward the aim (mass-independent, per frame).</summary>
     public void HoldWeaponRotation(Rigidbody rig, Vector3 aimDir, float force)

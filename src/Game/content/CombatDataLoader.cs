@@ -153,6 +153,17 @@ public static class CombatDataLoader
                 }
                 if (p.Kind == GrenadeKind)
                 {
+                    if (p.Push is not null)
+                        throw Fail(at + ".push", "is for bullets: a grenade pushes by its blast");
+                }
+                else
+                {
+                    if (p.Push is not { } push)
+                        throw Fail(at + ".push", "is missing");
+                    NotNegative(push, at + ".push");
+                }
+                if (p.Kind == GrenadeKind)
+                {
                     var e = Need(p.Explosion, at + ".explosion");
                     if (e.Radius is not { } r)
                         throw Fail(at + ".explosion.radius", "is missing");

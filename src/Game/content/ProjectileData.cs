@@ -17,6 +17,9 @@ public sealed class ProjectileData
 
     public float Friction { get; set; }
 
+    /// <summary>Impulse a hit gives the fighter's part along the flight (bullets and bouncing bullets; a grenade pushes by its blast).</summary>
+    public float? Push { get; set; }
+
     /// <summary>Contacts it survives (bouncing bullets and grenades).</summary>
     public int BounceCount { get; set; }
 

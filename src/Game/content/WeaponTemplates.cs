@@ -95,6 +95,7 @@ public static class WeaponTemplates
             _ => new Bullet(),
         };
         bullet.speed = p.Speed;
+        bullet.knockBack = p.Push ?? 0f;
         bullet.lifeTime = p.Lifetime;
         if (p.Impact is not null)
         {

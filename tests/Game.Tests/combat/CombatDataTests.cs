@@ -77,6 +77,9 @@ public class CombatDataTests
     [InlineData("projectiles[0].speed", "-3", "projectiles[0]", ".speed")]
     [InlineData("projectiles[3].bounceCount", "0", "projectiles[3]", ".bounceCount")]
     [InlineData("projectiles[5].explosion", "null", "projectiles[5]", ".explosion")]
+    [InlineData("projectiles[0].push", "null", "projectiles[0]", ".push")]
+    [InlineData("projectiles[3].push", "-1", "projectiles[3]", ".push")]
+    [InlineData("projectiles[5].push", "400", "projectiles[5]", ".push")]
     [InlineData("muzzleFlash.startColor", "\"red\"", "muzzleFlash.startColor", "")]
     [InlineData("pixelsPerUnit", "0", "pixelsPerUnit", "")]
     public void A_bad_weapons_file_names_the_file_and_the_field(string path, string value, string fieldStart, string fieldEnd)

@@ -123,11 +123,13 @@ public class ProjectileTests
         var a = new CombatArena();
         var victim = a.Standing(0f, 10);
         var torso = victim.mainRig!;
-        Launch(a, new Vector3(0f, torso.position.Y, -3f), Vector3.UnitZ, 10f, null);
+        var bullet = Launch(a, new Vector3(0f, torso.position.Y, -3f), Vector3.UnitZ, 10f, null);
+        float push = bullet.knockBack;
+        Assert.True(push > 1f, "the bullet template pushes nothing");
         var before = torso.velocity;
         a.Run(CombatArena.Frame * 3);
-        // An impulse of 1500 on a 40 kg torso, less what the joints pass on.
-        Assert.True(torso.velocity.Z - before.Z > 10f, $"torso speed {torso.velocity}");
+        // The template's push as an impulse on the torso, less what the joints pass on.
+        Assert.True(torso.velocity.Z - before.Z > 0.25f * push / torso.mass, $"torso speed {torso.velocity}");
     }
 
     [Fact]

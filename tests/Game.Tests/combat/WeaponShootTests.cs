@@ -131,10 +131,10 @@ public class WeaponShootTests
         Assert.Equal(angles.Length, turns.Length);
         for (int i = 0; i < angles.Length; i++)
             Assert.Equal(angles[i], turns[i], 2);
-        Assert.All(bullets, b => Assert.True(Rotations.Angle(muzzle, b.moveDirection) < 0.01f));
+        Assert.All(bullets, b => Assert.True(Rotations.Angle(muzzle, b.moveDirection) < AngleNoise));
         // From the next step on each flies along its own heading.
         s.Arena.Run(CombatArena.Frame);
-        Assert.All(bullets, b => Assert.True(Rotations.Angle(b.Node.Forward, b.body!.velocity) < 0.01f, $"{b.Node.Forward} {b.body.velocity} {b.Node.Position} {b.IsDestroyed}"));
+        Assert.All(bullets, b => Assert.True(Rotations.Angle(b.Node.Forward, b.body!.velocity) < AngleNoise, $"{b.Node.Forward} {b.body.velocity} {b.Node.Position} {b.IsDestroyed}"));
     }
 
     [Theory]
@@ -156,15 +156,21 @@ public class WeaponShootTests
             Assert.True(CombatArena.Fighting(s.Info).DoShoot());
             var b = s.Bullets().Except(before).Single();
             // Turned before the launch: it flies and knocks back along the turned heading.
-            Assert.True(Rotations.Angle(b.moveDirection, b.Node.Forward) < 0.01f);
+            Assert.True(Rotations.Angle(b.moveDirection, b.Node.Forward) < AngleNoise);
             turns.Add(Rotations.SignedAngle(muzzle, b.moveDirection, Vector3.Cross(Vector3.UnitY, muzzle)));
         }
-        Assert.All(turns, t => Assert.InRange(t, -spread - 0.01f, spread + 0.01f));
+        Assert.All(turns, t => Assert.InRange(t, -spread - AngleNoise, spread + AngleNoise));
         if (spread == 0f)
-            Assert.All(turns, t => Assert.Equal(0f, t, 2));
+            Assert.All(turns, t => Assert.InRange(t, -AngleNoise, AngleNoise));
         else
             Assert.True(turns.Max() - turns.Min() > spread * 0.5f, "the turns are not spread");
     }
+
+    /// <summary>
+    /// Angles from single-precision arc cosines: the smallest one that is not 0 is about 0.02°, so two equal
+    /// directions can read as that far apart.
+    /// </summary>
+    const float AngleNoise = 0.05f;
 
     /// <summary>A direction as the launch sees it: in the arena plane.</summary>
     static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(0f, v.Y, v.Z));
@@ -197,17 +203,27 @@ public class WeaponShootTests
         Assert.Equal(soundOn, s.Weapon.source!.isPlaying);
     }
 
-    [Fact]
-    public void A_held_weapon_keeps_its_top_side_up_and_its_barrel_on_the_aim_on_either_side()
+    public static TheoryData<int> WeaponIds => new(CombatArena.Weapons.Select(w => w.id));
+
+    // The arm hangs on the grip: a hold that pulled at the centre of mass tipped the barrel 3 to 8 degrees up.
+    [Theory]
+    [MemberData(nameof(WeaponIds))]
+    public void A_held_weapon_keeps_its_top_side_up_and_its_barrel_on_the_aim_on_either_side(int id)
     {
-        var s = new Armed(CombatArena.TemplateOf(Weapon_Attack_Type.Single));
+        var s = new Armed(CombatArena.Weapons[id]);
         foreach (float side in new[] { 1f, -1f, 1f })
         {
             void Aim() => CombatArena.AimAt(s.Info, s.Info.mainRig!.position + new Vector3(0f, 0.5f, 6f * side));
-            s.Arena.Run(1.5f, Aim);
+            s.Arena.Run(1f, Aim);
+            float worst = 0f;
+            s.Arena.Run(0.5f, () =>
+            {
+                Aim();
+                worst = MathF.Max(worst, Rotations.Angle(s.Weapon.Node.Right, CombatArena.Aim(s.Info).Value));
+            });
             var w = s.Weapon.Node;
             Assert.True(w.Up.Y > 0.9f, $"aiming {side}: up is {w.Up}");
-            Assert.True(Rotations.Angle(w.Right, CombatArena.Aim(s.Info).Value) < 12f, $"aiming {side}: barrel {w.Right}");
+            Assert.True(worst < 3f, $"aiming {side}: the barrel strays {worst}° from the aim");
             // The muzzle fires along the barrel whichever way the weapon was rolled.
             Assert.True(Rotations.Angle(w.Right, s.Weapon.muzzleTransform!.Forward) < 0.01f);
         }

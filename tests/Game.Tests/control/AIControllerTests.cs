@@ -105,4 +105,143 @@ public sealed class AIControllerTests
         Assert.Same(other, ai.targetEnemy);
         Assert.All(ai.damageInfos, d => Assert.Equal(0f, d.totalDamage));
     }
+
+    /// <summary>A loose weapon held still where it is put, so it stays a target.</summary>
+    static Weapon Floating(CombatArena arena, Vector3 at)
+    {
+        var w = arena.LooseWeapon(CombatArena.TemplateOf(Weapon_Attack_Type.Single), at);
+        w.body!.isKinematic = true;
+        return w;
+    }
+
+    public enum Candidate { Loose, Held, Fallen, AtTheCutOff }
+
+    // Two weapons 3 and 6 units away: the nearer is chosen unless someone holds it or it has fallen off the map.
+    [Theory]
+    [InlineData(Candidate.Loose, 0)]
+    [InlineData(Candidate.Held, 1)]
+    [InlineData(Candidate.Fallen, 1)]
+    [InlineData(Candidate.AtTheCutOff, 1)]
+    public void The_opponent_fetches_the_nearest_loose_weapon_still_on_the_map(Candidate near, int expected)
+    {
+        var (arena, ai, all) = Opponents(3);
+        var me = all[0].mainRig!.position;
+        var weapons = new[] { Floating(arena, me + new Vector3(0f, 0f, -3f)), Floating(arena, me + new Vector3(0f, 0f, 6f)) };
+        switch (near)
+        {
+            case Candidate.Held:
+                CombatArena.Fighting(all[2]).PickupWeapon(weapons[0], true);
+                break;
+            case Candidate.Fallen:
+                weapons[0].Node.Position = new Vector3(0f, -7f, me.Z - 1f);
+                break;
+            case Candidate.AtTheCutOff:
+                weapons[0].Node.Position = new Vector3(0f, AIController.LostWeaponHeight, me.Z - 1f);
+                break;
+        }
+        arena.Run(CombatArena.Frame);
+        ai.startDelay = 10f;
+
+        Assert.Same(weapons[expected], ai.GetTargetWeapon());
+    }
+
+    [Fact]
+    public void Without_a_weapon_on_the_map_or_within_a_thousand_units_there_is_none_to_fetch()
+    {
+        var (arena, ai, all) = Opponents(2);
+        ai.startDelay = 10f;
+        Assert.Null(ai.GetTargetWeapon());
+        Floating(arena, all[0].mainRig!.position + new Vector3(0f, 0f, 1000.5f));
+        arena.Run(CombatArena.Frame);
+        Assert.Null(ai.GetTargetWeapon());
+    }
+
+    // With punchRange 2: a weapon above within 2 along the floor is jumped for; one farther off is run to.
+    [Theory]
+    [InlineData(0.5f, 1.3f, true)]
+    [InlineData(-0.5f, 1.3f, true)]
+    [InlineData(5f, 1.3f, false)]
+    [InlineData(0.5f, -0.5f, false)]
+    public void An_unarmed_opponent_jumps_for_a_weapon_just_above_it(float dz, float above, bool jumps)
+    {
+        var (arena, ai, all) = Opponents(2);
+        var me = all[0];
+        // The target stays on the far side, so only the weapon decides.
+        all[1].mainRig!.position = me.mainRig!.position + new Vector3(0f, 0f, 8f);
+        ai.specialTarget = null;
+        var w = Floating(arena, me.mainRig.position + new Vector3(0f, above, -dz));
+        me.sinceJumped = 1f;
+
+        arena.Run(CombatArena.Frame);
+
+        Assert.Same(w, ai.targetWeapon);
+        Assert.Equal(jumps, me.sinceJumped < 0.1f);
+    }
+
+    // Running into a real wall: the next frame's update jumps (a special target keeps every other rule out),
+    // straight up, where the player's jump off the same wall would push away from it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_opponent_touching_a_wall_jumps_on_its_next_frame_straight_up(bool atWall)
+    {
+        var (arena, ai, all) = Opponents(2);
+        var me = all[0];
+        ai.specialTarget = me.Node;
+        ai.Enabled = false;
+        if (atWall)
+            arena.Wall(me.mainRig!.position.Z - 1.2f);
+        arena.Run(1f, () => FighterArenaRun(me, -1f));
+        arena.Run(0.2f);
+        Assert.Equal(atWall, me.wallNormal != Vector3.Zero);
+        me.sinceJumped = 1f;
+        var normal = me.wallNormal;
+        var before = me.mainRig!.velocity;
+
+        ai.Enabled = true;
+        arena.Run(CombatArena.Frame);
+
+        Assert.Equal(atWall, me.sinceJumped < 0.1f);
+        if (atWall)
+        {
+            Assert.Equal(Vector3.Zero, me.wallNormal);
+            Assert.True(me.mainRig.velocity.Y > 10f, $"vy {me.mainRig.velocity.Y}");
+            // A wall jump would add 0.35 × 30 away from the wall.
+            Assert.True(Vector3.Dot(me.mainRig.velocity - before, normal) < 3f, $"pushed off the wall: {me.mainRig.velocity - before}");
+        }
+    }
+
+    static void FighterArenaRun(CharacterInformation info, float direction)
+    {
+        info.Node.Get<CharacterStep>()!.PlayRunAnimation();
+        info.Node.Get<CharacterMovement>()!.Move(direction);
+    }
+
+    // Demo fighters draw a second time every frame and jump on 6 draws in 1000, on top of everyone's 3.
+    [Fact]
+    public void Demo_fighters_jump_about_three_times_as_often()
+    {
+        int Jumps(bool demo)
+        {
+            var (arena, ai, all) = Opponents(2);
+            var me = all[0];
+            me.isDemo = demo;
+            ai.specialTarget = me.Node;
+            int jumps = 0;
+            float last = me.sinceJumped;
+            arena.Run(60f, () =>
+            {
+                if (me.sinceJumped < last)
+                    jumps++;
+                last = me.sinceJumped;
+                // Keep the other fighter standing where it is, as the target.
+                me.Node.Get<CharacterStep>()!.StopRunAnimation();
+            });
+            return jumps;
+        }
+
+        int plain = Jumps(false), demo = Jumps(true);
+        Assert.InRange(plain, 3, 25);
+        Assert.True(demo > 2 * plain, $"demo {demo}, plain {plain}");
+    }
 }

@@ -214,4 +214,61 @@ public sealed class ControllerTests
         rig.Arena.Run(CombatArena.Frame);
         Assert.Equal("6", label.text);
     }
+
+    [Fact]
+    public void A_revive_brings_the_fighter_back_at_its_old_maximum_immortal_for_five_seconds_and_under_control()
+    {
+        var rig = new Rig();
+        var player = rig.Arena.Standing(0f, health: 150f);
+        var controller = rig.Bind(player);
+        var health = CombatArena.Health(player);
+        health.TakeDamage(1000f, null, false);
+        Assert.False(player.isAlive);
+        controller.HideController(false);
+        rig.Pad.joystickNum!.LocalPosition = new Vector3(1f, 0f, 0f);
+
+        controller.Revive();
+
+        Assert.True(player.isAlive);
+        Assert.Equal(150f, health.currentHealth);
+        Assert.Equal(150f, health.maxHealth);
+        Assert.True(controller.canControl);
+        Assert.Equal(Vector3.Zero, rig.Pad.joystickNum.LocalPosition);
+        // Spawn protection covers the first half second; immortality the rest of the five.
+        rig.Arena.Run(4.8f);
+        health.TakeDamage(40f, null, false);
+        Assert.Equal(150f, health.currentHealth);
+        rig.Arena.Run(0.4f);
+        health.TakeDamage(40f, null, false);
+        Assert.Equal(110f, health.currentHealth);
+    }
+
+    // Held attack: every physics step counts one toward Shoot while armed, whether or not a round leaves
+    // (the weapon's cooldown lets only a few out); unarmed punches count nothing.
+    [Theory]
+    [InlineData(true, 30)]
+    [InlineData(false, 0)]
+    public void Every_attack_step_while_armed_counts_for_the_shoot_mission(bool armed, int expected)
+    {
+        var rig = new Rig();
+        var player = rig.Arena.Standing(0f);
+        var controller = rig.Bind(player);
+        var missions = rig.Arena.Scene.CreateNode("missions").AddComponent(new DailyMissionController { todayMissions = new Mission?[7] });
+        controller.missions = missions;
+        var shoot = missions.todayMissions.Single(m => m!.type == MissionType.Shoot)!;
+        Weapon? gun = armed ? rig.Arena.Arm(player, CombatArena.TemplateOf(Weapon_Attack_Type.Single)) : null;
+        rig.Arena.Run(1f);
+        int ammo = gun?.currentAmmo ?? 0;
+
+        controller.OnHoldButtonAttack();
+        rig.Arena.Run(30 * CombatArena.Frame);
+        controller.OnReleaseButtonAttack();
+        rig.Arena.Run(0.5f);
+
+        Assert.Equal(expected, shoot.CurrentProgress);
+        if (gun is not null)
+            Assert.InRange(ammo - gun.currentAmmo, 1, 3);
+        controller.SimpleCallAttack();
+        Assert.Equal(expected + (armed ? 1 : 0), shoot.CurrentProgress);
+    }
 }
