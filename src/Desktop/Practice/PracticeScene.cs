@@ -9,7 +9,7 @@ using Color = Stickbrawl.Engine.Color;
 namespace Stickbrawl.Desktop.Practice;
 
 /// <summary>
-/// A flat arena with a wall, a platform and kill zones at its borders: the player steers the blue fighter
+/// A flat arena with a wall (a laser turret sweeping from its top), a platform and kill zones at its borders: the player steers the blue fighter
 /// (keys, gamepad or the on-screen controls) against three computer fighters; weapons drop every 18 s, an
 /// exploding crate falls every 8 to 12 s and the dead come back after a few seconds.
 /// </summary>
@@ -58,6 +58,11 @@ public static class PracticeScene
         Block(scene, "Floor", new Vector3(0f, -1f, 0f), new Vector2(2f * FloorHalfWidth, 2f), "Ground", stone);
         Block(scene, "Wall", new Vector3(0f, 3.5f, WallFace + 0.5f), new Vector2(1f, 7f), "Ground", stone);
         Block(scene, "Platform", new Vector3(0f, 3.8f, -7f), new Vector2(5f, 0.6f), "Ground", stone);
+        // A turret on the wall top sweeps its beam down over the floor.
+        var turret = HazardTemplates.LaserTurret();
+        turret.SetParent(scene.CreateNode("Turret"), worldPositionStays: false);
+        turret.Position = new Vector3(0f, 7.4f, WallFace + 0.5f);
+        turret.AddComponent(new Sweeper { from = -35f, to = -5f, period = 6f });
         // Kill zones just outside the view: "Left" is screen left (+z).
         var zone = new Color(0.8f, 0.15f, 0.15f, 0.5f);
         Block(scene, "Left", new Vector3(0f, 4f, 17.5f), new Vector2(2f, 30f), CharacterPart.KillZoneTag, zone);
