@@ -22,6 +22,7 @@ public static class SceneRegistry
         new("gallery", "every kind of UI widget, the atlas, particles, stick figures and the blur (F2)", GalleryScene.Build),
         new("practice", "steer the blue fighter against three computer fighters on a practice arena", Practice.PracticeScene.Build),
         new("arenas", "every quick-play arena and the demo yard in turn, 3 s each (N skips on)", Arenas.ArenaScene.Build),
+        new("hud", "the in-game screen over a flat arena, walked through its panels: pre-game, count-down, fight, backpack, pause, payout, revive offer", Hud.HudScene.Build),
     ];
 
     public static IReadOnlyList<SceneEntry> All => entries;

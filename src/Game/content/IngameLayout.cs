@@ -1,0 +1,514 @@
+using System.Numerics;
+using Stickbrawl.Engine;
+using Stickbrawl.Engine.UI;
+using Color = Stickbrawl.Engine.Color;
+
+namespace Stickbrawl;
+
+/// <summary>What <see cref="IngameLayout.Build"/> made: the screens and the player's controls behind them.</summary>
+public sealed record IngameParts(IngameUI ingame, BackpackUI backpack, WatchVideoContinue watchToContinue, Controller controller, ControlBindings bindings);
+
+/// <summary>
+/// The in-game screen in the 1280 × 720 reference screen (origin at the centre, y up). The arena fills roughly
+/// the middle 80 % of the width between 15 % and 85 % of the height, so the HUD keeps to the top band, the
+/// controls to the bottom corners and the backpack to the right edge; only the centre text and the
+/// pre-game and end-of-level panels (shown while the fight stands still) cover the middle.
+/// </summary>
+public static class IngameLayout
+{
+    public const float JoystickRadius = 70f;
+
+    static readonly Color Outline = new(0.04f, 0.06f, 0.12f, 0.9f);
+    static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    static readonly Color Caption = new(0.85f, 0.9f, 1f);
+    static readonly Color Gold = new(1f, 0.84f, 0.25f);
+    static readonly Color Track = new(1f, 1f, 1f, 0.9f);
+
+    // Draw order inside a panel: frames, then buttons, then icons on them, then every label.
+    const int FrameDepth = 0;
+    const int ButtonDepth = 2;
+    const int IconDepth = 4;
+    const int LabelDepth = 10;
+
+    /// <summary>
+    /// Builds the screen under <paramref name="uiRoot"/> and hooks it to <paramref name="game"/>: the director's
+    /// <c>ingameUI</c>, <c>backpackUI</c>, <c>watchToContinue</c> and <c>playerController</c> point at the new parts.
+    /// The backpack gets one button per template of <c>game.weaponPool</c>, so set that first. Built shown, so every
+    /// component is created at once; the director hides the screen when it loads the menu.
+    /// </summary>
+    public static IngameParts Build(Node uiRoot, Game game)
+    {
+        ArgumentNullException.ThrowIfNull(uiRoot);
+        ArgumentNullException.ThrowIfNull(game);
+        var scene = uiRoot.Scene ?? throw new InvalidOperationException("the in-game screen goes under a node in the live scene");
+        var ui = new Builder(scene);
+
+        var screen = ui.Node("IngameUI", uiRoot, 0f, 0f);
+        screen.AddComponent(new UIPanel { depth = 1 });
+        var ingame = screen.AddComponent(new IngameUI { game = game, Panel = screen });
+
+        Pregame(ui, screen, ingame);
+        var (controller, bindings, backpack) = Inplay(ui, screen, ingame, game);
+        Postgame(ui, screen, ingame);
+        var watch = Offer(ui, screen);
+
+        game.ingameUI = ingame;
+        game.backpackUI = backpack;
+        game.watchToContinue = watch;
+        game.playerController = controller;
+
+        ingame.panelPregame!.SetActive(false);
+        ingame.panelPostGame!.SetActive(false);
+        ingame.panelPause!.SetActive(false);
+        return new IngameParts(ingame, backpack, watch, controller, bindings);
+    }
+
+    // ---- pre-game: the start-weapon list, start and free trial ----
+
+    static void Pregame(Builder ui, Node screen, IngameUI ingame)
+    {
+        var panel = ui.Node("Pregame", screen, 0f, 0f);
+        ingame.panelPregame = panel;
+        ui.Label(panel, "Title", "选择武器", 40, 0f, 268f, Color.White, 2.5f);
+
+        var select = ui.Node("WeaponSelect", panel, 0f, 50f);
+        ingame.panelSelectWeapon = select;
+        ingame.selectWeaponTweener = select.AddComponent(new TweenScale
+        {
+            Enabled = false,
+            from = new Vector3(0.6f, 0.6f, 1f),
+            to = Vector3.One,
+            duration = 0.25f,
+            method = UITweenMethod.EaseOut,
+        });
+        ui.Sprite(select, "Frame", "khung-1", 940, 330, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
+
+        var view = ui.Node("Scroll", select, 0f, 0f);
+        var clip = view.AddComponent(new UIPanel { depth = 2, clipping = true, clipRegion = new Rect(-440f, -140f, 880f, 280f) });
+        view.AddComponent(new UITouchArea { fitWidget = false, size = new Vector2(clip.clipRegion.width, clip.clipRegion.height) });
+        ingame.scrView = view.AddComponent(new UIScrollView { movement = UIScrollMovement.Horizontal, momentumAmount = 0.5f });
+        var grid = ui.Node("Grid", view, -440f + ListCell.X / 2f, 0f).AddComponent(new UIGrid
+        {
+            cellWidth = ListCell.X,
+            cellHeight = ListCell.Y,
+            pivot = UIPivot.Left,
+        });
+        ingame.grid = grid;
+        ingame.selectWeaponPrefab = ListItemTemplate(ui);
+
+        var start = ui.Button(panel, "Start", "btn_wide", 220, 88, 170f, -250f, sliced: true);
+        ui.Caption(start.Node, "开始", 34);
+        start.onClick += ingame.StartPlayGame;
+
+        var tryFree = ui.Button(panel, "TryFree", "btn_wide", 320, 88, -170f, -250f, sliced: true);
+        tryFree.Node.Get<UISprite>()!.color = new Color(0.45f, 0.85f, 0.75f);
+        ui.Sprite(tryFree.Node, "Video", "icon_video", 44, 44, -118f, 2f).depth = IconDepth;
+        var weapon = ui.Sprite(tryFree.Node, "Weapon", "", 84, 30, -46f, 2f);
+        weapon.depth = IconDepth;
+        ingame.sprWeapon = weapon;
+        ui.Caption(tryFree.Node, "免费试用", 26, 64f);
+        tryFree.onClick += ingame.TryFreeWeaponAndStart;
+        tryFree.Node.AddComponent(new FreeTrialOffer { ingameUI = ingame });
+    }
+
+    static readonly Vector2 ListCell = new(176f, 260f);
+
+    // One entry of the start-weapon list, kept out of the scene: the screen copies it per owned weapon.
+    static SelectWeaponPrefab ListItemTemplate(Builder ui)
+    {
+        var root = new Node("SelectWeaponPrefab");
+        var frame = ui.Detached(root, "Frame", 0f, 0f).AddComponent(new UISprite
+        {
+            spriteName = SelectWeaponPrefab.FrameSprite,
+            type = UISpriteType.Sliced,
+            width = 160,
+            height = 240,
+            depth = FrameDepth,
+        });
+        // The frame's node takes the touch: copies carry the listener reference, not delegates.
+        frame.Node.AddComponent(new UITouchArea());
+        var button = frame.Node.AddComponent(new UIButton());
+        var icon = ui.Detached(root, "Icon", 0f, 40f).AddComponent(new UISprite { spriteName = SelectWeaponPrefab.NoWeaponSprite, width = 96, height = 96, depth = IconDepth });
+        var name = ui.DetachedLabel(root, "Name", "", 24, 0f, -44f);
+        name.overflow = UILabelOverflow.Shrink;
+        name.width = 150;
+        name.height = 34;
+        var levelGroup = ui.Detached(root, "Level", 0f, -86f);
+        ui.DetachedSprite(levelGroup, "Back", "panel", 120, 34, 0f, 0f).color = new Color(0f, 0f, 0f, 0.35f);
+        var level = ui.DetachedLabel(levelGroup, "Value", "", 20, 0f, 0f);
+        level.color = Gold;
+        var item = root.AddComponent(new SelectWeaponPrefab { sprIcon = icon, sprNen = frame, lbName = name, lbLevel = level });
+        button.receiver = item;
+        return item;
+    }
+
+    // ---- in play: HUD, controls, backpack, pause ----
+
+    static (Controller, ControlBindings, BackpackUI) Inplay(Builder ui, Node screen, IngameUI ingame, Game game)
+    {
+        var panel = ui.Node("Inplay", screen, 0f, 0f);
+        ingame.panelInplay = panel;
+
+        // Top band: the slots' bars left and right, the level in the middle, pause and backpack in the corners.
+        ingame.lbCLevel = ui.Label(panel, "Level", "关卡 1", 28, 0f, 334f, Color.White, 2f);
+        ui.Sprite(panel, "Progress track", "bar_bg", 240, 20, 0f, 302f, UISpriteType.Sliced).color = Track;
+        var progress = ui.Sprite(panel, "Progress", "bar_fill", 232, 14, 0f, 302f, UISpriteType.Filled);
+        progress.color = Gold;
+        progress.depth = 1;
+        progress.fillAmount = 0f;
+        ingame.sprLevelProgress = progress;
+
+        float[] slotX = [-430f, -225f, 225f, 430f];
+        for (int i = 0; i < IngameUI.Slots; i++)
+        {
+            var slot = ui.Node($"Slot{i}", panel, slotX[i], 0f);
+            var name = ui.Label(slot, "Name", "", 20, 0f, 330f, Color.White, 1.5f);
+            ingame.lbName[i] = name;
+            ui.Sprite(slot, "Track", "bar_bg", 180, 20, 0f, 304f, UISpriteType.Sliced).color = Track;
+            var bar = ui.Sprite(slot, "Bar", "bar_fill", 172, 14, 0f, 304f, UISpriteType.Filled);
+            bar.depth = 1;
+            ingame.sprHealthBar[i] = bar;
+        }
+
+        var time = ui.Label(panel, "Time", "", 68, 0f, 150f, Color.White, 3f);
+        time.Node.AddComponent(new TweenScale
+        {
+            Enabled = false,
+            ignoreTimeScale = false,
+            from = new Vector3(1.6f, 1.6f, 1f),
+            to = Vector3.One,
+            duration = 0.3f,
+            method = UITweenMethod.EaseOut,
+        });
+        // Holds the text, then fades it in the last part of the duration ShowTime gives.
+        time.Node.AddComponent(new TweenAlpha
+        {
+            Enabled = false,
+            ignoreTimeScale = false,
+            from = 1f,
+            to = 0f,
+            duration = 0.5f,
+            curve = Curve.Linear((0f, 0f), (0.75f, 0f), (1f, 1f)),
+        });
+        ingame.lbTime = time;
+
+        var (controller, bindings) = Controls(ui, panel, ingame);
+        var backpack = Backpack(ui, panel, game);
+        var pause = ui.Button(panel, "Pause", "btn_pause", 76, 76, -592f, 312f);
+        pause.onClick += ingame.ShowPause;
+        PausePanel(ui, panel, ingame);
+        return (controller, bindings, backpack);
+    }
+
+    static (Controller, ControlBindings) Controls(Builder ui, Node panel, IngameUI ingame)
+    {
+        var root = ui.Node("Controls", panel, 0f, 0f);
+
+        // Bottom-left: the running joystick.
+        var centre = ui.Node("Joystick", root, -510f, -245f);
+        centre.AddComponent(new UISprite { spriteName = "joystick_base", width = 190, height = 190, depth = ButtonDepth });
+        centre.AddComponent(new UITouchArea { padding = 30f });
+        centre.AddComponent(new UIButton { pressedTint = new Color(0.9f, 0.9f, 0.9f, 1f) });
+        var knob = ui.Node("Knob", centre, 0f, 0f);
+        knob.AddComponent(new UISprite { spriteName = "joystick_knob", width = 96, height = 96, depth = IconDepth });
+        var pad = centre.AddComponent(new UIGamePad { center = centre, joystickNum = knob, joystickRadius = JoystickRadius });
+
+        var controller = root.AddComponent(new Controller { moveJoystick = pad });
+
+        // Bottom-right: attack in the corner, jump beside it.
+        var attack = ui.Button(root, "Attack", "btn_round", 140, 140, 555f, -280f);
+        attack.onPress += controller.OnHoldButtonAttack;
+        attack.onRelease += controller.OnReleaseButtonAttack;
+        var punch = ui.Sprite(attack.Node, "Punch", "btn_attack", 132, 132, 0f, 0f);
+        punch.depth = IconDepth;
+        var shoot = ui.Fitted(attack.Node, "Shoot", "wp_pistol", 100, 40, 0f, 10f);
+        shoot.depth = IconDepth;
+        controller.punchIcon = punch.Node;
+        controller.shootIcon = shoot.Node;
+        controller.lbAmountAmmo = ui.Label(attack.Node, "Ammo", Controller.Unlimited, 22, 0f, -44f, Color.White, 1.5f);
+
+        var jump = ui.Button(root, "Jump", "btn_jump", 112, 112, 405f, -292f);
+        jump.onPress += controller.Jump;
+
+        // Bottom middle, under the arena: the power-ups close up in a row as their counts run out.
+        var grid = ui.Node("PowerUps", root, 0f, -312f).AddComponent(new UIGrid { cellWidth = 96f, cellHeight = 96f, pivot = UIPivot.Center });
+        ingame.gridPowerUps = grid;
+        string[] icons = ["pu_heal", "pu_immortal", "pu_freeze"];
+        Action[] uses = [controller.UseHealthPowerUp, controller.UseImmoPowerUp, controller.UseFreezePowerUp];
+        for (int i = 0; i < icons.Length; i++)
+        {
+            var b = ui.Button(grid.Node, $"PowerUp{i}", icons[i], 80, 80, 0f, 0f);
+            b.onClick += uses[i];
+            var count = ui.Label(b.Node, "Count", "x0", 20, 38f, -36f, Color.White, 1.5f, UIPivot.BottomRight);
+            ingame.lbPowerUpCount[i] = count;
+        }
+        controller.OnPowerUpsChanged += ingame.ShowPowerUpCount;
+
+        var bindings = root.AddComponent(new ControlBindings { controller = controller });
+        return (controller, bindings);
+    }
+
+    static BackpackUI Backpack(Builder ui, Node panel, Game game)
+    {
+        var group = ui.Node("BackpackGroup", panel, 0f, 0f);
+        // Attached last: it settles its fade and buttons when it is created, so they must exist by then.
+        var backpack = new BackpackUI { game = game, backPackGroup = group };
+
+        var button = ui.Button(group, "Backpack", "btn_backpack", 80, 80, 592f, 312f);
+        button.onClick += backpack.ClickBackPack;
+        var guide = ui.Label(group, "Guide", "选武器", 18, 592f, 258f, Gold, 1.5f);
+        backpack.lbGuide = guide;
+
+        // Opens down the right edge under its button, two weapons to a row.
+        var items = ui.Node("Items", group, 0f, 0f);
+        backpack.backpackTweener = items.AddComponent(new TweenAlpha { Enabled = false, from = 0f, to = 1f, duration = 0.2f });
+        items.AddComponent(new UIPanel { depth = 1 });
+        var grid = ui.Node("Grid", items, 580f, 218f).AddComponent(new UIGrid
+        {
+            cellWidth = 112f,
+            cellHeight = 58f,
+            maxPerLine = 2,
+            pivot = UIPivot.TopRight,
+        });
+        backpack.backpackGrid = grid;
+        var list = new List<BackPackItemPrefab>(game.weaponPool.Length);
+        foreach (var w in game.weaponPool)
+        {
+            if (!w.IsPresent())
+                continue;
+            var b = ui.Button(grid.Node, $"Weapon{w.id}", SelectWeaponPrefab.FrameSprite, 106, 54, 0f, 0f, sliced: true);
+            ui.Fitted(b.Node, "Icon", w.sprName, 90, 36, 0f, 0f).depth = IconDepth;
+            var item = b.Node.AddComponent(new BackPackItemPrefab { id = w.id, backpack = backpack });
+            b.receiver = item;
+            list.Add(item);
+        }
+        backpack.listItems = list.ToArray();
+        guide.Node.SetActive(false);
+        return group.AddComponent(backpack);
+    }
+
+    static void PausePanel(Builder ui, Node inplay, IngameUI ingame)
+    {
+        var pause = ui.Node("PausePanel", inplay, 0f, 0f);
+        pause.AddComponent(new UIPanel { depth = 5 });
+        ingame.panelPause = pause;
+        Blocker(ui, pause);
+        ui.Sprite(pause, "Frame", "khung-1", 440, 320, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
+        ui.Label(pause, "Title", "暂停", 44, 0f, 100f, Color.White, 2.5f);
+        var resume = ui.Button(pause, "Resume", "btn_wide", 180, 80, -100f, -50f, sliced: true);
+        ui.Caption(resume.Node, "继续", 30);
+        resume.onClick += ingame.ResumeFromPause;
+        var menu = ui.Button(pause, "PauseMenu", "btn_wide", 180, 80, 100f, -50f, sliced: true);
+        menu.Node.Get<UISprite>()!.color = new Color(0.55f, 0.65f, 0.95f);
+        ui.Caption(menu.Node, "菜单", 30);
+        menu.onClick += ingame.MenuFromPause;
+    }
+
+    // A full-screen dim that also takes every touch, so nothing under a modal panel can be pressed.
+    static void Blocker(Builder ui, Node parent)
+    {
+        var dim = ui.Sprite(parent, "Dim", "", 1280, 720, 0f, 0f);
+        dim.color = Dim;
+        dim.depth = -1;
+        dim.Node.AddComponent(new UITouchArea());
+    }
+
+    // ---- end of level: payout, video offer, rating, replay and menu ----
+
+    static void Postgame(Builder ui, Node screen, IngameUI ingame)
+    {
+        var panel = ui.Node("Postgame", screen, 0f, 0f);
+        ingame.panelPostGame = panel;
+        Blocker(ui, panel);
+
+        var card = ui.Node("Card", panel, -60f, 10f);
+        var pop = card.AddComponent(new TweenScale { Enabled = false, from = new Vector3(0.7f, 0.7f, 1f), to = Vector3.One, duration = 0.3f, method = UITweenMethod.EaseOut });
+        ui.Sprite(card, "Frame", "khung-1", 880, 620, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
+        ingame.lbWinOrLose = ui.Label(card, "Verdict", "你赢了", 58, 0f, 246f, IngameUI.WinColor, 3f);
+
+        // One line per payout part: what it is for on the left, the coins on the right.
+        (string name, float y)[] rows = [("LevelLine", 166f), ("KillLine", 112f), ("DamageLine", 58f), ("HeadshotLine", 4f)];
+        var lines = new UILabel[rows.Length];
+        var coins = new UILabel[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var (name, y) = rows[i];
+            lines[i] = ui.Label(card, name, "", 28, -330f, y, Color.White, 1.5f, UIPivot.Left);
+            coins[i] = ui.Label(card, name + "Coin", "0", 28, 290f, y, Gold, 1.5f, UIPivot.Right);
+            ui.Sprite(card, name + "Icon", "coin", 32, 32, 318f, y).depth = IconDepth;
+        }
+        ingame.lbMissionLevel = lines[0];
+        ingame.lbMissionKill = lines[1];
+        ingame.lbMissionDamage = lines[2];
+        ingame.lbMissionHeadshot = lines[3];
+        ingame.lbLevelCoin = coins[0];
+        ingame.lbKillCoin = coins[1];
+        ingame.lbDamageCoin = coins[2];
+        ingame.lbHeadShotCoin = coins[3];
+
+        ui.Sprite(card, "Rule", "", 680, 3, 0f, -34f).color = new Color(1f, 1f, 1f, 0.25f);
+        ingame.lbTotalCoin = ui.Label(card, "Total", "+0", 46, -10f, -82f, Gold, 2.5f, UIPivot.Right);
+        ui.Sprite(card, "TotalIcon", "coin", 44, 44, 22f, -82f).depth = IconDepth;
+
+        var buttons = ui.Node("Buttons", card, 0f, -210f);
+        var slide = buttons.AddComponent(new TweenPosition { Enabled = false, from = new Vector3(0f, -300f, 0f), to = new Vector3(0f, -210f, 0f), duration = 0.35f, method = UITweenMethod.EaseOut });
+        var grid = ui.Node("Grid", buttons, 0f, 0f).AddComponent(new UIGrid { cellWidth = 270f, cellHeight = 100f, pivot = UIPivot.Center });
+        ingame.gridBtn = grid;
+
+        var x2 = ui.Button(grid.Node, "X2Coins", "btn_wide", 260, 92, 0f, 0f, sliced: true);
+        x2.Node.Get<UISprite>()!.color = new Color(0.45f, 0.85f, 0.75f);
+        ui.Sprite(x2.Node, "Video", "icon_video", 44, 44, -92f, 0f).depth = IconDepth;
+        ingame.lbGetMulti = ui.Label(x2.Node, "Multi", "获得 x4 金币", 22, 24f, 16f, Color.White, 1.5f);
+        ingame.lbCoinVideo = ui.Label(x2.Node, "Bonus", "+0", 22, 24f, -16f, Gold, 1.5f);
+        x2.onClick += ingame.GetMoreCoinEndgame;
+        ingame.x2CoinButton = x2.Node;
+
+        var replay = ui.Button(grid.Node, "Replay", "btn_wide", 200, 92, 0f, 0f, sliced: true);
+        ui.Caption(replay.Node, "重玩", 34);
+        replay.onClick += ingame.Replay;
+
+        var menu = ui.Button(grid.Node, "Menu", "btn_wide", 200, 92, 0f, 0f, sliced: true);
+        menu.Node.Get<UISprite>()!.color = new Color(0.55f, 0.65f, 0.95f);
+        ui.Caption(menu.Node, "菜单", 34);
+        menu.onClick += ingame.ToMenu;
+        grid.Reposition();
+
+        // The rate-us card beside the payout, on the right edge.
+        var rate = ui.Node("RateDialog", panel, 520f, 20f);
+        var rateIn = rate.AddComponent(new TweenPosition { Enabled = false, from = new Vector3(760f, 20f, 0f), to = new Vector3(520f, 20f, 0f), duration = 0.4f, method = UITweenMethod.EaseOut });
+        ingame.RateDialog = rate;
+        ui.Sprite(rate, "Frame", "khung-1", 200, 300, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
+        for (int i = 0; i < 3; i++)
+            ui.Sprite(rate, $"Star{i}", "star", 36, 36, (i - 1) * 44f, 100f).depth = IconDepth;
+        var ask = ui.Label(rate, "Ask", "喜欢这个游戏吗?", 20, 0f, 48f, Color.White, 1.5f);
+        ask.overflow = UILabelOverflow.Shrink;
+        ask.width = 176;
+        ask.height = 30;
+        var rateButton = ui.Button(rate, "Rate", "btn_wide", 160, 64, 0f, -26f, sliced: true);
+        ui.Caption(rateButton.Node, "去评分", 26);
+        rateButton.onClick += ingame.RateNow;
+        var share = ui.Button(rate, "Share", "btn_wide", 160, 64, 0f, -100f, sliced: true);
+        share.Node.Get<UISprite>()!.color = new Color(0.55f, 0.65f, 0.95f);
+        ui.Caption(share.Node, "分享", 26);
+        share.onClick += ingame.ShareGame;
+
+        ingame.tweenItems = [pop, slide, rateIn];
+    }
+
+    // ---- the revive offer ----
+
+    static WatchVideoContinue Offer(Builder ui, Node screen)
+    {
+        var holder = ui.Node("WatchVideoContinue", screen, 0f, 0f);
+        holder.AddComponent(new UIPanel { depth = 6 });
+        var watch = holder.AddComponent(new WatchVideoContinue());
+        var panel = ui.Node("Offer", holder, 0f, 0f);
+        panel.AddComponent(new TweenScale { Enabled = false, from = new Vector3(0.5f, 0.5f, 1f), to = Vector3.One, duration = 0.25f, method = UITweenMethod.EaseOut });
+        Blocker(ui, panel);
+        ui.Sprite(panel, "Frame", "khung-1", 560, 360, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
+        ui.Label(panel, "Title", "看视频继续?", 38, 0f, 120f, Color.White, 2.5f);
+        var count = ui.Label(panel, "Count", "10", 56, 0f, 46f, Gold, 3f);
+        ui.Sprite(panel, "Track", "bar_bg", 376, 28, 0f, -12f, UISpriteType.Sliced).color = Track;
+        var bar = ui.Sprite(panel, "Bar", "bar_fill", 360, 20, -180f, -12f, UISpriteType.Sliced);
+        bar.pivot = UIPivot.Left;
+        bar.color = Gold;
+        bar.depth = 1;
+        var yes = ui.Button(panel, "Watch", "btn_wide", 220, 84, -120f, -110f, sliced: true);
+        yes.Node.Get<UISprite>()!.color = new Color(0.45f, 0.85f, 0.75f);
+        ui.Sprite(yes.Node, "Video", "icon_video", 44, 44, -66f, 2f).depth = IconDepth;
+        ui.Caption(yes.Node, "看视频", 28, 24f);
+        yes.onClick += watch.WatchAdsToRevive;
+        var no = ui.Button(panel, "NoThanks", "btn_wide", 180, 84, 130f, -110f, sliced: true);
+        no.Node.Get<UISprite>()!.color = new Color(0.6f, 0.6f, 0.7f);
+        ui.Caption(no.Node, "不用了", 28);
+        no.onClick += watch.NoThanks;
+        watch.panel = panel;
+        watch.nothanksbutton = no.Node;
+        watch.sprBar = bar;
+        watch.lbTimeCount = count;
+        panel.SetActive(false);
+        return watch;
+    }
+
+    /// <summary>Makes the widgets: a node each, placed in its parent's units.</summary>
+    sealed class Builder
+    {
+        readonly Scene scene;
+
+        public Builder(Scene scene) => this.scene = scene;
+
+        ISpriteInfo Sprites => UISystem.Of(scene).SpriteInfo;
+
+        public Node Node(string name, Node parent, float x, float y)
+        {
+            var n = scene.CreateNode(name, parent);
+            n.LocalPosition = new Vector3(x, y, 0f);
+            return n;
+        }
+
+        public Node Detached(Node parent, string name, float x, float y) =>
+            new(name, parent) { LocalPosition = new Vector3(x, y, 0f) };
+
+        public UISprite Sprite(Node parent, string name, string sprite, int w, int h, float x, float y, UISpriteType type = UISpriteType.Simple) =>
+            Node(name, parent, x, y).AddComponent(new UISprite { spriteName = sprite, type = type, width = w, height = h });
+
+        public UISprite DetachedSprite(Node parent, string name, string sprite, int w, int h, float x, float y) =>
+            Detached(parent, name, x, y).AddComponent(new UISprite { spriteName = sprite, type = UISpriteType.Sliced, width = w, height = h, depth = ButtonDepth });
+
+        /// <summary>A sprite at its picture's shape, as large as fits the box.</summary>
+        public UISprite Fitted(Node parent, string name, string sprite, int maxW, int maxH, float x, float y)
+        {
+            var s = Sprite(parent, name, sprite, maxW, maxH, x, y);
+            if (Sprites.TryGetSprite(sprite, out var info) && info.width > 0 && info.height > 0)
+            {
+                float k = MathF.Min(maxW / (float)info.width, maxH / (float)info.height);
+                s.width = Math.Max(1, (int)MathF.Round(info.width * k));
+                s.height = Math.Max(1, (int)MathF.Round(info.height * k));
+            }
+            return s;
+        }
+
+        public UIButton Button(Node parent, string name, string sprite, int w, int h, float x, float y, bool sliced = false)
+        {
+            var s = Sprite(parent, name, sprite, w, h, x, y, sliced ? UISpriteType.Sliced : UISpriteType.Simple);
+            s.depth = ButtonDepth;
+            s.Node.AddComponent(new UITouchArea());
+            return s.Node.AddComponent(new UIButton());
+        }
+
+        /// <summary>A button's caption, centred on it (or at <paramref name="x"/>) and shrunk to stay inside it.</summary>
+        public UILabel Caption(Node button, string text, int size, float x = 0f)
+        {
+            var frame = button.Get<UISprite>();
+            var l = Label(button, "Caption", text, size, x, 3f, Color.White, 2f);
+            l.overflow = UILabelOverflow.Shrink;
+            l.width = (int)((frame?.width ?? 200) - 2f * MathF.Abs(x) - 24f);
+            l.height = (int)((frame?.height ?? 80) - 16f);
+            return l;
+        }
+
+        public UILabel Label(Node parent, string name, string text, int size, float x, float y, Color color, float outline = 0f, UIPivot pivot = UIPivot.Center) =>
+            Node(name, parent, x, y).AddComponent(MakeLabel(text, size, color, outline, pivot));
+
+        public UILabel DetachedLabel(Node parent, string name, string text, int size, float x, float y) =>
+            Detached(parent, name, x, y).AddComponent(MakeLabel(text, size, Color.White, 1.5f, UIPivot.Center));
+
+        static UILabel MakeLabel(string text, int size, Color color, float outline, UIPivot pivot) => new()
+        {
+            text = text,
+            fontSize = size,
+            pivot = pivot,
+            alignment = pivot switch
+            {
+                UIPivot.TopLeft or UIPivot.Left or UIPivot.BottomLeft => UITextAlignment.Left,
+                UIPivot.TopRight or UIPivot.Right or UIPivot.BottomRight => UITextAlignment.Right,
+                _ => UITextAlignment.Center,
+            },
+            color = color,
+            outlineWidth = outline,
+            outlineColor = Outline,
+            overflow = UILabelOverflow.ResizeFreely,
+            depth = LabelDepth,
+        };
+    }
+}

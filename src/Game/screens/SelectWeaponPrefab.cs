@@ -1,0 +1,65 @@
+using System.Globalization;
+using System.Numerics;
+using Stickbrawl.Engine;
+using Stickbrawl.Engine.UI;
+
+namespace Stickbrawl;
+
+/// <summary>One entry of the start-weapon list: an owned weapon, or fighting without one.</summary>
+public sealed class SelectWeaponPrefab : Component, IUIButtonListener
+{
+    public const string NoWeaponName = "没有武器";
+    public const string NoWeaponSprite = "没有图";
+    public const string FrameSprite = "khung_nho";
+    public const string ChosenFrameSprite = "khung_nho_chon";
+    public const float IconScale = 0.65f;
+
+    public int connectWeaponID = -1;
+    public UISprite? sprIcon;
+    public UISprite? sprNen;
+    public UILabel? lbName;
+    public UILabel? lbLevel;
+    public IngameUI? ingameUI;
+
+    public void SetItem(Weapon? weaponData, IngameUI ingameUI)
+    {
+        this.ingameUI = ingameUI;
+        var levelGroup = lbLevel.IsPresent() ? lbLevel.Node.Parent : null;
+        if (weaponData.IsPresent())
+        {
+            connectWeaponID = weaponData.id;
+            if (lbName.IsPresent())
+                lbName.text = weaponData.itemName;
+            if (sprIcon.IsPresent())
+            {
+                sprIcon.spriteName = weaponData.sprName;
+                sprIcon.MakePixelPerfect();
+                sprIcon.Node.LocalScale = new Vector3(IconScale, IconScale, 1f);
+            }
+            levelGroup?.SetActive(true);
+            if (lbLevel.IsPresent())
+                lbLevel.text = "关卡 " + (PersistenData.GetWeaponLevel(connectWeaponID) + 1).ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            connectWeaponID = -1;
+            if (lbName.IsPresent())
+                lbName.text = NoWeaponName;
+            if (sprIcon.IsPresent())
+                sprIcon.spriteName = NoWeaponSprite;
+            levelGroup?.SetActive(false);
+        }
+        Node.LocalScale = Vector3.One;
+        ShowUsing();
+    }
+
+    public void ShowUsing()
+    {
+        if (sprNen.IsPresent())
+            sprNen.spriteName = connectWeaponID == PersistenData.UsingWeapon ? ChosenFrameSprite : FrameSprite;
+    }
+
+    public void ClickItem() => ingameUI?.UseWeapon(connectWeaponID);
+
+    public void OnButtonClick(UIButton button) => ClickItem();
+}
