@@ -17,6 +17,7 @@ public static class SceneRegistry
     static readonly List<SceneEntry> entries =
     [
         new("gallery", "every kind of UI widget, the atlas, particles, stick figures and the blur (F2)", GalleryScene.Build),
+        new("menu", "the menu over its demonstration fight, the daily missions and the coin counter", Menu.MenuPreviewScene.Build),
         new("practice", "steer the blue fighter against three computer fighters on a practice arena", Practice.PracticeScene.Build),
     ];
 
