@@ -148,7 +148,9 @@ for game in (pathlib.Path(root, "src", "Game"), pathlib.Path(root, "src", "Deskt
             found.update(s)
     for p in sorted(p for p in game.rglob("*.json") if "/bin/" not in str(p) and "/obj/" not in str(p)):
         try:
-            data = json.loads(p.read_text(encoding="utf-8-sig"))
+            # The loaders allow // comments on their own lines; drop those before parsing.
+            text = "\n".join(l for l in p.read_text(encoding="utf-8-sig").splitlines() if not l.lstrip().startswith("//"))
+            data = json.loads(text)
         except ValueError as e:
             sys.exit(f"{p}: not valid JSON ({e})")
         for s in json_strings(data):

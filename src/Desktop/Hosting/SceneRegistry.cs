@@ -11,14 +11,15 @@ public sealed record SceneEntry(string Name, string Description, Action<SceneCon
 /// </summary>
 public static class SceneRegistry
 {
-    /// <summary>What a player sees without options (the gallery until the menu exists).</summary>
-    public const string DefaultScene = "gallery";
+    /// <summary>What a player sees without options.</summary>
+    public const string DefaultScene = GameScene;
 
     /// <summary>The game itself: the menu, then quick-play levels.</summary>
     public const string GameScene = "game";
 
     static readonly List<SceneEntry> entries =
     [
+        new(GameScene, "the game: the menu with its demonstration fight, then quick-play levels", ctx => Stickbrawl.GameScene.Build(ctx.Scene, ctx.Options.Dev)),
         new("gallery", "every kind of UI widget, the atlas, particles, stick figures and the blur (F2)", GalleryScene.Build),
         new("practice", "steer the blue fighter against three computer fighters on a practice arena", Practice.PracticeScene.Build),
         new("arenas", "every quick-play arena and the demo yard in turn, 3 s each (N skips on)", Arenas.ArenaScene.Build),

@@ -76,7 +76,8 @@ public sealed class CharacterInformation : Component
     public AudioClip? swing;
     public AudioClip? die;
 
-    // menuVisual (MenuVisualEffectController) arrives with the menu; demo fighters will carry it.
+    /// <summary>Set only on the menu's demonstration fighters: the menu may silence them.</summary>
+    public MenuVisualEffectController? menuVisual;
 
     public int playerLayer;
 
@@ -242,7 +243,8 @@ public sealed class CharacterInformation : Component
     {
         if (clip is null || !source.IsPresent())
             return;
-        // The menu's demo fighters will first ask menuVisual.CanPlaySound() here.
+        if (menuVisual.IsPresent() && !menuVisual.CanPlaySound())
+            return;
         // A scene without a settings store has no sound setting to read: it stays silent.
         if (Scene?.GetSingleton<Settings>() is null || !PersistenData.Sound)
             return;

@@ -16,8 +16,8 @@ public sealed class CameraShakeController : Component
     public const float KickScale = 0.01f * 5f;
     public const float KickGain = 100f;
 
-    // menuVisualEffect (MenuVisualEffectController) arrives with the menu; while its demo scene is shown,
-    // shakes will be ignored here.
+    /// <summary>The menu's demonstration: while it is shown, nothing shakes the camera.</summary>
+    public MenuVisualEffectController? menuVisualEffect;
 
     public Rigidbody? rig;
 
@@ -68,6 +68,8 @@ public sealed class CameraShakeController : Component
     /// <summary>Kicks the camera: the kick keeps its length but lies in the arena plane, and a camera already moving fast takes a smaller one.</summary>
     public void AddShake(Vector3 direction)
     {
+        if (menuVisualEffect.IsPresent() && menuVisualEffect.visualObject.IsPresent() && menuVisualEffect.visualObject.ActiveInHierarchy)
+            return;
         if (!rig.IsPresent())
             return;
         var v = direction * KickScale;

@@ -139,7 +139,7 @@ public sealed class AutoplayBot
         }
         var there = target.mainRig!.position;
         float dz = there.Z - at.Z;
-        bool armed = Visible("shoot");
+        bool armed = Visible("Shoot");
         float reach = armed ? ShootReach : PunchReach;
 
         // Screen right is −z, and the stick pushed right runs that way.

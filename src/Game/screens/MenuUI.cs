@@ -1,7 +1,80 @@
+using Stickbrawl.Engine;
+using Stickbrawl.Engine.UI;
+
 namespace Stickbrawl;
 
-// SHELL: the menu's contract with the director; being written.
-public class MenuUI : GameUI
+/// <summary>The main menu's buttons: play, daily missions, and (once those screens exist) shop and options.</summary>
+public class MenuUI : GameUI, IUIButtonListener
 {
     public Game? game;
+
+    /// <summary>The shop screen; none until it is built, and then the shop button stays hidden.</summary>
+    public GameUI? shopItem;
+
+    public ShopCoinUI? shopCoin;
+
+    /// <summary>The options screen; none until it is built.</summary>
+    public GameUI? options;
+
+    public DailyMissionUI? achievements;
+
+    /// <summary>The group of the menu's own buttons, hidden while a sub-screen is open.</summary>
+    public Node? outmenu;
+
+    public UIButton? btnPlay;
+    public UIButton? btnShop;
+    public UIButton? btnOptions;
+    public UIButton? btnMissions;
+
+    /// <summary>Shows the menu with its buttons: a sub-screen hid them, and coming back must bring them back.</summary>
+    public override void Show()
+    {
+        base.Show();
+        outmenu?.SetActive(true);
+    }
+
+    public void PlayGame() => game?.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+
+    public void OpenShop()
+    {
+        // Hiding the buttons with no screen to show would strand the player on an empty menu.
+        if (!shopItem.IsPresent())
+            return;
+        OpenSubScreen();
+        shopItem.Show();
+    }
+
+    public void ShowOptions()
+    {
+        if (!options.IsPresent())
+            return;
+        OpenSubScreen();
+        options.Show();
+    }
+
+    public void ShowDailyMission()
+    {
+        if (!achievements.IsPresent())
+            return;
+        OpenSubScreen();
+        achievements.ShowPanel();
+    }
+
+    void OpenSubScreen()
+    {
+        outmenu?.SetActive(false);
+        game?.ShowBlur(true);
+    }
+
+    public void OnButtonClick(UIButton button)
+    {
+        if (button == btnPlay)
+            PlayGame();
+        else if (button == btnMissions)
+            ShowDailyMission();
+        else if (button == btnShop)
+            OpenShop();
+        else if (button == btnOptions)
+            ShowOptions();
+    }
 }

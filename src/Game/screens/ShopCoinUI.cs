@@ -1,9 +1,105 @@
+using System.Globalization;
 using Stickbrawl.Engine;
+using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl;
 
-// SHELL: the coin counter's contract with the director; being written.
-public class ShopCoinUI : Component
+/// <summary>
+/// The coin balance in the top-right corner, counting towards the stored balance over about
+/// <see cref="CountFrames"/> frames whenever coins change; and the coin shop screen (its packs are still to come).
+/// </summary>
+public class ShopCoinUI : GameUI
 {
-    public void ShowCoinTopRight(bool show) { }
+    public const int CountFrames = 15;
+
+    public UILabel? lbCoin;
+
+    /// <summary>The top-right balance display as a whole.</summary>
+    public Node? coinTopRight;
+
+    /// <summary>The coin shop panel's opening pop.</summary>
+    public TweenScale? tweener;
+
+    public int currentCoinShow;
+
+    /// <summary>Signed coins per frame of the counting animation.</summary>
+    public int currentAdd;
+
+    [NotCopied] readonly Action<int> onChangeCoin;
+    [NotCopied] bool subscribed;
+
+    public ShopCoinUI()
+    {
+        onChangeCoin = OnChangeCoin;
+    }
+
+    protected override void OnCreate()
+    {
+        // A scene without a store has no balance to follow.
+        if (LiveScene.GetSingleton<Settings>() is null)
+            return;
+        PersistenData.OnCoinChange += onChangeCoin;
+        subscribed = true;
+    }
+
+    protected override void OnStart()
+    {
+        if (!subscribed)
+            return;
+        currentCoinShow = PersistenData.Coin;
+        ShowCoin();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (subscribed && Scene?.GetSingleton<Settings>() is not null)
+            PersistenData.OnCoinChange -= onChangeCoin;
+        subscribed = false;
+    }
+
+    /// <summary>Opens the coin shop screen with its pop.</summary>
+    public override void Show()
+    {
+        base.Show();
+        if (tweener.IsPresent())
+        {
+            tweener.ResetToBeginning();
+            tweener.PlayForward();
+        }
+    }
+
+    public void ShowCoin()
+    {
+        if (lbCoin.IsPresent())
+            lbCoin.text = currentCoinShow.ToString("0", CultureInfo.InvariantCulture);
+    }
+
+    public void OnChangeCoin(int coin)
+    {
+        currentAdd = StepFor(coin - currentCoinShow);
+    }
+
+    public void ShowCoinTopRight(bool show) => coinTopRight?.SetActive(show);
+
+    // A fifteenth of the way per frame, truncated; at least one coin, or a gain under 15 coins would never show.
+    static int StepFor(int difference)
+    {
+        int step = difference / CountFrames;
+        return step != 0 ? step : Math.Sign(difference);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!subscribed)
+            return;
+        int target = PersistenData.Coin;
+        if (currentCoinShow == target)
+            return;
+        int step = currentAdd;
+        // A balance written behind the event's back (a store wipe) still gets counted to.
+        if (step == 0 || step > 0 != target > currentCoinShow)
+            step = StepFor(target - currentCoinShow);
+        currentCoinShow = step > 0 ? Math.Min(currentCoinShow + step, target) : Math.Max(currentCoinShow + step, target);
+        ShowCoin();
+    }
 }

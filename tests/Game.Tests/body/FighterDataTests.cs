@@ -58,7 +58,8 @@ public sealed class FighterDataTests
     }
 
     // References a template may leave empty (an unarmed fighter holds no weapon and no joint to one).
-    static readonly HashSet<string> MayBeMissing = ["CharacterHealth.lastEnemyAttack", "CharacterFighting.weapon", "CharacterFighting.holdWeaponJoint"];
+    // menuVisual is set only on the menu's demo fighters, and points at the menu outside the fighter.
+    static readonly HashSet<string> MayBeMissing = ["CharacterHealth.lastEnemyAttack", "CharacterFighting.weapon", "CharacterFighting.holdWeaponJoint", "CharacterInformation.menuVisual"];
 
     [Fact]
     public void Every_link_of_the_spawned_fighter_points_at_a_live_part_of_it()

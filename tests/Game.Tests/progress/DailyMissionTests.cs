@@ -102,11 +102,18 @@ public class DailyMissionTests
         var kinds = first.todayMissions.Select(m => m!.type).ToArray();
         var m0 = first.todayMissions[0]!;
         first.AddMissionProgress(m0.type, 3);
+        var m1 = first.todayMissions[1]!;
+        first.AddMissionProgress(m1.type, m1.Amount);
+        Assert.True(first.CollectPrize(1));
+        int paid = PersistenData.Coin;
 
         game.Restart();
         var again = Load(game, 3, Day.AddHours(10), seed: 99);
         Assert.Equal(kinds, again.todayMissions.Select(m => m!.type));
         Assert.Equal(3f, again.todayMissions[0]!.CurrentProgress);
+        Assert.True(again.todayMissions[1]!.Collected);
+        Assert.False(again.CollectPrize(1));
+        Assert.Equal(paid, PersistenData.Coin);
 
         game.Restart();
         var earlier = Load(game, 3, Day.AddDays(-3), seed: 5);

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Stickbrawl.Engine;
+using Stickbrawl.Engine.Audio;
+using Stickbrawl.Engine.Drawing;
+using Stickbrawl.Engine.UI;
+using Color = Stickbrawl.Engine.Color;
+
+namespace Stickbrawl;
+
+/// <summary>
+/// The game's one scene, as a player meets it: the camera on its shaker, the background, the blur, the
+/// catalogue, the daily missions, the director with every template (fighter, arenas, weapons, crate), the
+/// menu with its demonstration fight, and the in-game screen with the player's controls.
+/// </summary>
+public static class GameScene
+{
+    static Vector3 CameraRest => ArenaTemplates.CameraPosition;
+
+    const float FieldOfView = ArenaTemplates.CameraFieldOfView;
+
+    /// <summary>Background pictures by background id; entry 5 is the menu's.</summary>
+    public static readonly string[] Backgrounds = ["bg_0", "bg_1", "bg_2", "bg_3", "bg_4", "bg_5", "bg_6", "bg_7"];
+
+    /// <summary>Slot colours: the player blue, the opponents red, green and yellow.</summary>
+    public static readonly Color[] SlotColors =
+    [
+        new(0.22f, 0.6f, 1f),
+        new(1f, 0.33f, 0.28f),
+        new(0.36f, 0.86f, 0.34f),
+        new(1f, 0.78f, 0.2f),
+    ];
+
+    /// <summary>
+    /// Mission progress is written every frame while the player runs; the store still flushes what changed,
+    /// but at most this often (and on exit).
+    /// </summary>
+    public const float SaveInterval = 0.5f;
+
+    public static Game Build(Scene scene, bool developerKeys = false)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.MakeCurrent();
+        var store = scene.GetSingleton<Settings>() ?? Settings.InMemory().AttachTo(scene);
+        store.MinSaveInterval = SaveInterval;
+        var data = FighterDataLoader.Load();
+        FighterTemplate.SetUpWorld(scene, data);
+        var audio = AudioSystem.For(scene);
+
+        scene.CreateNode(nameof(Vexo_GameManager)).AddComponent(new Vexo_GameManager());
+
+        var cameraNode = scene.Instantiate(CameraRig.Build(), CameraRest, Camera.SideView);
+        var camera = cameraNode.Get<Camera>()!;
+        camera.fieldOfView = FieldOfView;
+
+        // The background hangs in the play plane, a little larger than the view so a shake shows no edge.
+        float viewHeight = 2f * -CameraRest.X * MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f) * 1.1f;
+        var bgNode = scene.CreateNode("Background");
+        bgNode.Position = new Vector3(0f, CameraRest.Y, CameraRest.Z);
+        var background = bgNode.AddComponent(new SpriteRenderer
+        {
+            sprite = Backgrounds[Game.MenuBackground],
+            size = new Vector2(viewHeight * VirtualScreen.Aspect, viewHeight),
+            sortingLayerName = SortingLayer.Background,
+        });
+        var blur = scene.CreateNode("Blur").AddComponent(new ScreenBlur { Enabled = false });
+
+        var fighter = FighterTemplate.Build(data, audio);
+        fighter.AddComponent(new AIController { Enabled = false });
+        var weapons = WeaponTemplates.Build(audio);
+        var arenas = ArenaTemplates.Build(audio);
+        var crate = CrateTemplate.Build(false, audio);
+
+        var storage = scene.CreateNode("Storage").AddComponent(new Storage());
+        CatalogueTemplates.Fill(storage, weapons);
+        var missions = scene.CreateNode("DailyMissions").AddComponent(new DailyMissionController());
+
+        var drops = new Node[arenas.dropPoints.Length];
+        for (int i = 0; i < drops.Length; i++)
+        {
+            drops[i] = scene.CreateNode("weaponSpawn" + i);
+            drops[i].Position = arenas.dropPoints[i];
+        }
+
+        var ui = scene.CreateNode("UI");
+        ui.AddComponent<UIRoot>();
+        var damage = DamageNumbers.Create(ui, camera, data.DamageNumbers!);
+
+        // The director starts once every link is set: its creation and first frame use them.
+        var directorNode = scene.CreateNode("Game");
+        directorNode.SetActive(false);
+        var game = directorNode.AddComponent(new Game
+        {
+            playerPrefab = fighter.Get<CharacterInformation>(),
+            mapPrefabs = arenas.arenas,
+            weaponPool = weapons,
+            weaponSpawns = drops,
+            playerColors = SlotColors,
+            bgSprites = Backgrounds,
+            mapBackground = background,
+            dailyMission = missions,
+            explodingBox = crate,
+            damageDisplay = damage,
+            blur = blur,
+            AllowComputer = true,
+            developerKeys = developerKeys,
+        });
+
+        // The menu and the demonstration link themselves into the director as well.
+        var menu = MenuLayout.Build(ui, game, missions);
+        // The in-game screen links itself into the director (its screen, backpack, revive offer and the player's controls).
+        IngameLayout.Build(ui, game);
+        var demo = MenuDemo.Build(scene, fighter, arenas.demo, SlotColors, game);
+
+        demo.topPanel = menu.topPanels;
+
+        directorNode.SetActive(true);
+        return game;
+    }
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Stickbrawl.Engine;
+using Stickbrawl.Engine.UI;
+
+namespace Stickbrawl;
+
+/// <summary>
+/// Builds the menu in the 1280 × 720 reference screen (origin at the centre, y up): the title and level
+/// caption at the top, the buttons along the bottom edge, the coin counter in the top-right corner and the
+/// daily missions screen over it all. The middle stays open for the demonstration fight behind.
+/// </summary>
+public static class MenuLayout
+{
+    // Node names a player (or a test bot) presses.
+    public const string PlayName = "Play";
+    public const string MissionsName = "Missions";
+    public const string MissionsBackName = "MissionsBack";
+    public const string CollectPrefix = "Collect";
+
+    public const int MaxMissionRows = 7;
+
+    public const string Title = "Stickbrawl";
+    public const string PlayText = "开始";
+    public const string MissionsText = "每日任务";
+
+    // Panels draw in depth order: the menu, the missions screen over it, the coin counter over both
+    // (the player sees a collected reward arrive).
+    const int MenuDepth = 10;
+    const int MissionsDepth = 30;
+    const int CoinDepth = 40;
+    const int LabelDepth = 10;
+
+    const float ButtonsY = -262f;
+    const float RowPitch = 72f;
+    const float FrameWidth = 880f;
+
+    static readonly Color Outline = new(0.05f, 0.06f, 0.12f, 0.9f);
+    static readonly Color TitleColor = new(1f, 0.86f, 0.3f);
+    static readonly Color TextColor = new(0.94f, 0.96f, 1f);
+    static readonly Color RowColor = new(0.55f, 0.65f, 0.9f, 0.55f);
+
+    /// <summary>
+    /// The menu, the missions screen and the coin counter under <paramref name="uiRoot"/>, linked to each other,
+    /// to <paramref name="game"/> (its menuUI, shopcoin, lbLevelOutMenu and menu tweens) and to
+    /// <paramref name="missions"/> (the marker becomes its tweener). Call before the scene's first frame.
+    /// </summary>
+    public static MenuParts Build(Node uiRoot, Game game, DailyMissionController missions)
+    {
+        ArgumentNullException.ThrowIfNull(uiRoot);
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(missions);
+        var scene = uiRoot.Scene ?? throw new InvalidOperationException("the menu goes under a UI root in the live scene");
+        var ui = new Builder(scene);
+
+        var coin = CoinCounter(ui, uiRoot, out var coinTween);
+        var screen = MissionsScreen(ui, uiRoot, missions);
+
+        var menuNode = ui.Node("Menu", uiRoot, 0f, 0f);
+        menuNode.AddComponent<UIPanel>().depth = MenuDepth;
+        var menu = menuNode.AddComponent(new MenuUI { game = game, shopCoin = coin, achievements = screen, Panel = menuNode });
+        // Under everything in the screen: the title and caption sit high, the buttons low.
+        ui.Label(menuNode, "Title", Title, 84, 0f, 258f, UIPivot.Center, TitleColor, 4f);
+        var caption = ui.Label(menuNode, "LevelCaption", "", 34, 0f, 186f, UIPivot.Center, TextColor, 2f);
+
+        var outmenu = ui.Node("OutMenu", menuNode, 0f, 0f);
+        menu.outmenu = outmenu;
+
+        var play = ui.Button(outmenu, PlayName, "btn_wide", 280, 100, 0f, ButtonsY, menu, UISpriteType.Sliced);
+        ui.Sprite(play.Node, "Icon", "icon_play", 52, 52, -70f, 4f).depth = 1;
+        ui.Label(play.Node, "Text", PlayText, 40, 26f, 4f, UIPivot.Center, Color.White, 2f);
+        var playTween = play.Node.AddComponent(new TweenScale
+        {
+            Enabled = false,
+            from = Vector3.Zero,
+            to = Vector3.One,
+            duration = 0.35f,
+            curve = Curve.Smooth((0f, 0f), (0.7f, 1.12f), (1f, 1f)),
+        });
+        menu.btnPlay = play;
+
+        var missionsButton = ui.Button(outmenu, MissionsName, "btn_round", 112, 112, -520f, ButtonsY + 8f, menu);
+        ui.Sprite(missionsButton.Node, "Icon", "icon_missions", 64, 64, 0f, 2f).depth = 1;
+        ui.Label(missionsButton.Node, "Text", MissionsText, 22, 0f, -72f, UIPivot.Center, Color.White, 2f);
+        var missionsTween = missionsButton.Node.AddComponent(new TweenPosition { Enabled = false, method = UITweenMethod.EaseOut });
+        menu.btnMissions = missionsButton;
+
+        var marker = ui.Sprite(missionsButton.Node, "Marker", "circle", 34, 34, 42f, 42f);
+        marker.color = new Color(0.92f, 0.16f, 0.16f);
+        marker.depth = 2;
+        ui.Label(marker.Node, "Mark", "!", 26, 0f, 1f, UIPivot.Center, Color.White, 1.5f);
+        var markerPop = marker.Node.AddComponent(new TweenScale
+        {
+            from = Vector3.One,
+            to = new Vector3(1.25f, 1.25f, 1f),
+            duration = 0.6f,
+            style = UITweenStyle.PingPong,
+            method = UITweenMethod.EaseInOut,
+        });
+        // Shown by the missions' check once a finished mission waits.
+        marker.Node.SetActive(false);
+        missions.tweener = markerPop;
+
+        game.menuUI = menu;
+        game.shopcoin = coin;
+        game.lbLevelOutMenu = caption;
+        game.CoinTween = coinTween;
+        game.MenuButtonTween = [missionsTween];
+        game.PlayButtonTween = playTween;
+
+        return new MenuParts
+        {
+            menu = menu,
+            missionsScreen = screen,
+            coin = coin,
+            levelCaption = caption,
+            coinTween = coinTween,
+            menuButtonTweens = [missionsTween],
+            playButtonTween = playTween,
+            missionMarker = markerPop,
+            topPanels = [screen.Panel!],
+        };
+    }
+
+    static ShopCoinUI CoinCounter(Builder ui, Node uiRoot, out TweenPosition slide)
+    {
+        // Stays active: the counter counts every frame even while its display is hidden.
+        var node = ui.Node("CoinShop", uiRoot, 0f, 0f);
+        node.AddComponent<UIPanel>().depth = CoinDepth;
+        var group = ui.Node("CoinTopRight", node, 540f, 316f);
+        var back = ui.Sprite(group, "Back", "panel", 180, 52, 0f, 0f, UISpriteType.Sliced);
+        back.color = new Color(1f, 1f, 1f, 0.85f);
+        ui.Sprite(group, "Icon", "coin", 40, 40, -62f, 0f).depth = 1;
+        var label = ui.Label(group, "Amount", "0", 30, 76f, 1f, UIPivot.Right, TitleColor, 2f);
+        slide = group.AddComponent(new TweenPosition
+        {
+            Enabled = false,
+            from = new Vector3(540f, 420f, 0f),
+            to = new Vector3(540f, 316f, 0f),
+            duration = 0.5f,
+            method = UITweenMethod.EaseOut,
+        });
+        return node.AddComponent(new ShopCoinUI { lbCoin = label, coinTopRight = group });
+    }
+
+    static DailyMissionUI MissionsScreen(Builder ui, Node uiRoot, DailyMissionController missions)
+    {
+        int rows = Math.Clamp(missions.todayMissions.Length, 1, MaxMissionRows);
+        var node = ui.Node("DailyMissions", uiRoot, 0f, 0f);
+        node.AddComponent<UIPanel>().depth = MissionsDepth;
+        var screen = node.AddComponent(new DailyMissionUI { controller = missions, Panel = node });
+
+        var dim = ui.Sprite(node, "Dim", "white", 1280, 720, 0f, 0f);
+        dim.color = new Color(0f, 0f, 0f, 0.35f);
+        dim.depth = -10;
+
+        // The frame fits the day's missions, centred a little low so the coin counter keeps its corner.
+        float height = 104f + rows * RowPitch + 24f;
+        var frameNode = ui.Node("Frame", node, 0f, -20f);
+        screen.tweener = frameNode.AddComponent(new TweenScale
+        {
+            Enabled = false,
+            from = new Vector3(0.85f, 0.85f, 1f),
+            to = Vector3.One,
+            duration = 0.25f,
+            method = UITweenMethod.EaseOut,
+        });
+        ui.Sprite(frameNode, "Back", "khung-1", (int)FrameWidth, (int)height, 0f, 0f, UISpriteType.Sliced).depth = -1;
+        float top = height * 0.5f;
+        ui.Label(frameNode, "Title", MissionsText, 40, 0f, top - 52f, UIPivot.Center, TitleColor, 2.5f);
+
+        var back = ui.Button(frameNode, MissionsBackName, "btn_round", 76, 76, -FrameWidth * 0.5f + 58f, top - 52f, screen);
+        ui.Sprite(back.Node, "Icon", "icon_back", 44, 44, 0f, 0f).depth = 1;
+        screen.btnBack = back;
+
+        var items = new DailyMissionPrefab[MaxMissionRows];
+        for (int i = 0; i < MaxMissionRows; i++)
+        {
+            float y = top - 104f - RowPitch * 0.5f - i * RowPitch;
+            items[i] = Row(ui, frameNode, i, y);
+            // Only the day's slots are laid out inside the frame.
+            items[i].Node.SetActive(i < rows);
+        }
+        screen.items = items;
+        node.SetActive(false);
+        return screen;
+    }
+
+    static DailyMissionPrefab Row(Builder ui, Node frame, int index, float y)
+    {
+        string n = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var rowNode = ui.Node("Row" + n, frame, 0f, y);
+        var row = rowNode.AddComponent<DailyMissionPrefab>();
+        var back = ui.Sprite(rowNode, "Back", "panel", 820, 64, 0f, 0f, UISpriteType.Sliced);
+        back.color = RowColor;
+        // The icon is sized to its picture (96 px); the node's scale fits it to the row.
+        var icon = ui.Sprite(rowNode, "Icon", DailyMissionPrefab.IconPrefix + "0", 96, 96, -372f, 0f);
+        icon.Node.LocalScale = new Vector3(0.58f, 0.58f, 1f);
+        icon.depth = 1;
+        row.sprMission = icon;
+        row.missionDesc = ui.Label(rowNode, "Desc", "", 26, -325f, 0f, UIPivot.Left, TextColor, 1.5f);
+        ui.Sprite(rowNode, "CoinIcon", "coin", 32, 32, 64f, 0f).depth = 1;
+        row.missionReward = ui.Label(rowNode, "Reward", "", 26, 86f, 0f, UIPivot.Left, TitleColor, 1.5f);
+        var collect = ui.Button(rowNode, CollectPrefix + n, "btn_wide", 190, 54, 300f, 0f, row, UISpriteType.Sliced);
+        row.sprButton = collect.Node.Get<UISprite>();
+        row.missionProgress = ui.Label(collect.Node, "Progress", "", 22, 0f, 2f, UIPivot.Center, Color.White, 1.5f);
+        return row;
+    }
+
+    /// <summary>Makes the widgets: a node each, placed in its parent's units; labels above the pictures of their panel.</summary>
+    sealed class Builder(Scene scene)
+    {
+        public Node Node(string name, Node parent, float x, float y)
+        {
+            var n = scene.CreateNode(name, parent);
+            n.LocalPosition = new Vector3(x, y, 0f);
+            return n;
+        }
+
+        public UISprite Sprite(Node parent, string name, string sprite, int w, int h, float x, float y, UISpriteType type = UISpriteType.Simple)
+        {
+            var s = Node(name, parent, x, y).AddComponent<UISprite>();
+            s.spriteName = sprite;
+            s.type = type;
+            s.width = w;
+            s.height = h;
+            return s;
+        }
+
+        /// <summary>A sprite with a touch area and a button heard by <paramref name="receiver"/> (a reference survives copies).</summary>
+        public UIButton Button(Node parent, string name, string sprite, int w, int h, float x, float y, Component receiver, UISpriteType type = UISpriteType.Simple)
+        {
+            var s = Sprite(parent, name, sprite, w, h, x, y, type);
+            s.Node.AddComponent<UITouchArea>();
+            var button = s.Node.AddComponent<UIButton>();
+            button.receiver = receiver;
+            return button;
+        }
+
+        public UILabel Label(Node parent, string name, string text, int size, float x, float y, UIPivot pivot, Color color, float outline = 0f)
+        {
+            var l = Node(name, parent, x, y).AddComponent<UILabel>();
+            l.fontSize = size;
+            l.pivot = pivot;
+            l.alignment = pivot switch
+            {
+                UIPivot.TopLeft or UIPivot.Left or UIPivot.BottomLeft => UITextAlignment.Left,
+                UIPivot.TopRight or UIPivot.Right or UIPivot.BottomRight => UITextAlignment.Right,
+                _ => UITextAlignment.Center,
+            };
+            l.color = color;
+            l.outlineWidth = outline;
+            l.outlineColor = Outline;
+            l.overflow = UILabelOverflow.ResizeFreely;
+            l.depth = LabelDepth;
+            l.text = text;
+            return l;
+        }
+    }
+}

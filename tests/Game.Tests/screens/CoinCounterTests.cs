@@ -1,0 +1,57 @@
+using Stickbrawl.Engine;
+using Stickbrawl.Engine.UI;
+
+namespace Stickbrawl.GameTests;
+
+/// <summary>The top-right coin counter follows the stored balance with a short count.</summary>
+public class CoinCounterTests
+{
+    static (FighterArena arena, ShopCoinUI coin, UILabel label) Counter(int balance)
+    {
+        var arena = new FighterArena();
+        PersistenData.Coin = balance;
+        var root = arena.Scene.CreateNode("UI").AddComponent<UIRoot>();
+        var group = arena.Scene.CreateNode("CoinTopRight", root.Node);
+        var label = arena.Scene.CreateNode("Amount", group).AddComponent<UILabel>();
+        var coin = root.Node.AddComponent(new ShopCoinUI { lbCoin = label, coinTopRight = group });
+        arena.Run(FighterArena.Frame);
+        return (arena, coin, label);
+    }
+
+    [Theory]
+    [InlineData(100, 400, new[] { 120, 140, 160 }, 15)] // 20 a frame
+    [InlineData(400, 100, new[] { 380, 360 }, 15)]
+    [InlineData(100, 107, new[] { 101, 102 }, 7)] // under 15 coins still gets there
+    [InlineData(100, 95, new[] { 99, 98 }, 5)]
+    public void ACoinChangeCountsToTheNewBalanceAndStopsExactlyOnIt(int from, int to, int[] firstFrames, int frames)
+    {
+        var (arena, coin, label) = Counter(from);
+        Assert.Equal(from.ToString(System.Globalization.CultureInfo.InvariantCulture), label.text);
+        PersistenData.Coin = to;
+        foreach (var shown in firstFrames)
+        {
+            arena.Run(FighterArena.Frame);
+            Assert.Equal(shown, coin.currentCoinShow);
+        }
+        arena.Run((frames - firstFrames.Length) * FighterArena.Frame);
+        Assert.Equal(to, coin.currentCoinShow);
+        Assert.Equal(to.ToString(System.Globalization.CultureInfo.InvariantCulture), label.text);
+        arena.Run(0.5f);
+        Assert.Equal(to, coin.currentCoinShow);
+    }
+
+    [Fact]
+    public void TheDirectorShowsAndHidesItAndARemovedCounterHearsNoMore()
+    {
+        var (arena, coin, _) = Counter(50);
+        coin.ShowCoinTopRight(false);
+        Assert.False(coin.coinTopRight!.ActiveSelf);
+        coin.ShowCoinTopRight(true);
+        Assert.True(coin.coinTopRight.ActiveSelf);
+
+        arena.Scene.Destroy(coin);
+        arena.Run(FighterArena.Frame);
+        PersistenData.Coin = 950;
+        Assert.Equal(0, coin.currentAdd);
+    }
+}
