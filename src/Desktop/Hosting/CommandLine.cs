@@ -111,8 +111,6 @@ public static class CommandLine
             return ParseResult.Fail("--at goes with --screenshot");
         if (o.Headless && o.ScreenshotFile is not null)
             return ParseResult.Fail("--screenshot needs a window; it cannot go with --headless");
-        if (o.Autoplay is not null && !o.Headless)
-            return ParseResult.Fail("--autoplay runs without a window: add --headless");
         if (o.Autoplay is not null && scene is not null && scene != SceneRegistry.GameScene)
             return ParseResult.Fail($"--autoplay plays the game; it cannot go with --{scene}");
         if (scene is not null)
@@ -140,7 +138,7 @@ public static class CommandLine
         sb.AppendLine("  --frames N             stop after N frames");
         sb.AppendLine("  --screenshot FILE      save the frame drawn at --at seconds of game time as a PNG, then exit");
         sb.AppendLine("  --at SECONDS           game time of the screenshot (2 by default)");
-        sb.AppendLine("  --autoplay N           with --headless: a bot plays N levels from the menu, then one JSON line of figures");
+        sb.AppendLine("  --autoplay N           a bot plays N levels from the menu; with --headless it then prints one JSON line of figures");
         sb.AppendLine("  --bench-frames N       measure N drawn frames and print the figures as JSON lines, then exit");
         sb.AppendLine("  --help                 this text");
         return sb.ToString();

@@ -44,6 +44,9 @@ public sealed class DesktopHost : MgGame
     int framesDrawn;
     int updates;
 
+    // Presses the on-screen controls when --autoplay is given (with a window: to look at a level as it plays).
+    AutoplayBot? bot;
+
     public DesktopHost(Options options, LoadedAssets assets, SceneEntry entry)
     {
         this.options = options;
@@ -83,6 +86,8 @@ public sealed class DesktopHost : MgGame
         audio = new MonoGameAudioBackend();
         AudioSystem.For(scene).SetBackend(audio);
         entry.Build(context);
+        if (options.Autoplay is int levels)
+            bot = new AutoplayBot(scene, Math.Max(1, levels), options.Seed);
     }
 
     void OnClientSizeChanged(object? sender, EventArgs e)
@@ -165,6 +170,7 @@ public sealed class DesktopHost : MgGame
         ui.SetWindowSize(pp.BackBufferWidth, pp.BackBufferHeight);
         pointers.Feed(ui, Mouse.GetState(Window), IsActive);
 
+        bot?.BeforeTick();
         scene.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         int fps = Math.Clamp(scene.Time.targetFrameRate, 15, 240);
         if (TargetElapsedTime.Ticks != TimeSpan.TicksPerSecond / fps)

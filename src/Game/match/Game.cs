@@ -88,6 +88,7 @@ public sealed partial class Game : Component
     public bool developerKeys;
 
     [NotCopied] RoutineHandle? menuButtonsCoro;
+    [NotCopied] Vector3[] menuButtonHomes = [];
     [NotCopied] readonly Action<CharacterInformation, CharacterInformation?> onStickmanDie;
     [NotCopied] readonly Action<float, float> showLevelProgress;
     [NotCopied] readonly Action checkMissions;
@@ -232,11 +233,20 @@ public sealed partial class Game : Component
             CoinTween.ResetToBeginning();
             CoinTween.PlayForward();
         }
-        foreach (var t in MenuButtonTween)
+        // Each button's place is taken the first time: a menu shown again while a button is still rising
+        // would otherwise take the half-way point for its place and sink a little further every time.
+        if (menuButtonHomes.Length != MenuButtonTween.Length)
         {
+            menuButtonHomes = new Vector3[MenuButtonTween.Length];
+            for (int i = 0; i < MenuButtonTween.Length; i++)
+                menuButtonHomes[i] = MenuButtonTween[i].IsPresent() ? MenuButtonTween[i]!.Node.LocalPosition : Vector3.Zero;
+        }
+        for (int i = 0; i < MenuButtonTween.Length; i++)
+        {
+            var t = MenuButtonTween[i];
             if (!t.IsPresent())
                 continue;
-            var at = t.Node.LocalPosition;
+            var at = menuButtonHomes[i];
             t.from = at - new Vector3(0f, 200f, 0f);
             t.to = at;
             t.duration = 0.5f;

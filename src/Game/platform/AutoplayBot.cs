@@ -30,8 +30,11 @@ public sealed class AutoplayBot
     const int AttackTouch = 1;
     const int JumpTouch = 2;
     const float StickReach = 80f;
-    const float PunchReach = 1.4f;
+    const float PunchReach = 1.8f;
     const float ShootReach = 7f;
+    const float EdgeZ = 12f;
+    const float JumpPause = 0.8f;
+    const float GapLook = 1.5f;
 
     readonly Scene scene;
     readonly int levelsWanted;
@@ -49,6 +52,7 @@ public sealed class AutoplayBot
     bool postGameCounted;
     float stuckFor;
     float lastZ;
+    float sinceJump;
     bool useMenuNext;
 
     public AutoplayBot(Scene scene, int levels, int seed)
@@ -139,29 +143,74 @@ public sealed class AutoplayBot
         }
         var there = target.mainRig!.position;
         float dz = there.Z - at.Z;
+        float dy = there.Y - at.Y;
         bool armed = Visible("Shoot");
         float reach = armed ? ShootReach : PunchReach;
-
-        // Screen right is −z, and the stick pushed right runs that way.
-        float want = MathF.Abs(dz) < reach * 0.8f ? 0f : (dz < 0f ? 1f : -1f);
-        Stick(want);
-        Hold(AttackTouch, "Attack", MathF.Abs(dz) < reach && MathF.Abs(there.Y - at.Y) < 2.5f, ref attackDown);
-
         float dt = scene.Time.unscaledDeltaTime > 0f ? scene.Time.unscaledDeltaTime : 1f / 60f;
+        sinceJump += dt;
+
+        // Screen right is −z, and the stick pushed right runs that way. Near an edge, first get back to the
+        // middle: a fight at the edge ends in the kill zone.
+        float want;
+        if (MathF.Abs(at.Z) > EdgeZ)
+            want = at.Z > 0f ? 1f : -1f;
+        else if (MathF.Abs(dz) < reach * 0.7f)
+            want = 0f;
+        else
+            want = dz < 0f ? 1f : -1f;
+        // Look at the floor a step ahead: over a gap, jump it when the target is beyond, else wait.
+        bool gapAhead = want != 0f && !GroundAt(at.Z - want * GapLook, at.Y);
+        if (gapAhead && MathF.Abs(dz) < GapLook * 2f)
+            want = 0f;
+        Stick(want);
+        Hold(AttackTouch, "Attack", MathF.Abs(dz) < reach && MathF.Abs(dy) < 2f, ref attackDown);
+
         stuckFor = want != 0f && MathF.Abs(at.Z - lastZ) < 0.01f ? stuckFor + dt : 0f;
         lastZ = at.Z;
-        bool climb = there.Y - at.Y > 1.5f;
         if (jumpHeldFrames > 0)
         {
             if (--jumpHeldFrames == 0)
                 Up(JumpTouch, "Jump");
         }
-        else if ((climb && random.Range(0, 20) == 0) || stuckFor > 0.5f || random.Range(0, 240) == 0)
+        else if (sinceJump > JumpPause && ((dy > 1.5f && MathF.Abs(dz) < 4f) || stuckFor > 0.4f || (gapAhead && want != 0f)))
         {
             Down(JumpTouch, "Jump");
             jumpHeldFrames = 2;
             stuckFor = 0f;
+            sinceJump = 0f;
         }
+        UsePowerUps(list.Count, at);
+    }
+
+    // Solid walkable scenery below the point, within a fall the fighter can climb back from.
+    static bool GroundAt(float z, float y)
+    {
+        var from = new Vector3(0f, y + 1f, z);
+        var down = new Vector3(0f, -1f, 0f);
+        return Engine.Physics.Physics.Raycast(from, down, 12f, Engine.Physics.Physics.DefaultRaycastLayers, out var hit)
+            && hit.node is { } n && n.Tag == "Ground";
+    }
+
+    // Heal when the own bar runs low; go immortal when ganged up on; freeze the others now and then.
+    void UsePowerUps(int enemiesLeft, System.Numerics.Vector3 at)
+    {
+        var hud = scene.FindFirst<IngameUI>();
+        float health = hud?.sprHealthBar.Length > 0 && hud.sprHealthBar[0] is { } bar ? bar.fillAmount : 1f;
+        if (health < 0.35f && Visible("PowerUp0"))
+        {
+            Press("PowerUp0");
+            return;
+        }
+        int close = 0;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            if (Vector3.Distance(enemies[i].mainRig!.position, at) < 3f)
+                close++;
+        }
+        if (close >= 2 && Visible("PowerUp1"))
+            Press("PowerUp1");
+        else if (enemiesLeft >= 3 && close >= 1 && random.Range(0, 1200) == 0 && Visible("PowerUp2"))
+            Press("PowerUp2");
     }
 
     List<CharacterInformation> Enemies()
@@ -272,6 +321,14 @@ public sealed class AutoplayBot
             stickDown = false;
             stickX = 0f;
             return;
+        }
+        // A knob back in the middle while the finger pushes means the pad let go of it (the controls were
+        // switched on anew): put the finger down again.
+        if (stickDown && stickX != 0f && Find("Knob") is { } knob && MathF.Abs(knob.LocalPosition.X) < 1f)
+        {
+            ui.PointerUp(StickTouch, centre);
+            stickDown = false;
+            stickX = 0f;
         }
         if (!stickDown)
         {

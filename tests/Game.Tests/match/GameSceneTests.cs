@@ -1,0 +1,99 @@
+using Stickbrawl.Engine;
+using Director = Stickbrawl.Game;
+
+namespace Stickbrawl.GameTests.match;
+
+/// <summary>The composed game scene: the director with the real screens, arenas and catalogue.</summary>
+public class GameSceneTests
+{
+    const float Frame = 1f / 60f;
+
+    static (Scene scene, Director game) Start(int seed = 3)
+    {
+        var scene = new Scene(seed);
+        Settings.InMemory().AttachTo(scene);
+        var game = GameScene.Build(scene);
+        scene.Tick(Frame);
+        return (scene, game);
+    }
+
+    static void Run(Scene scene, float seconds)
+    {
+        scene.MakeCurrent();
+        for (int i = 0, n = (int)MathF.Round(seconds / Frame); i < n; i++)
+            scene.Tick(Frame);
+    }
+
+    [Fact]
+    public void WithoutAnOwnedWeaponPlayCountsDownThreeTwoOneFightAndHandsOverAt275Seconds()
+    {
+        var (scene, game) = Start();
+        game.LoadGameplay(Director.GameplayMode.QUICK_PLAY, -1);
+        var centre = game.ingameUI!.lbTime!;
+        var seen = new List<(float at, string text)>();
+        string last = "?";
+        float startedAt = scene.Time.time;
+        while (scene.Time.time - startedAt < 3f)
+        {
+            if (centre.text != last)
+            {
+                last = centre.text;
+                seen.Add((scene.Time.time - startedAt, last));
+            }
+            if (seen.Count == 5 && !game.playerController!.canControl)
+                Assert.Fail("the fight began without the controls");
+            Run(scene, Frame);
+        }
+        Assert.Equal(["3", "2", "1", "战斗!", ""], seen.Select(s => s.text));
+        float[] expected = [0f, 0.75f, 1.5f, 2.25f, 2.75f];
+        for (int i = 0; i < expected.Length; i++)
+            Assert.InRange(seen[i].at, expected[i] - 0.001f, expected[i] + 2 * Frame);
+        Assert.True(game.playerController!.canControl);
+    }
+
+    [Fact]
+    public void AWonLevelZeroIsPaidAsLevelZeroAndOnlyThenStoredAsLevelOne()
+    {
+        var (scene, game) = Start();
+        game.LoadGameplay(Director.GameplayMode.QUICK_PLAY, -1);
+        Run(scene, 3f);
+        var player = game.players[0]!;
+        for (int i = 1; i < 4; i++)
+        {
+            var health = game.players[i]!.characterHealth!;
+            health.TakeDamage(health.currentHealth, player, false);
+        }
+        Assert.Equal(0, game.gameSession!.Level);
+        Run(scene, 2.6f);
+        var hud = game.ingameUI!;
+        Assert.Equal("关卡 1 完成", hud.lbMissionLevel!.text);
+        Assert.Equal("你赢了", hud.lbWinOrLose!.text);
+        // Level 0, three kills, 300 damage: 25 + 300 + 150 + 0.
+        Assert.Equal("+475", hud.lbTotalCoin!.text);
+        Assert.Equal(475, PersistenData.Coin);
+        Assert.Equal(1, game.gameSession.Level);
+
+        scene.MakeCurrent();
+        game.LoadMenu(false);
+        Run(scene, 0.2f);
+        Assert.Equal("关卡 2", game.lbLevelOutMenu!.text);
+        Assert.All(game.players, p => Assert.False(p.IsPresent()));
+    }
+
+    [Fact]
+    public void MenuButtonsShownAgainWhileRisingStillEndInTheirPlaces()
+    {
+        var (scene, game) = Start();
+        Run(scene, 3f);
+        var homes = game.MenuButtonTween.Select(t => t!.Node.LocalPosition).ToArray();
+        Assert.NotEmpty(homes);
+        for (int i = 0; i < 3; i++)
+        {
+            scene.MakeCurrent();
+            game.LoadMenu(false);
+            Run(scene, 0.3f);
+        }
+        Run(scene, 2f);
+        Assert.Equal(homes, game.MenuButtonTween.Select(t => t!.Node.LocalPosition));
+    }
+}
