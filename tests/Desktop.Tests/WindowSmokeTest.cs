@@ -12,15 +12,30 @@ public class WindowSmokeTest
     // Mesa's software GL is slow on a busy machine: give start-up and two seconds of frames plenty of room.
     static readonly TimeSpan Limit = TimeSpan.FromMinutes(4);
 
+    // A player who owns three weapons, so the pre-game panel offers a choice.
+    const string Owner = """{"version": 1, "int": {"Weapon0": 2, "Weapon4": 0, "Weapon7": 5, "UserCoin": 1200}, "float": {}, "string": {}}""";
+
     [SkippableTheory]
-    [InlineData("gallery", "2", true)]
-    [InlineData("practice", "6", false)]
-    public void A_scene_opens_a_window_and_saves_a_screenshot_that_is_not_blank(string scene, string at, bool checkSound)
+    [InlineData("gallery", "2", true, false)]
+    [InlineData("practice", "6", false, false)]
+    // The game as it opens: the menu over its demonstration fight.
+    [InlineData("game", "2.5", false, false)]
+    // The bot presses play (the button rises in at about 1.3 s) and looks over the weapon list before starting.
+    [InlineData("game", "1.9", false, true)]
+    // A fight with the HUD, the bot at the controls.
+    [InlineData("game", "7", false, true)]
+    public void A_scene_opens_a_window_and_saves_a_screenshot_that_is_not_blank(string scene, string at, bool checkSound, bool autoplay)
     {
         var exe = FindExecutable();
         var shot = Path.Combine(Path.GetTempPath(), $"stickbrawl-smoke-{scene}-{Guid.NewGuid():N}.png");
         var data = Path.ChangeExtension(shot, ".data");
         var args = new List<string> { exe, $"--{scene}", "--screenshot", shot, "--at", at, "--data-dir", data };
+        if (autoplay)
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "settings.json"), Owner);
+            args.AddRange(["--autoplay", "1", "--seed", "4"]);
+        }
 
         // The executable finds the repository's assets itself, or the folder STICKBRAWL_ASSETS names.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("STICKBRAWL_ASSETS")))
@@ -87,6 +102,8 @@ public class WindowSmokeTest
                 if (f is not null)
                     File.Delete(f);
             }
+            if (Directory.Exists(data))
+                Directory.Delete(data, recursive: true);
         }
     }
 

@@ -168,7 +168,9 @@ public sealed class DesktopHost : MgGame
 
         var pp = GraphicsDevice.PresentationParameters;
         ui.SetWindowSize(pp.BackBufferWidth, pp.BackBufferHeight);
-        pointers.Feed(ui, Mouse.GetState(Window), IsActive);
+        // While the bot plays, the pointer is its own: the real mouse would interleave with its presses.
+        if (bot is null)
+            pointers.Feed(ui, Mouse.GetState(Window), IsActive);
 
         bot?.BeforeTick();
         scene.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);

@@ -35,6 +35,7 @@ public sealed class AutoplayBot
     const float EdgeZ = 12f;
     const float JumpPause = 0.8f;
     const float GapLook = 1.5f;
+    const int ChoiceFrames = 45;
 
     readonly Scene scene;
     readonly int levelsWanted;
@@ -53,6 +54,7 @@ public sealed class AutoplayBot
     float stuckFor;
     float lastZ;
     float sinceJump;
+    bool chosen;
     bool useMenuNext;
 
     public AutoplayBot(Scene scene, int levels, int seed)
@@ -99,9 +101,10 @@ public sealed class AutoplayBot
         if (Visible("Start"))
         {
             ReleaseAll();
-            Press("Start");
+            ChooseWeaponThenStart();
             return;
         }
+        chosen = false;
         if (Visible("Play"))
         {
             ReleaseAll();
@@ -112,6 +115,26 @@ public sealed class AutoplayBot
             Fight();
         else
             ReleaseAll();
+    }
+
+    // Picks one of the listed weapons (or none) like a player glancing over the list, then starts.
+    void ChooseWeaponThenStart()
+    {
+        if (pressCooldown > 0)
+            return;
+        if (!chosen)
+        {
+            chosen = true;
+            var items = scene.FindAll<SelectWeaponPrefab>();
+            if (items.Count > 0)
+            {
+                var pick = items[random.Range(0, items.Count)];
+                PressNode(pick.Node);
+                pressCooldown = ChoiceFrames;
+                return;
+            }
+        }
+        Press("Start");
     }
 
     void Fight()
@@ -301,6 +324,11 @@ public sealed class AutoplayBot
     {
         if (pressCooldown > 0 || Find(name) is not { } node)
             return;
+        PressNode(node);
+    }
+
+    void PressNode(Node node)
+    {
         var at = WindowPoint(node);
         var ui = UISystem.Of(scene);
         ui.PointerDown(Mouse, at);

@@ -157,6 +157,9 @@ public class IngameUI : GameUI
         if (!any)
             return false;
         currentListing ??= new List<SelectWeaponPrefab?>();
+        // A list still standing from a pre-game that was left without starting (the menu came back first)
+        // goes before the new one is built, or the entries would pile up.
+        ClearList();
         currentListing.Add(NewListItem(null));
         foreach (var w in pool)
         {

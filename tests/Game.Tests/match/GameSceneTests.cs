@@ -96,4 +96,23 @@ public class GameSceneTests
         Run(scene, 2f);
         Assert.Equal(homes, game.MenuButtonTween.Select(t => t!.Node.LocalPosition));
     }
+
+    [Fact]
+    public void APreGameLeftForTheMenuAndOpenedAgainListsEachOwnedWeaponOnce()
+    {
+        var scene = new Scene(3);
+        var store = Settings.InMemory().AttachTo(scene);
+        store.SetInt("Weapon0", 2);
+        store.SetInt("Weapon4", 0);
+        var game = GameScene.Build(scene);
+        scene.Tick(Frame);
+        game.LoadGameplay(Director.GameplayMode.QUICK_PLAY, -1);
+        Run(scene, 0.5f);
+        game.LoadMenu(false);
+        Run(scene, 0.5f);
+        game.LoadGameplay(Director.GameplayMode.QUICK_PLAY, -1);
+        Run(scene, 0.5f);
+        var listed = game.ingameUI!.grid!.Node.Children.Select(c => c.Get<SelectWeaponPrefab>()!.connectWeaponID);
+        Assert.Equal([-1, 0, 4], listed);
+    }
 }
