@@ -99,6 +99,7 @@ public sealed partial class Game
             return;
         if (caller == player)
         {
+            StopNextWave();
             Invoke(showCallRespawn, LostDelay);
             return;
         }
@@ -121,6 +122,7 @@ public sealed partial class Game
 
     public void EndGame()
     {
+        StopNextWave();
         foreach (var p in players)
         {
             if (p.IsPresent())
@@ -282,6 +284,18 @@ public sealed partial class Game
         StopRoutine(spawnWeaponCoro);
         StopRoutine(SpawnExplodingBoxCoro);
         // A next-wave routine stopped inside its slow motion would leave the short physics step behind.
+        Time.fixedDeltaTime = NormalStep;
+    }
+
+    // A level lost between two waves (the player died in the slow motion) must not go on into the next
+    // wave: that would stand the dead player up again and run a count-down behind the end screen.
+    void StopNextWave()
+    {
+        if (nextGameCoro is not { IsRunning: true })
+            return;
+        StopRoutine(nextGameCoro);
+        StopRoutine(countCoro);
+        Time.timeScale = 1f;
         Time.fixedDeltaTime = NormalStep;
     }
 

@@ -226,6 +226,26 @@ public class MatchSequenceTests
     }
 
     [Fact]
+    public void ThePlayerDyingInTheSlowMotionAfterAClearedWaveLosesTheLevelAndNoWaveFollows()
+    {
+        var d = new DirectorScene(before: s => s.SetInt("QuickPlayLevel", 20));
+        d.StartFight();
+        for (int i = 1; i < 4; i++)
+            d.Kill(i, d.Players(2));
+        d.Run(0.5f);
+        Assert.Equal(0.5f, d.Scene.Time.timeScale);
+        d.Kill(0, null);
+        d.Run(6f);
+        Assert.False(d.Director.isWinQuickPlay);
+        Assert.False(d.Director.inGameplay, "the end screen came");
+        Assert.Equal(1f, d.Scene.Time.timeScale);
+        Assert.Equal(1f / 60f, d.Scene.Time.fixedDeltaTime, 6);
+        Assert.False(d.Controller.Node.ActiveSelf, "no count-down handed the controls back");
+        Assert.False(d.Player.isAlive);
+        Assert.Equal(20, d.Director.gameSession!.Level);
+    }
+
+    [Fact]
     public void ReplayClearsTheFinishedLevelWithoutReportingDeaths()
     {
         var d = new DirectorScene();
