@@ -13,7 +13,10 @@ public class WindowSmokeTest
     static readonly TimeSpan Limit = TimeSpan.FromMinutes(4);
 
     // A player who owns three weapons, so the pre-game panel offers a choice.
-    const string Owner = """{"version": 1, "int": {"Weapon0": 2, "Weapon4": 0, "Weapon7": 5, "UserCoin": 1200}, "float": {}, "string": {}}""";
+    const string Owner = """{"version": 1, "int": {"Privacy": 1, "Weapon0": 2, "Weapon4": 0, "Weapon7": 5, "UserCoin": 1200}, "float": {}, "string": {}}""";
+
+    // A player who has answered the privacy notice, so the menu shows without it.
+    const string Returning = """{"version": 1, "int": {"Privacy": 1}, "float": {}, "string": {}}""";
 
     [SkippableTheory]
     [InlineData("gallery", "2", true, false)]
@@ -30,12 +33,13 @@ public class WindowSmokeTest
         var shot = Path.Combine(Path.GetTempPath(), $"stickbrawl-smoke-{scene}-{Guid.NewGuid():N}.png");
         var data = Path.ChangeExtension(shot, ".data");
         var args = new List<string> { exe, $"--{scene}", "--screenshot", shot, "--at", at, "--data-dir", data };
-        if (autoplay)
+        if (scene == "game")
         {
             Directory.CreateDirectory(data);
-            File.WriteAllText(Path.Combine(data, "settings.json"), Owner);
-            args.AddRange(["--autoplay", "1", "--seed", "4"]);
+            File.WriteAllText(Path.Combine(data, "settings.json"), autoplay ? Owner : Returning);
         }
+        if (autoplay)
+            args.AddRange(["--autoplay", "1", "--seed", "4"]);
 
         // The executable finds the repository's assets itself, or the folder STICKBRAWL_ASSETS names.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("STICKBRAWL_ASSETS")))

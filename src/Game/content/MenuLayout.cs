@@ -17,17 +17,25 @@ public static class MenuLayout
     public const string MissionsBackName = "MissionsBack";
     public const string CollectPrefix = "Collect";
 
+    public const string AgreeName = "Agree";
+    public const string CancelName = "Cancel";
+
     public const int MaxMissionRows = 7;
 
     public const string Title = "Stickbrawl";
     public const string PlayText = "开始";
     public const string MissionsText = "每日任务";
+    public const string PrivacyTitle = "隐私政策";
+    public const string PrivacyText = "游戏进度只保存在这台电脑上，\n我们不收集任何个人信息。";
+    public const string AgreeText = "同意";
+    public const string CancelText = "退出";
 
     // Panels draw in depth order: the menu, the missions screen over it, the coin counter over both
     // (the player sees a collected reward arrive).
     const int MenuDepth = 10;
     const int MissionsDepth = 30;
     const int CoinDepth = 40;
+    const int PrivacyDepth = 60;
     const int LabelDepth = 10;
 
     const float ButtonsY = -262f;
@@ -100,6 +108,8 @@ public static class MenuLayout
         marker.Node.SetActive(false);
         missions.tweener = markerPop;
 
+        var privacy = PrivacyPanel(ui, uiRoot, game);
+
         game.menuUI = menu;
         game.shopcoin = coin;
         game.lbLevelOutMenu = caption;
@@ -117,8 +127,39 @@ public static class MenuLayout
             menuButtonTweens = [missionsTween],
             playButtonTween = playTween,
             missionMarker = markerPop,
-            topPanels = [screen.Panel!],
+            topPanels = [screen.Panel!, privacy],
         };
+    }
+
+    /// <summary>
+    /// The notice a new player answers first: agree and play, or decline and leave. It stays away once agreed.
+    /// </summary>
+    static Node PrivacyPanel(Builder ui, Node uiRoot, Game game)
+    {
+        var panel = ui.Node("Privacy", uiRoot, 0f, 0f);
+        panel.AddComponent<UIPanel>().depth = PrivacyDepth;
+        // The dimmed screen behind takes every touch, so nothing underneath is pressed while it shows.
+        var shade = ui.Sprite(panel, "Shade", "white", 1280, 720, 0f, 0f);
+        shade.color = new Color(0f, 0f, 0f, 0.6f);
+        shade.Node.AddComponent<UITouchArea>();
+        ui.Sprite(panel, "Frame", "khung-1", 760, 380, 0f, 0f, UISpriteType.Sliced);
+        ui.Label(panel, "Title", PrivacyTitle, 40, 0f, 130f, UIPivot.Center, TitleColor, 2f);
+        var body = ui.Label(panel, "Text", PrivacyText, 26, 0f, 30f, UIPivot.Center, TextColor, 1f);
+        body.overflow = UILabelOverflow.Wrap;
+        body.width = 640;
+        body.height = 120;
+        var agree = ui.Sprite(panel, AgreeName, "btn_wide", 240, 90, 150f, -110f, UISpriteType.Sliced);
+        agree.Node.AddComponent<UITouchArea>();
+        agree.Node.AddComponent<UIButton>().onClick += game.Agree;
+        ui.Label(agree.Node, "Text", AgreeText, 34, 0f, 4f, UIPivot.Center, Color.White, 2f);
+        var cancel = ui.Sprite(panel, CancelName, "btn_wide", 240, 90, -150f, -110f, UISpriteType.Sliced);
+        cancel.color = new Color(0.6f, 0.62f, 0.7f);
+        cancel.Node.AddComponent<UITouchArea>();
+        cancel.Node.AddComponent<UIButton>().onClick += game.Cancel;
+        ui.Label(cancel.Node, "Text", CancelText, 34, 0f, 4f, UIPivot.Center, Color.White, 2f);
+        game.panel = panel;
+        panel.SetActive(PersistenData.Privacy != 1);
+        return panel;
     }
 
     static ShopCoinUI CoinCounter(Builder ui, Node uiRoot, out TweenPosition slide)

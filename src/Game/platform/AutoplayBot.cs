@@ -80,6 +80,11 @@ public sealed class AutoplayBot
             pressCooldown--;
         WatchCentreText();
 
+        if (Visible("Agree"))
+        {
+            Press("Agree");
+            return;
+        }
         if (Visible("Replay"))
         {
             ReleaseAll();

@@ -115,4 +115,32 @@ public class GameSceneTests
         var listed = game.ingameUI!.grid!.Node.Children.Select(c => c.Get<SelectWeaponPrefab>()!.connectWeaponID);
         Assert.Equal([-1, 0, 4], listed);
     }
+
+    sealed class HostProbe : IAndroidHost
+    {
+        public readonly List<string> messages = new();
+
+        public void KoloToAndroid(string message) => messages.Add(message);
+    }
+
+    [Fact]
+    public void ANewPlayerAnswersThePrivacyNoticeOnceAndDecliningAsksTheHostToExit()
+    {
+        var (scene, game) = Start();
+        var host = new HostProbe();
+        scene.SetSingleton<IAndroidHost>(host);
+        Assert.True(game.panel!.ActiveSelf);
+        Assert.False(game.visualEffect!.CanPlaySound(), "the demonstration keeps quiet under the notice");
+        game.Cancel();
+        Assert.Equal([Vexo_GameManager.ExitMessage], host.messages);
+        game.Agree();
+        Assert.False(game.panel.ActiveSelf);
+        Assert.Equal(1, PersistenData.Privacy);
+
+        var again = new Scene(4);
+        var store = Settings.InMemory().AttachTo(again);
+        store.SetInt("Privacy", 1);
+        var returning = GameScene.Build(again);
+        Assert.False(returning.panel!.ActiveSelf);
+    }
 }
