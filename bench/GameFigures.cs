@@ -25,12 +25,19 @@ static class GameFigures
         var sw = Stopwatch.StartNew();
         long ticks = 0;
         int frames = 0;
+        int cleanFrames = 0;
+        long allocated = 0;
         while (!bot.Done && frames < FrameLimit)
         {
             bot.BeforeTick();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             scene.Tick(Frame);
             long dt = Stopwatch.GetTimestamp() - t0;
+            long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+            allocated += a;
+            if (a == 0)
+                cleanFrames++;
             ticks += dt;
             times.Add(dt * 1e6 / Stopwatch.Frequency);
             frames++;
@@ -41,6 +48,10 @@ static class GameFigures
         Figures.Emit("game.autoplay.levels", bot.Result.levels, "levels");
         Figures.Emit("game.autoplay.realtime_factor", scene.Time.time / sw.Elapsed.TotalSeconds, "game s per wall s");
         Figures.Emit("game.frame.us", mean, "µs (mean update)");
+        // Frames allocate around events (shots, drops and crates create objects, punches start routines,
+        // turns rebuild colliders, damage numbers and labels get new text); the rest must cost nothing.
+        Figures.Emit("game.frame.alloc_bytes", frames > 0 ? (double)allocated / frames : double.NaN, "bytes (mean per frame)");
+        Figures.Emit("game.frame.allocation_free_share", frames > 0 ? (double)cleanFrames / frames : double.NaN, "of frames");
         Figures.Emit("game.frame.us.p99", times.Count > 0 ? times[(int)(times.Count * 0.99)] : double.NaN, "µs");
     }
 }

@@ -14,6 +14,7 @@ public sealed class Mission
     {
         this.missionOrder = missionOrder;
         this.type = type;
+        keys = KeysOf(missionOrder);
         CurrentProgress = 0f;
         IntType = (int)type;
         Amount = DrawTarget(type, random);
@@ -24,15 +25,22 @@ public sealed class Mission
     public Mission(int missionOrder)
     {
         this.missionOrder = missionOrder;
+        keys = KeysOf(missionOrder);
         type = (MissionType)IntType;
     }
 
     static Settings Store => PersistenData.Store;
 
-    public string PrefKeyProgress => StoreKeys.MissionProgress(missionOrder);
-    public string PrefKeyCollect => StoreKeys.MissionCollect(missionOrder);
-    public string PrefKeyAmount => StoreKeys.MissionAmount(missionOrder);
-    public string PrefKeyType => StoreKeys.MissionType(missionOrder);
+    static (string, string, string, string) KeysOf(int n) =>
+        (StoreKeys.MissionProgress(n), StoreKeys.MissionCollect(n), StoreKeys.MissionAmount(n), StoreKeys.MissionType(n));
+
+    // Built once: progress is written every frame while the player runs.
+    public string PrefKeyProgress => keys.progress;
+    public string PrefKeyCollect => keys.collect;
+    public string PrefKeyAmount => keys.amount;
+    public string PrefKeyType => keys.type;
+
+    readonly (string progress, string collect, string amount, string type) keys;
 
     public float CurrentProgress
     {

@@ -46,6 +46,8 @@ public sealed class MenuScene
 
         Missions = scene.CreateNode("DailyMissions").AddComponent(new DailyMissionController { todayMissions = new Mission?[slots] });
         Game = scene.CreateNode("Game").AddComponent(new Director { blur = Blur, dailyMission = Missions, playerColors = Colors });
+        // A returning player: the privacy notice was answered long ago.
+        PersistenData.Privacy = 1;
         Parts = MenuLayout.Build(Root.Node, Game, Missions);
         Demo = MenuDemo.Build(scene, Arena.Template, TinyArena(), Colors, Game);
         Demo.topPanel = Parts.topPanels;
