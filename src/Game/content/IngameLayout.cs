@@ -41,7 +41,7 @@ public static class IngameLayout
         ArgumentNullException.ThrowIfNull(uiRoot);
         ArgumentNullException.ThrowIfNull(game);
         var scene = uiRoot.Scene ?? throw new InvalidOperationException("the in-game screen goes under a node in the live scene");
-        var ui = new Builder(scene);
+        var ui = new UiBuilder(scene, Outline, LabelDepth, ButtonDepth);
 
         var screen = ui.Node("IngameUI", uiRoot, 0f, 0f);
         screen.AddComponent(new UIPanel { depth = 1 });
@@ -65,7 +65,7 @@ public static class IngameLayout
 
     // ---- pre-game: the start-weapon list, start and free trial ----
 
-    static void Pregame(Builder ui, Node screen, IngameUI ingame)
+    static void Pregame(UiBuilder ui, Node screen, IngameUI ingame)
     {
         var panel = ui.Node("Pregame", screen, 0f, 0f);
         ingame.panelPregame = panel;
@@ -114,7 +114,7 @@ public static class IngameLayout
     static readonly Vector2 ListCell = new(176f, 260f);
 
     // One entry of the start-weapon list, kept out of the scene: the screen copies it per owned weapon.
-    static SelectWeaponPrefab ListItemTemplate(Builder ui)
+    static SelectWeaponPrefab ListItemTemplate(UiBuilder ui)
     {
         var root = new Node("SelectWeaponPrefab");
         var frame = ui.Detached(root, "Frame", 0f, 0f).AddComponent(new UISprite
@@ -144,7 +144,7 @@ public static class IngameLayout
 
     // ---- in play: HUD, controls, backpack, pause ----
 
-    static (Controller, ControlBindings, BackpackUI) Inplay(Builder ui, Node screen, IngameUI ingame, Game game)
+    static (Controller, ControlBindings, BackpackUI) Inplay(UiBuilder ui, Node screen, IngameUI ingame, Game game)
     {
         var panel = ui.Node("Inplay", screen, 0f, 0f);
         ingame.panelInplay = panel;
@@ -200,7 +200,7 @@ public static class IngameLayout
         return (controller, bindings, backpack);
     }
 
-    static (Controller, ControlBindings) Controls(Builder ui, Node panel, IngameUI ingame)
+    static (Controller, ControlBindings) Controls(UiBuilder ui, Node panel, IngameUI ingame)
     {
         var root = ui.Node("Controls", panel, 0f, 0f);
 
@@ -248,7 +248,7 @@ public static class IngameLayout
         return (controller, bindings);
     }
 
-    static BackpackUI Backpack(Builder ui, Node panel, Game game)
+    static BackpackUI Backpack(UiBuilder ui, Node panel, Game game)
     {
         var group = ui.Node("BackpackGroup", panel, 0f, 0f);
         // Attached last: it settles its fade and buttons when it is created, so they must exist by then.
@@ -287,7 +287,7 @@ public static class IngameLayout
         return group.AddComponent(backpack);
     }
 
-    static void PausePanel(Builder ui, Node inplay, IngameUI ingame)
+    static void PausePanel(UiBuilder ui, Node inplay, IngameUI ingame)
     {
         var pause = ui.Node("PausePanel", inplay, 0f, 0f);
         pause.AddComponent(new UIPanel { depth = 5 });
@@ -305,7 +305,7 @@ public static class IngameLayout
     }
 
     // A full-screen dim that also takes every touch, so nothing under a modal panel can be pressed.
-    static void Blocker(Builder ui, Node parent)
+    static void Blocker(UiBuilder ui, Node parent)
     {
         var dim = ui.Sprite(parent, "Dim", "", 1280, 720, 0f, 0f);
         dim.color = Dim;
@@ -315,7 +315,7 @@ public static class IngameLayout
 
     // ---- end of level: payout, video offer, rating, replay and menu ----
 
-    static void Postgame(Builder ui, Node screen, IngameUI ingame)
+    static void Postgame(UiBuilder ui, Node screen, IngameUI ingame)
     {
         var panel = ui.Node("Postgame", screen, 0f, 0f);
         ingame.panelPostGame = panel;
@@ -397,7 +397,7 @@ public static class IngameLayout
 
     // ---- the revive offer ----
 
-    static WatchVideoContinue Offer(Builder ui, Node screen)
+    static WatchVideoContinue Offer(UiBuilder ui, Node screen)
     {
         var holder = ui.Node("WatchVideoContinue", screen, 0f, 0f);
         holder.AddComponent(new UIPanel { depth = 6 });
@@ -428,87 +428,5 @@ public static class IngameLayout
         watch.lbTimeCount = count;
         panel.SetActive(false);
         return watch;
-    }
-
-    /// <summary>Makes the widgets: a node each, placed in its parent's units.</summary>
-    sealed class Builder
-    {
-        readonly Scene scene;
-
-        public Builder(Scene scene) => this.scene = scene;
-
-        ISpriteInfo Sprites => UISystem.Of(scene).SpriteInfo;
-
-        public Node Node(string name, Node parent, float x, float y)
-        {
-            var n = scene.CreateNode(name, parent);
-            n.LocalPosition = new Vector3(x, y, 0f);
-            return n;
-        }
-
-        public Node Detached(Node parent, string name, float x, float y) =>
-            new(name, parent) { LocalPosition = new Vector3(x, y, 0f) };
-
-        public UISprite Sprite(Node parent, string name, string sprite, int w, int h, float x, float y, UISpriteType type = UISpriteType.Simple) =>
-            Node(name, parent, x, y).AddComponent(new UISprite { spriteName = sprite, type = type, width = w, height = h });
-
-        public UISprite DetachedSprite(Node parent, string name, string sprite, int w, int h, float x, float y) =>
-            Detached(parent, name, x, y).AddComponent(new UISprite { spriteName = sprite, type = UISpriteType.Sliced, width = w, height = h, depth = ButtonDepth });
-
-        /// <summary>A sprite at its picture's shape, as large as fits the box.</summary>
-        public UISprite Fitted(Node parent, string name, string sprite, int maxW, int maxH, float x, float y)
-        {
-            var s = Sprite(parent, name, sprite, maxW, maxH, x, y);
-            if (Sprites.TryGetSprite(sprite, out var info) && info.width > 0 && info.height > 0)
-            {
-                float k = MathF.Min(maxW / (float)info.width, maxH / (float)info.height);
-                s.width = Math.Max(1, (int)MathF.Round(info.width * k));
-                s.height = Math.Max(1, (int)MathF.Round(info.height * k));
-            }
-            return s;
-        }
-
-        public UIButton Button(Node parent, string name, string sprite, int w, int h, float x, float y, bool sliced = false)
-        {
-            var s = Sprite(parent, name, sprite, w, h, x, y, sliced ? UISpriteType.Sliced : UISpriteType.Simple);
-            s.depth = ButtonDepth;
-            s.Node.AddComponent(new UITouchArea());
-            return s.Node.AddComponent(new UIButton());
-        }
-
-        /// <summary>A button's caption, centred on it (or at <paramref name="x"/>) and shrunk to stay inside it.</summary>
-        public UILabel Caption(Node button, string text, int size, float x = 0f)
-        {
-            var frame = button.Get<UISprite>();
-            var l = Label(button, "Caption", text, size, x, 3f, Color.White, 2f);
-            l.overflow = UILabelOverflow.Shrink;
-            l.width = (int)((frame?.width ?? 200) - 2f * MathF.Abs(x) - 24f);
-            l.height = (int)((frame?.height ?? 80) - 16f);
-            return l;
-        }
-
-        public UILabel Label(Node parent, string name, string text, int size, float x, float y, Color color, float outline = 0f, UIPivot pivot = UIPivot.Center) =>
-            Node(name, parent, x, y).AddComponent(MakeLabel(text, size, color, outline, pivot));
-
-        public UILabel DetachedLabel(Node parent, string name, string text, int size, float x, float y) =>
-            Detached(parent, name, x, y).AddComponent(MakeLabel(text, size, Color.White, 1.5f, UIPivot.Center));
-
-        static UILabel MakeLabel(string text, int size, Color color, float outline, UIPivot pivot) => new()
-        {
-            text = text,
-            fontSize = size,
-            pivot = pivot,
-            alignment = pivot switch
-            {
-                UIPivot.TopLeft or UIPivot.Left or UIPivot.BottomLeft => UITextAlignment.Left,
-                UIPivot.TopRight or UIPivot.Right or UIPivot.BottomRight => UITextAlignment.Right,
-                _ => UITextAlignment.Center,
-            },
-            color = color,
-            outlineWidth = outline,
-            outlineColor = Outline,
-            overflow = UILabelOverflow.ResizeFreely,
-            depth = LabelDepth,
-        };
     }
 }

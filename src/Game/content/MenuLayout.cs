@@ -58,7 +58,7 @@ public static class MenuLayout
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(missions);
         var scene = uiRoot.Scene ?? throw new InvalidOperationException("the menu goes under a UI root in the live scene");
-        var ui = new Builder(scene);
+        var ui = new UiBuilder(scene, Outline, LabelDepth);
 
         var coin = CoinCounter(ui, uiRoot, out var coinTween);
         var screen = MissionsScreen(ui, uiRoot, missions);
@@ -67,15 +67,15 @@ public static class MenuLayout
         menuNode.AddComponent<UIPanel>().depth = MenuDepth;
         var menu = menuNode.AddComponent(new MenuUI { game = game, shopCoin = coin, achievements = screen, Panel = menuNode });
         // Under everything in the screen: the title and caption sit high, the buttons low.
-        ui.Label(menuNode, "Title", Title, 84, 0f, 258f, UIPivot.Center, TitleColor, 4f);
-        var caption = ui.Label(menuNode, "LevelCaption", "", 34, 0f, 186f, UIPivot.Center, TextColor, 2f);
+        ui.Label(menuNode, "Title", Title, 84, 0f, 258f, TitleColor, 4f, UIPivot.Center);
+        var caption = ui.Label(menuNode, "LevelCaption", "", 34, 0f, 186f, TextColor, 2f, UIPivot.Center);
 
         var outmenu = ui.Node("OutMenu", menuNode, 0f, 0f);
         menu.outmenu = outmenu;
 
-        var play = ui.Button(outmenu, PlayName, "btn_wide", 280, 100, 0f, ButtonsY, menu, UISpriteType.Sliced);
+        var play = ui.Button(outmenu, PlayName, "btn_wide", 280, 100, 0f, ButtonsY, sliced: true, receiver: menu);
         ui.Sprite(play.Node, "Icon", "icon_play", 52, 52, -70f, 4f).depth = 1;
-        ui.Label(play.Node, "Text", PlayText, 40, 26f, 4f, UIPivot.Center, Color.White, 2f);
+        ui.Label(play.Node, "Text", PlayText, 40, 26f, 4f, Color.White, 2f, UIPivot.Center);
         var playTween = play.Node.AddComponent(new TweenScale
         {
             Enabled = false,
@@ -86,16 +86,16 @@ public static class MenuLayout
         });
         menu.btnPlay = play;
 
-        var missionsButton = ui.Button(outmenu, MissionsName, "btn_round", 112, 112, -520f, ButtonsY + 8f, menu);
+        var missionsButton = ui.Button(outmenu, MissionsName, "btn_round", 112, 112, -520f, ButtonsY + 8f, receiver: menu);
         ui.Sprite(missionsButton.Node, "Icon", "icon_missions", 64, 64, 0f, 2f).depth = 1;
-        ui.Label(missionsButton.Node, "Text", MissionsText, 22, 0f, -72f, UIPivot.Center, Color.White, 2f);
+        ui.Label(missionsButton.Node, "Text", MissionsText, 22, 0f, -72f, Color.White, 2f, UIPivot.Center);
         var missionsTween = missionsButton.Node.AddComponent(new TweenPosition { Enabled = false, method = UITweenMethod.EaseOut });
         menu.btnMissions = missionsButton;
 
         var marker = ui.Sprite(missionsButton.Node, "Marker", "circle", 34, 34, 42f, 42f);
         marker.color = new Color(0.92f, 0.16f, 0.16f);
         marker.depth = 2;
-        ui.Label(marker.Node, "Mark", "!", 26, 0f, 1f, UIPivot.Center, Color.White, 1.5f);
+        ui.Label(marker.Node, "Mark", "!", 26, 0f, 1f, Color.White, 1.5f, UIPivot.Center);
         var markerPop = marker.Node.AddComponent(new TweenScale
         {
             from = Vector3.One,
@@ -134,7 +134,7 @@ public static class MenuLayout
     /// <summary>
     /// The notice a new player answers first: agree and play, or decline and leave. It stays away once agreed.
     /// </summary>
-    static Node PrivacyPanel(Builder ui, Node uiRoot, Game game)
+    static Node PrivacyPanel(UiBuilder ui, Node uiRoot, Game game)
     {
         var panel = ui.Node("Privacy", uiRoot, 0f, 0f);
         panel.AddComponent<UIPanel>().depth = PrivacyDepth;
@@ -143,26 +143,26 @@ public static class MenuLayout
         shade.color = new Color(0f, 0f, 0f, 0.6f);
         shade.Node.AddComponent<UITouchArea>();
         ui.Sprite(panel, "Frame", "khung-1", 760, 380, 0f, 0f, UISpriteType.Sliced);
-        ui.Label(panel, "Title", PrivacyTitle, 40, 0f, 130f, UIPivot.Center, TitleColor, 2f);
-        var body = ui.Label(panel, "Text", PrivacyText, 26, 0f, 30f, UIPivot.Center, TextColor, 1f);
+        ui.Label(panel, "Title", PrivacyTitle, 40, 0f, 130f, TitleColor, 2f, UIPivot.Center);
+        var body = ui.Label(panel, "Text", PrivacyText, 26, 0f, 30f, TextColor, 1f, UIPivot.Center);
         body.overflow = UILabelOverflow.Wrap;
         body.width = 640;
         body.height = 120;
         var agree = ui.Sprite(panel, AgreeName, "btn_wide", 240, 90, 150f, -110f, UISpriteType.Sliced);
         agree.Node.AddComponent<UITouchArea>();
         agree.Node.AddComponent<UIButton>().onClick += game.Agree;
-        ui.Label(agree.Node, "Text", AgreeText, 34, 0f, 4f, UIPivot.Center, Color.White, 2f);
+        ui.Label(agree.Node, "Text", AgreeText, 34, 0f, 4f, Color.White, 2f, UIPivot.Center);
         var cancel = ui.Sprite(panel, CancelName, "btn_wide", 240, 90, -150f, -110f, UISpriteType.Sliced);
         cancel.color = new Color(0.6f, 0.62f, 0.7f);
         cancel.Node.AddComponent<UITouchArea>();
         cancel.Node.AddComponent<UIButton>().onClick += game.Cancel;
-        ui.Label(cancel.Node, "Text", CancelText, 34, 0f, 4f, UIPivot.Center, Color.White, 2f);
+        ui.Label(cancel.Node, "Text", CancelText, 34, 0f, 4f, Color.White, 2f, UIPivot.Center);
         game.panel = panel;
         panel.SetActive(PersistenData.Privacy != 1);
         return panel;
     }
 
-    static ShopCoinUI CoinCounter(Builder ui, Node uiRoot, out TweenPosition slide)
+    static ShopCoinUI CoinCounter(UiBuilder ui, Node uiRoot, out TweenPosition slide)
     {
         // Stays active: the counter counts every frame even while its display is hidden.
         var node = ui.Node("CoinShop", uiRoot, 0f, 0f);
@@ -171,7 +171,7 @@ public static class MenuLayout
         var back = ui.Sprite(group, "Back", "panel", 180, 52, 0f, 0f, UISpriteType.Sliced);
         back.color = new Color(1f, 1f, 1f, 0.85f);
         ui.Sprite(group, "Icon", "coin", 40, 40, -62f, 0f).depth = 1;
-        var label = ui.Label(group, "Amount", "0", 30, 76f, 1f, UIPivot.Right, TitleColor, 2f);
+        var label = ui.Label(group, "Amount", "0", 30, 76f, 1f, TitleColor, 2f, UIPivot.Right);
         slide = group.AddComponent(new TweenPosition
         {
             Enabled = false,
@@ -183,7 +183,7 @@ public static class MenuLayout
         return node.AddComponent(new ShopCoinUI { lbCoin = label, coinTopRight = group });
     }
 
-    static DailyMissionUI MissionsScreen(Builder ui, Node uiRoot, DailyMissionController missions)
+    static DailyMissionUI MissionsScreen(UiBuilder ui, Node uiRoot, DailyMissionController missions)
     {
         int rows = Math.Clamp(missions.todayMissions.Length, 1, MaxMissionRows);
         var node = ui.Node("DailyMissions", uiRoot, 0f, 0f);
@@ -207,9 +207,9 @@ public static class MenuLayout
         });
         ui.Sprite(frameNode, "Back", "khung-1", (int)FrameWidth, (int)height, 0f, 0f, UISpriteType.Sliced).depth = -1;
         float top = height * 0.5f;
-        ui.Label(frameNode, "Title", MissionsText, 40, 0f, top - 52f, UIPivot.Center, TitleColor, 2.5f);
+        ui.Label(frameNode, "Title", MissionsText, 40, 0f, top - 52f, TitleColor, 2.5f, UIPivot.Center);
 
-        var back = ui.Button(frameNode, MissionsBackName, "btn_round", 76, 76, -FrameWidth * 0.5f + 58f, top - 52f, screen);
+        var back = ui.Button(frameNode, MissionsBackName, "btn_round", 76, 76, -FrameWidth * 0.5f + 58f, top - 52f, receiver: screen);
         ui.Sprite(back.Node, "Icon", "icon_back", 44, 44, 0f, 0f).depth = 1;
         screen.btnBack = back;
 
@@ -226,7 +226,7 @@ public static class MenuLayout
         return screen;
     }
 
-    static DailyMissionPrefab Row(Builder ui, Node frame, int index, float y)
+    static DailyMissionPrefab Row(UiBuilder ui, Node frame, int index, float y)
     {
         string n = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var rowNode = ui.Node("Row" + n, frame, 0f, y);
@@ -238,63 +238,12 @@ public static class MenuLayout
         icon.Node.LocalScale = new Vector3(0.58f, 0.58f, 1f);
         icon.depth = 1;
         row.sprMission = icon;
-        row.missionDesc = ui.Label(rowNode, "Desc", "", 26, -325f, 0f, UIPivot.Left, TextColor, 1.5f);
+        row.missionDesc = ui.Label(rowNode, "Desc", "", 26, -325f, 0f, TextColor, 1.5f, UIPivot.Left);
         ui.Sprite(rowNode, "CoinIcon", "coin", 32, 32, 64f, 0f).depth = 1;
-        row.missionReward = ui.Label(rowNode, "Reward", "", 26, 86f, 0f, UIPivot.Left, TitleColor, 1.5f);
-        var collect = ui.Button(rowNode, CollectPrefix + n, "btn_wide", 190, 54, 300f, 0f, row, UISpriteType.Sliced);
+        row.missionReward = ui.Label(rowNode, "Reward", "", 26, 86f, 0f, TitleColor, 1.5f, UIPivot.Left);
+        var collect = ui.Button(rowNode, CollectPrefix + n, "btn_wide", 190, 54, 300f, 0f, sliced: true, receiver: row);
         row.sprButton = collect.Node.Get<UISprite>();
-        row.missionProgress = ui.Label(collect.Node, "Progress", "", 22, 0f, 2f, UIPivot.Center, Color.White, 1.5f);
+        row.missionProgress = ui.Label(collect.Node, "Progress", "", 22, 0f, 2f, Color.White, 1.5f, UIPivot.Center);
         return row;
-    }
-
-    /// <summary>Makes the widgets: a node each, placed in its parent's units; labels above the pictures of their panel.</summary>
-    sealed class Builder(Scene scene)
-    {
-        public Node Node(string name, Node parent, float x, float y)
-        {
-            var n = scene.CreateNode(name, parent);
-            n.LocalPosition = new Vector3(x, y, 0f);
-            return n;
-        }
-
-        public UISprite Sprite(Node parent, string name, string sprite, int w, int h, float x, float y, UISpriteType type = UISpriteType.Simple)
-        {
-            var s = Node(name, parent, x, y).AddComponent<UISprite>();
-            s.spriteName = sprite;
-            s.type = type;
-            s.width = w;
-            s.height = h;
-            return s;
-        }
-
-        /// <summary>A sprite with a touch area and a button heard by <paramref name="receiver"/> (a reference survives copies).</summary>
-        public UIButton Button(Node parent, string name, string sprite, int w, int h, float x, float y, Component receiver, UISpriteType type = UISpriteType.Simple)
-        {
-            var s = Sprite(parent, name, sprite, w, h, x, y, type);
-            s.Node.AddComponent<UITouchArea>();
-            var button = s.Node.AddComponent<UIButton>();
-            button.receiver = receiver;
-            return button;
-        }
-
-        public UILabel Label(Node parent, string name, string text, int size, float x, float y, UIPivot pivot, Color color, float outline = 0f)
-        {
-            var l = Node(name, parent, x, y).AddComponent<UILabel>();
-            l.fontSize = size;
-            l.pivot = pivot;
-            l.alignment = pivot switch
-            {
-                UIPivot.TopLeft or UIPivot.Left or UIPivot.BottomLeft => UITextAlignment.Left,
-                UIPivot.TopRight or UIPivot.Right or UIPivot.BottomRight => UITextAlignment.Right,
-                _ => UITextAlignment.Center,
-            };
-            l.color = color;
-            l.outlineWidth = outline;
-            l.outlineColor = Outline;
-            l.overflow = UILabelOverflow.ResizeFreely;
-            l.depth = LabelDepth;
-            l.text = text;
-            return l;
-        }
     }
 }
