@@ -18,33 +18,13 @@ public static class CatalogueDataLoader
     public static CatalogueData Load()
     {
         lock (gate)
-        {
-            if (cached is not null)
-                return cached;
-            using var stream = GameAssembly.Assembly.GetManifestResourceStream(ResourceName)
-                ?? throw new ContentDataException($"{FileName}: not embedded in the game assembly (resource '{ResourceName}')");
-            using var reader = new StreamReader(stream);
-            cached = Parse(reader.ReadToEnd(), FileName);
-            return cached;
-        }
+            return cached ??= Parse(ContentJson.ReadEmbedded(FileName), FileName);
     }
 
     /// <summary>Reads and checks one catalogue file's text; <paramref name="fileName"/> goes into the messages.</summary>
     public static CatalogueData Parse(string json, string fileName = FileName)
     {
-        CatalogueData? data;
-        try
-        {
-            data = JsonSerializer.Deserialize(json, CatalogueJsonContext.Default.CatalogueData);
-        }
-        catch (JsonException e)
-        {
-            string where = string.IsNullOrEmpty(e.Path) ? "" : $" at {e.Path}";
-            string line = e.LineNumber is { } l ? $" (line {l + 1})" : "";
-            throw new ContentDataException($"{fileName}{where}{line}: {e.Message}", e);
-        }
-        if (data is null)
-            throw new ContentDataException($"{fileName}: the file holds no catalogue (null)");
+        var data = ContentJson.Deserialize(json, fileName, CatalogueJsonContext.Default.CatalogueData);
         new Checker(fileName).Check(data);
         return data;
     }

@@ -26,26 +26,26 @@ public static class CombatDataLoader
     public static WeaponsData LoadWeapons()
     {
         lock (gate)
-            return weapons ??= ParseWeapons(ReadEmbedded(WeaponsFile), WeaponsFile);
+            return weapons ??= ParseWeapons(ContentJson.ReadEmbedded(WeaponsFile), WeaponsFile);
     }
 
     /// <summary>The embedded combat file, read and checked once.</summary>
     public static CombatData LoadCombat()
     {
         lock (gate)
-            return combat ??= ParseCombat(ReadEmbedded(CombatFile), CombatFile);
+            return combat ??= ParseCombat(ContentJson.ReadEmbedded(CombatFile), CombatFile);
     }
 
     public static WeaponsData ParseWeapons(string json, string fileName = WeaponsFile)
     {
-        var data = Deserialize(json, fileName, CombatJsonContext.Default.WeaponsData);
+        var data = ContentJson.Deserialize(json, fileName, CombatJsonContext.Default.WeaponsData);
         new Checker(fileName).Check(data);
         return data;
     }
 
     public static CombatData ParseCombat(string json, string fileName = CombatFile)
     {
-        var data = Deserialize(json, fileName, CombatJsonContext.Default.CombatData);
+        var data = ContentJson.Deserialize(json, fileName, CombatJsonContext.Default.CombatData);
         new Checker(fileName).Check(data);
         return data;
     }
@@ -60,31 +60,6 @@ public static class CombatDataLoader
         Weapon_Attack_Type.Bounce => BounceKind,
         _ => BulletKind,
     };
-
-    static string ReadEmbedded(string file)
-    {
-        string resource = "content/data/" + file;
-        using var stream = GameAssembly.Assembly.GetManifestResourceStream(resource)
-            ?? throw new ContentDataException($"{file}: not embedded in the game assembly (resource '{resource}')");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
-
-    static T Deserialize<T>(string json, string fileName, JsonTypeInfo<T> info) where T : class
-    {
-        T? data;
-        try
-        {
-            data = JsonSerializer.Deserialize(json, info);
-        }
-        catch (JsonException e)
-        {
-            string where = string.IsNullOrEmpty(e.Path) ? "" : $" at {e.Path}";
-            string line = e.LineNumber is { } l ? $" (line {l + 1})" : "";
-            throw new ContentDataException($"{fileName}{where}{line}: {e.Message}", e);
-        }
-        return data ?? throw new ContentDataException($"{fileName}: the file holds nothing (null)");
-    }
 
     sealed class Checker(string file) : DataChecker(file)
     {

@@ -30,33 +30,13 @@ public static class FighterDataLoader
     public static FighterData Load()
     {
         lock (gate)
-        {
-            if (cached is not null)
-                return cached;
-            using var stream = GameAssembly.Assembly.GetManifestResourceStream(ResourceName)
-                ?? throw new ContentDataException($"{FileName}: not embedded in the game assembly (resource '{ResourceName}')");
-            using var reader = new StreamReader(stream);
-            cached = Parse(reader.ReadToEnd(), FileName);
-            return cached;
-        }
+            return cached ??= Parse(ContentJson.ReadEmbedded(FileName), FileName);
     }
 
     /// <summary>Reads and checks one fighter file's text; <paramref name="fileName"/> goes into the messages.</summary>
     public static FighterData Parse(string json, string fileName = FileName)
     {
-        FighterData? data;
-        try
-        {
-            data = JsonSerializer.Deserialize(json, FighterJsonContext.Default.FighterData);
-        }
-        catch (JsonException e)
-        {
-            string where = string.IsNullOrEmpty(e.Path) ? "" : $" at {e.Path}";
-            string line = e.LineNumber is { } l ? $" (line {l + 1})" : "";
-            throw new ContentDataException($"{fileName}{where}{line}: {e.Message}", e);
-        }
-        if (data is null)
-            throw new ContentDataException($"{fileName}: the file holds no fighter (null)");
+        var data = ContentJson.Deserialize(json, fileName, FighterJsonContext.Default.FighterData);
         new Checker(fileName).Check(data);
         return data;
     }
