@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl;
