@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -480,6 +481,48 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     }
 
     /// <summary>Rebuilds a body's shapes at once (queued until the next flush when the solver is busy).</summary>
+    /// <summary>
+    /// Whether a turn to face the other way leaves every built shape of the body as it is: a facing flip
+    /// mirrors the body's plane frame left to right, so shapes symmetric about its vertical axis come out the same.
+    /// </summary>
+    internal static bool FacingFlipKeepsShapes(PhysicsBody o)
+    {
+        if (o.body is null || o.dirty)
+            return false;
+        foreach (var c in o.colliders)
+        {
+            foreach (var f in c.fixtures)
+            {
+                if (!MirrorSymmetric(f.Shape))
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    static bool MirrorSymmetric(Shape shape)
+    {
+        const float eps = 1e-4f;
+        switch (shape)
+        {
+            case CircleShape circle:
+                return MathF.Abs(circle.Position.X) < eps;
+            case PolygonShape polygon:
+                var v = polygon.Vertices;
+                for (int i = 0; i < v.Count; i++)
+                {
+                    bool mirrored = false;
+                    for (int j = 0; j < v.Count && !mirrored; j++)
+                        mirrored = MathF.Abs(v[j].X + v[i].X) < eps && MathF.Abs(v[j].Y - v[i].Y) < eps;
+                    if (!mirrored)
+                        return false;
+                }
+                return true;
+            default:
+                return false;
+        }
+    }
+
     internal void RebuildNow(PhysicsBody o)
     {
         if (stepping || world.IsLocked || o.body is null)

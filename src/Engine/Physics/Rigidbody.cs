@@ -412,7 +412,9 @@ public sealed class Rigidbody : Component
         pb!.basis = Quaternion.Normalize(facing ? HalfTurnAboutY * pb.basis : pb.basis * HalfTurnAboutX);
         pb.WriteNode();
         // The colliders mirror in the plane; rebuilding moves the centre of mass, which must not change the velocity.
-        world!.RebuildNow(pb);
+        // Shapes that are their own mirror image (a fighter's centred limbs) stay as built: nothing to rebuild.
+        if (!facing || !PhysicsWorld.FacingFlipKeepsShapes(pb))
+            world!.RebuildNow(pb);
         b.LinearVelocity = v;
         b.AngularVelocity = w;
     }

@@ -118,6 +118,29 @@ public class BulletAndFlipTests
     }
 
     [Fact]
+    public void Turning_a_body_whose_shapes_are_their_own_mirror_image_keeps_them_and_allocates_nothing()
+    {
+        var s = new PhysicsScene();
+        var n = s.Scene.CreateNode("limb");
+        n.Position = new Vector3(0f, 2f, 0f);
+        var rb = n.AddComponent<Rigidbody>();
+        n.AddComponent<BoxCollider>().size = new Vector3(0.3f, 1f, 0.3f);
+        n.AddComponent<CircleCollider>().center = new Vector3(0f, 0.6f, 0f);
+        rb.velocity = new Vector3(0f, 0f, 1f);
+        s.Steps(1);
+        rb.FlipFacing();
+        rb.FlipFacing();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rb.FlipFacing();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Still solid where it was, and still moving as before.
+        Assert.NotEmpty(s.World.OverlapSphere(n.Position + new Vector3(0f, 0.6f, 0f), 0.01f));
+        Assert.NotEmpty(s.World.OverlapSphere(n.Position - new Vector3(0f, 0.4f, 0f), 0.01f));
+        Assert.Equal(1f, rb.velocity.Z, 4);
+    }
+
+    [Fact]
     public void A_basis_taken_at_creation_survives_spinning_in_the_plane()
     {
         var s = new PhysicsScene();
