@@ -246,7 +246,7 @@ public class IngameUI : GameUI
     public void ShowPlayingInfo(int level)
     {
         if (lbCLevel.IsPresent())
-            lbCLevel.text = "关卡 " + (level + 1).ToString(CultureInfo.InvariantCulture);
+            lbCLevel.text = "关卡 " + ((long)level + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     public void ShowProgress(float amount, float total)
@@ -383,11 +383,11 @@ public class IngameUI : GameUI
 
             float m = win ? 1f : 0.5f;
             float g = MathF.Pow(1.01f, level);
-            SetText(lbMissionLevel, string.Format(CultureInfo.InvariantCulture, "关卡 {0} 完成", level + 1));
+            SetText(lbMissionLevel, string.Format(CultureInfo.InvariantCulture, "关卡 {0} 完成", (long)level + 1));
             if (lbMissionLevel.IsPresent())
                 lbMissionLevel.color = win ? Color.White : LostLevelColor;
 
-            int levelCoin = win ? (level + 1) * 25 : 0;
+            int levelCoin = win ? Saturate(((long)level + 1) * 25) : 0;
             SetText(lbLevelCoin, Decimal(levelCoin));
 
             int killCoin = Nearest(m * (float)(g * (float)(kills * 100)));
@@ -402,7 +402,7 @@ public class IngameUI : GameUI
             SetText(lbMissionHeadshot, string.Format(CultureInfo.InvariantCulture, "完成 {0} 爆头", headShots));
             SetText(lbHeadShotCoin, Decimal(headshotCoin));
 
-            int total = killCoin + levelCoin + damageCoin + headshotCoin;
+            int total = Saturate((long)killCoin + levelCoin + damageCoin + headshotCoin);
             currentCoinEarned = total;
             SetText(lbTotalCoin, "+" + Decimal(total));
 
@@ -410,9 +410,9 @@ public class IngameUI : GameUI
             if (lbWinOrLose.IsPresent())
                 lbWinOrLose.color = win ? WinColor : LoseColor;
 
-            PersistenData.Coin += total;
+            PersistenData.Coin = Saturate((long)PersistenData.Coin + total);
             currentMultiplier = Random.Range(MinMultiplier, MaxMultiplier + 1);
-            SetText(lbCoinVideo, "+" + Decimal(total * currentMultiplier));
+            SetText(lbCoinVideo, "+" + Decimal(Saturate((long)total * currentMultiplier)));
             SetText(lbGetMulti, string.Format(CultureInfo.InvariantCulture, "获得 x{0} 金币", currentMultiplier));
             x2CoinButton?.SetActive(true);
             gridBtn?.Reposition();
@@ -427,7 +427,13 @@ public class IngameUI : GameUI
         }
     }
 
-    static int Nearest(float x) => (int)MathF.Round(x, MidpointRounding.ToEven);
+    // A stored level far out of range makes the growth factor overflow: the lines then saturate instead of
+    // wrapping into negative coins.
+    static int Nearest(float x) => float.IsNaN(x) ? 0 : (int)Math.Clamp(MathF.Round(x, MidpointRounding.ToEven), -MaxLine, MaxLine);
+
+    static int Saturate(long n) => (int)Math.Clamp(n, int.MinValue, int.MaxValue);
+
+    const float MaxLine = 1e9f;
 
     static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -440,11 +446,11 @@ public class IngameUI : GameUI
     /// <summary>The video offer: the payout again, times the multiplier, once the video has been watched.</summary>
     public void GetMoreCoinEndgame()
     {
-        int bonus = currentCoinEarned * currentMultiplier;
+        int bonus = Saturate((long)currentCoinEarned * currentMultiplier);
         var button = x2CoinButton;
         RequestRewardedVideo("x" + currentMultiplier.ToString(CultureInfo.InvariantCulture) + " coins", () =>
         {
-            PersistenData.Coin += bonus;
+            PersistenData.Coin = Saturate((long)PersistenData.Coin + bonus);
             Log.Info(RewardGivenMessage);
             button?.SetActive(false);
         });

@@ -143,4 +143,30 @@ public class GameSceneTests
         var returning = GameScene.Build(again);
         Assert.False(returning.panel!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(int.MaxValue, true)]
+    [InlineData(int.MaxValue, false)]
+    [InlineData(-7, true)]
+    public void AStoredLevelFarOutOfRangeStillPlaysAndPaysAFiniteAmountThatNeverWrapsTheCoins(int stored, bool win)
+    {
+        var scene = new Scene(3);
+        var store = Settings.InMemory().AttachTo(scene);
+        store.SetInt("QuickPlayLevel", stored);
+        store.SetInt("UserCoin", 1000);
+        var game = GameScene.Build(scene);
+        scene.Tick(Frame);
+        Assert.Equal("关卡 " + ((long)stored + 1), game.lbLevelOutMenu!.text);
+        game.LoadGameplay(Director.GameplayMode.QUICK_PLAY, -1);
+        Run(scene, 3f);
+        for (int i = 1; i < 4; i++)
+            Assert.True(float.IsFinite(game.players[i]!.characterHealth!.maxHealth));
+        var player = game.players[0]!;
+        (player.kills, player.damage, player.headShots) = (3, 240f, 1);
+        game.ingameUI!.ShowGameStats(player, stored, win);
+        long total = long.Parse(game.ingameUI.lbTotalCoin!.text.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Math.Clamp(1000 + total, int.MinValue, int.MaxValue), PersistenData.Coin);
+        if (stored > 0)
+            Assert.True(PersistenData.Coin >= 1000, $"the coins wrapped to {PersistenData.Coin}");
+    }
 }
