@@ -48,7 +48,8 @@ public sealed class DirectorScene
         for (int i = 0; i < DropPoints.Length; i++)
         {
             DropPoints[i] = Scene.CreateNode("drop" + i);
-            DropPoints[i].Position = new Vector3(0f, 5f, -6f + 6f * i);
+            // Clear of the spawn points (z -9 to 9), so nobody catches a drop by standing under it.
+            DropPoints[i].Position = new Vector3(0f, 5f, 13f + 2.5f * i);
         }
 
         Catalogue = Scene.CreateNode("Storage").AddComponent(new Storage());

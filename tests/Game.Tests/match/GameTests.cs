@@ -263,6 +263,52 @@ public class MatchSequenceTests
         Assert.All(d.Director.players, p => Assert.True(p.IsPresent() && p!.isAlive));
     }
 
+    [Fact]
+    public void DropsLyingUnclaimedAreReplacedEighteenSecondsLaterWhileHeldOnesStay()
+    {
+        var d = new DirectorScene();
+        d.StartFight();
+        var first = d.Director.previousSpawn.ToArray();
+        Assert.Equal(d.DropPoints.Length, first.Length);
+        // Opponents would fetch the drops and shoot them empty: only the drop cycle is watched here.
+        for (int i = 1; i < 4; i++)
+            d.Players(i).Node.Get<AIController>()!.Enabled = false;
+        d.Scene.MakeCurrent();
+        d.Player.Node.Get<CharacterFighting>()!.PickupWeapon(first[0]!, true);
+        d.Run(17.5f);
+        Assert.All(first, w => Assert.True(w.IsPresent()));
+        d.Run(0.6f);
+        Assert.True(first[0].IsPresent(), "the weapon in a hand stays");
+        Assert.All(first.Skip(1), w => Assert.False(w.IsPresent()));
+        Assert.Equal(d.DropPoints.Length, d.Director.previousSpawn.Count(w => w.IsPresent()));
+    }
+
+    [Fact]
+    public void AStoredWeaponOrArenaThatNoLongerExistsIsNoneAndTheLevelGoesOn()
+    {
+        var d = new DirectorScene(before: s => s.SetInt("UsingWeapon", 99));
+        d.StartFight();
+        Assert.True(d.Controller.canControl);
+        Assert.False(d.Player.Node.Get<CharacterFighting>()!.hasWeapon);
+        d.Scene.MakeCurrent();
+        d.Director.SpawnMap(99);
+        Assert.False(d.Director.playingMap.IsPresent());
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 3)]
+    public void TheDeveloperKeyHDefeatsTheOpponentsOnlyWhenTheKeysAreOn(bool developerKeys, int killed)
+    {
+        var d = new DirectorScene();
+        d.Director.developerKeys = developerKeys;
+        d.StartFight();
+        d.Scene.Input.SetKey(Key.H, true);
+        d.Run(DirectorScene.Frame);
+        d.Scene.Input.SetKey(Key.H, false);
+        Assert.Equal(killed, d.Director.players.Skip(1).Count(p => !p!.isAlive));
+    }
+
     static float KillProgress(DirectorScene d)
     {
         foreach (var m in d.Missions.todayMissions)
