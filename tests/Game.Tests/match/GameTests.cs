@@ -309,6 +309,38 @@ public class MatchSequenceTests
         Assert.Equal(killed, d.Director.players.Skip(1).Count(p => !p!.isAlive));
     }
 
+    [Fact]
+    public void SomeWavesRainCratesFiveSecondsIntoTheFightThenEveryOneAndAHalf()
+    {
+        int raining = 0, seeds = 40;
+        for (int seed = 1; seed <= seeds; seed++)
+        {
+            var d = new DirectorScene(seed);
+            d.StartFight();
+            // The fight began 0.15 s before StartFight returned.
+            d.Run(4.75f);
+            Assert.Empty(d.Director.createdBox);
+            d.Run(0.2f);
+            if (d.Director.createdBox.Count == 0)
+            {
+                d.Run(3f);
+                Assert.Empty(d.Director.createdBox);
+                continue;
+            }
+            raining++;
+            var crate = d.Director.createdBox[0]!;
+            Assert.Equal(0f, crate.Position.X);
+            Assert.InRange(crate.Position.Z, -10f, 9f);
+            Assert.Equal(MathF.Round(crate.Position.Z), crate.Position.Z);
+            d.Run(1.4f);
+            Assert.Single(d.Director.createdBox);
+            d.Run(0.2f);
+            Assert.Equal(2, d.Director.createdBox.Count);
+        }
+        // 15 % of waves: between 2 and 12 of 40 is all but certain.
+        Assert.InRange(raining, 2, 12);
+    }
+
     static float KillProgress(DirectorScene d)
     {
         foreach (var m in d.Missions.todayMissions)
