@@ -185,7 +185,7 @@ public sealed partial class Game : Component
                     players[i]!.characterHealth?.TakeDamage(1000f, Player, false);
             }
         }
-        else if (input.GetKeyDown(Key.O) && weaponPool.Length > 0)
+        if (input.GetKeyDown(Key.O) && weaponPool.Length > 0)
         {
             SpawnWeapon(Random.Range(0, weaponPool.Length), Player, Vector3.Zero, true, 10);
         }
