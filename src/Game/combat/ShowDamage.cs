@@ -7,8 +7,8 @@ using Stickbrawl.Engine.UI;
 namespace Stickbrawl;
 
 /// <summary>
-/// Spawns the floating damage numbers on the HUD: a copy of the sample label per hit, drifting up and
-/// fading out. One per scene; it publishes itself as the scene's singleton, which is where the health
+/// Spawns the floating damage numbers on the HUD: a copy of the sample label per hit (reused once its
+/// number has faded), drifting up and fading out. One per scene; it publishes itself as the scene's singleton, which is where the health
 /// component finds it (the director's damageDisplay will name the same object).
 /// </summary>
 public sealed class ShowDamage : Component
@@ -31,7 +31,40 @@ public sealed class ShowDamage : Component
 
     public Camera? gameMainCamera;
 
+    // Numbers come back here when their time is up and are shown again: a hit costs no new node, and a
+    // value's text is built once.
+    [NotCopied] readonly List<(Node node, float until)> live = new();
+    [NotCopied] readonly Stack<Node> spare = new();
+    [NotCopied] readonly string?[] texts = new string?[CachedTexts];
+
+    const int CachedTexts = 1000;
+
     protected override void OnCreate() => LiveScene.SetSingleton(this);
+
+    protected override void OnFrame()
+    {
+        float now = Time.time;
+        for (int i = live.Count - 1; i >= 0; i--)
+        {
+            var (node, until) = live[i];
+            if (now < until && node.IsPresent())
+                continue;
+            live[i] = live[^1];
+            live.RemoveAt(live.Count - 1);
+            if (!node.IsPresent())
+                continue;
+            node.SetActive(false);
+            spare.Push(node);
+        }
+    }
+
+    string Text(int damage)
+    {
+        string prefix = sampleLabel?.text ?? "";
+        if ((uint)damage >= CachedTexts)
+            return prefix + damage.ToString(CultureInfo.InvariantCulture);
+        return texts[damage] ??= prefix + damage.ToString(CultureInfo.InvariantCulture);
+    }
 
     protected override void OnDestroyed() => Scene?.ClearSingleton(this);
 
@@ -58,11 +91,11 @@ public sealed class ShowDamage : Component
     {
         if (!sampleLabel.IsPresent())
             return null;
-        var copyNode = LiveScene.Instantiate(sampleLabel.Node, Vector3.Zero, Quaternion.Identity, Node);
+        var copyNode = spare.Count > 0 ? spare.Pop() : LiveScene.Instantiate(sampleLabel.Node, Vector3.Zero, Quaternion.Identity, Node);
         copyNode.SetActive(true);
         var label = copyNode.Get<UILabel>()!;
         label.fontSize = isCritical ? CriticalFontSize : NormalFontSize;
-        label.text += damage.ToString(CultureInfo.InvariantCulture);
+        label.text = Text(damage);
         label.color = isCritical ? CriticalColor : Color.White;
         var start = new Vector3(position, 0f);
         copyNode.LocalPosition = start;
@@ -82,7 +115,7 @@ public sealed class ShowDamage : Component
             fade.ResetToBeginning();
             fade.PlayForward();
         }
-        LiveScene.Destroy(copyNode, 1.25f * duration);
+        live.Add((copyNode, Time.time + 1.25f * duration));
         return label;
     }
 }

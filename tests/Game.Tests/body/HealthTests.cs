@@ -152,6 +152,32 @@ public sealed class HealthTests
     }
 
     [Fact]
+    public void Damage_numbers_fade_away_and_come_back_for_later_hits_without_new_nodes_or_texts()
+    {
+        var s = new HealthScene();
+        var numbers = s.Numbers;
+        float life = 1.25f * numbers.duration;
+        void Hits(int n)
+        {
+            for (int i = 0; i < n; i++)
+                numbers.Show(10 + i, i % 2 == 0, Vector2.Zero);
+        }
+
+        Hits(5);
+        Assert.Equal(5, s.Shown().Count);
+        s.Arena.Run(life + 0.1f);
+        Assert.Empty(s.Shown());
+        int nodes = numbers.Node.Children.Count;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Hits(5);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(["-10", "-11", "-12", "-13", "-14"], s.Shown().Select(l => l.text).Order());
+        Assert.Equal(nodes, numbers.Node.Children.Count);
+    }
+
+    [Fact]
     public void A_demo_fighter_keeps_its_health_and_shows_no_number_but_the_hit_is_still_reported()
     {
         var s = new HealthScene();
