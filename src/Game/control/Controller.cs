@@ -274,6 +274,13 @@ public sealed class Controller : Component
         ShowController();
     }
 
+    // The count changes with every shot: each number's text is built once.
+    static readonly string?[] ammoTexts = new string?[1000];
+
+    static string AmmoText(int ammo) => (uint)ammo < (uint)ammoTexts.Length
+        ? ammoTexts[ammo] ??= ammo.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : ammo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public void ShowAmmo()
     {
         if (!lbAmountAmmo.IsPresent() || !lbAmountAmmo.Node.ActiveInHierarchy || !info.IsPresent())
@@ -282,7 +289,7 @@ public sealed class Controller : Component
         if (ammo == shownAmmo && lbAmountAmmo.text.Length > 0)
             return;
         shownAmmo = ammo;
-        var text = ammo < 0 ? Unlimited : ammo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var text = ammo < 0 ? Unlimited : AmmoText(ammo);
         if (lbAmountAmmo.text != text)
             lbAmountAmmo.text = text;
     }
