@@ -278,6 +278,9 @@ public sealed partial class Game
     /// <summary>Stops the count-down, next-wave, end-of-level, drop and crate routines.</summary>
     void StopMatchRoutines()
     {
+        // A lost level's end still waiting (the player died just before going to the menu or replaying)
+        // must not come up over the new screen.
+        CancelInvoke();
         StopRoutine(countCoro);
         StopRoutine(nextGameCoro);
         StopRoutine(endgameCoro);

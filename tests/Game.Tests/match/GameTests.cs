@@ -246,6 +246,22 @@ public class MatchSequenceTests
     }
 
     [Fact]
+    public void LeavingForTheMenuRightAfterThePlayersDeathBringsNoEndScreenOverTheMenu()
+    {
+        var d = new DirectorScene();
+        d.StartFight();
+        d.Kill(0, d.Players(1));
+        d.Run(0.2f);
+        d.Scene.MakeCurrent();
+        d.Director.LoadMenu(false);
+        d.Run(1f);
+        Assert.False(d.Director.callingEndGame, "the lost level's end came up over the menu");
+        d.Run(2f);
+        Assert.False(d.Director.inGameplay);
+        Assert.All(d.Director.players, p => Assert.False(p.IsPresent()));
+    }
+
+    [Fact]
     public void ReplayClearsTheFinishedLevelWithoutReportingDeaths()
     {
         var d = new DirectorScene();
