@@ -164,14 +164,14 @@ public sealed partial class Game
         StopRoutine(SpawnExplodingBoxCoro);
         RemoveCrates();
         ingameUI?.ShowTime(Taunts[Random.Range(0, Taunts.Length)], 0.5f);
-        Time.timeScale = SlowMotionScale;
+        Time.timeScale = paused ? 0f : SlowMotionScale;
         Time.fixedDeltaTime = SlowMotionStep;
         if (Player is { } p)
             p.waves += 1;
         allowSpawn = false;
         yield return Wait.RealSeconds(SlowMotionSeconds);
 
-        Time.timeScale = 1f;
+        Time.timeScale = paused ? 0f : 1f;
         Time.fixedDeltaTime = NormalStep;
         RemoveProjectiles();
         foreach (var f in players)
@@ -298,7 +298,7 @@ public sealed partial class Game
             return;
         StopRoutine(nextGameCoro);
         StopRoutine(countCoro);
-        Time.timeScale = 1f;
+        Time.timeScale = paused ? 0f : 1f;
         Time.fixedDeltaTime = NormalStep;
     }
 

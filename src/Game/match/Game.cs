@@ -89,6 +89,9 @@ public sealed partial class Game : Component
 
     [NotCopied] RoutineHandle? menuButtonsCoro;
     [NotCopied] Vector3[] menuButtonHomes = [];
+
+    // Paused by the player: the slow motion between waves must not set the game going again underneath.
+    [NotCopied] bool paused;
     [NotCopied] readonly Action<CharacterInformation, CharacterInformation?> onStickmanDie;
     [NotCopied] readonly Action<float, float> showLevelProgress;
     [NotCopied] readonly Action checkMissions;
@@ -489,12 +492,14 @@ public sealed partial class Game : Component
 
     public void PauseGame()
     {
+        paused = true;
         Time.timeScale = 0f;
         playerController?.HideController(true);
     }
 
     public void ResumeGame()
     {
+        paused = false;
         Time.timeScale = 1f;
         playerController?.ShowController();
     }

@@ -262,6 +262,26 @@ public class MatchSequenceTests
     }
 
     [Fact]
+    public void APauseDuringTheSlowMotionBetweenWavesHoldsUntilResumed()
+    {
+        var d = new DirectorScene(before: s => s.SetInt("QuickPlayLevel", 20));
+        d.StartFight();
+        for (int i = 1; i < 4; i++)
+            d.Kill(i, d.Players(2));
+        d.Run(0.3f);
+        d.Scene.MakeCurrent();
+        d.Director.PauseGame();
+        d.Run(2f);
+        Assert.Equal(0f, d.Scene.Time.timeScale);
+        d.Scene.MakeCurrent();
+        d.Director.ResumeGame();
+        d.Run(0.8f + 2.9f);
+        Assert.Equal(1f, d.Scene.Time.timeScale);
+        Assert.All(d.Director.players, p => Assert.False(p!.freeze));
+        Assert.True(d.Controller.canControl, "the next wave's fight began after the resume");
+    }
+
+    [Fact]
     public void ReplayClearsTheFinishedLevelWithoutReportingDeaths()
     {
         var d = new DirectorScene();
