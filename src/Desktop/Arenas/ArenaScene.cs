@@ -25,14 +25,7 @@ public static class ArenaScene
         cameraNode.Rotation = Camera.SideView;
         cameraNode.AddComponent(new Camera { fieldOfView = ArenaTemplates.CameraFieldOfView });
 
-        float viewHeight = 2f * -ArenaTemplates.CameraPosition.X * MathF.Tan(ArenaTemplates.CameraFieldOfView * MathF.PI / 360f);
-        var bg = scene.CreateNode("Background");
-        bg.Position = ArenaTemplates.CameraLookAt;
-        var picture = bg.AddComponent(new SpriteRenderer
-        {
-            size = new Vector2(viewHeight * VirtualScreen.Aspect, viewHeight),
-            sortingLayerName = SortingLayer.Background,
-        });
+        var picture = Backdrop.Create(scene, ArenaTemplates.CameraPosition, ArenaTemplates.CameraFieldOfView);
 
         var ui = scene.CreateNode("UI");
         ui.AddComponent<UIRoot>();
@@ -64,13 +57,6 @@ public sealed class ArenaViewer : Component
 {
     public const float Interval = 3f;
 
-    static readonly Color[] SlotColors =
-    [
-        new(0.22f, 0.6f, 1f),
-        new(1f, 0.33f, 0.28f),
-        new(0.36f, 0.86f, 0.34f),
-        new(1f, 0.78f, 0.2f),
-    ];
 
     public Map[] maps = [];
     public Vector3[] dropPoints = [];
@@ -113,7 +99,7 @@ public sealed class ArenaViewer : Component
         for (int i = 0; i < 4 && i < map.spawnPosition.Length; i++)
         {
             var f = FighterTemplate.Place(scene, fighter!, map.spawnPosition[i].Position, 9 + i);
-            f.SetColor(SlotColors[i]);
+            f.SetColor(GameScene.SlotColors[i]);
             shown.Add(f.Node);
             placed.Add(f);
         }

@@ -18,13 +18,6 @@ public static class HudScene
 {
     public static readonly Vector3 CameraPosition = new(-15f, 4.6f, 0f);
 
-    static readonly Color[] SlotColors =
-    [
-        new(0.22f, 0.6f, 1f),
-        new(1f, 0.33f, 0.28f),
-        new(0.36f, 0.86f, 0.34f),
-        new(1f, 0.78f, 0.2f),
-    ];
 
     public static void Build(SceneContext ctx)
     {
@@ -45,15 +38,7 @@ public static class HudScene
         cameraNode.Rotation = Camera.SideView;
         var camera = cameraNode.AddComponent<Camera>();
         camera.fieldOfView = 60f;
-        float viewHeight = 2f * -CameraPosition.X * MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f);
-        var bg = scene.CreateNode("Background");
-        bg.Position = new Vector3(0f, CameraPosition.Y, 0f);
-        var background = bg.AddComponent(new SpriteRenderer
-        {
-            sprite = "bg_0",
-            size = new Vector2(viewHeight * VirtualScreen.Aspect, viewHeight),
-            sortingLayerName = SortingLayer.Background,
-        });
+        var background = Backdrop.Create(scene, CameraPosition, camera.fieldOfView, GameScene.Backgrounds[0]);
 
         var audio = AudioSystem.For(scene);
         var ui = scene.CreateNode("UI");
@@ -64,8 +49,8 @@ public static class HudScene
             playerPrefab = FighterTemplate.Build(data, audio).Get<CharacterInformation>(),
             mapPrefabs = [Arena(data)],
             weaponPool = WeaponTemplates.Build(audio),
-            playerColors = SlotColors,
-            bgSprites = ["bg_0", "bg_1", "bg_2", "bg_3", "bg_4", "bg_5", "bg_6", "bg_7"],
+            playerColors = GameScene.SlotColors,
+            bgSprites = GameScene.Backgrounds,
             mapBackground = background,
             developerKeys = ctx.Options.Dev,
         });

@@ -19,13 +19,6 @@ public static class PracticeScene
     public const float WallFace = 10.5f;
     public static readonly Vector3 CameraPosition = new(-15f, 4.6f, 0f);
 
-    static readonly Color[] SlotColors =
-    [
-        new(0.22f, 0.6f, 1f),
-        new(1f, 0.33f, 0.28f),
-        new(0.36f, 0.86f, 0.34f),
-        new(1f, 0.78f, 0.2f),
-    ];
 
     static readonly string[] SlotNames = ["Blue", "Red", "Green", "Yellow"];
 
@@ -44,15 +37,7 @@ public static class PracticeScene
         var camera = cameraNode.AddComponent<Camera>();
         camera.fieldOfView = 60f;
 
-        float viewHeight = 2f * -CameraPosition.X * MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f);
-        var bg = scene.CreateNode("Background");
-        bg.Position = new Vector3(0f, CameraPosition.Y, 0f);
-        bg.AddComponent(new SpriteRenderer
-        {
-            sprite = "bg_0",
-            size = new Vector2(viewHeight * VirtualScreen.Aspect, viewHeight),
-            sortingLayerName = SortingLayer.Background,
-        });
+        Backdrop.Create(scene, CameraPosition, camera.fieldOfView, GameScene.Backgrounds[0]);
 
         var stone = new Color(0.78f, 0.74f, 0.68f);
         Block(scene, "Floor", new Vector3(0f, -1f, 0f), new Vector2(2f * FloorHalfWidth, 2f), "Ground", stone);
@@ -85,7 +70,7 @@ public static class PracticeScene
         {
             var f = FighterTemplate.Place(scene, template, new Vector3(0f, 1.5f, homes[i]), 9 + i);
             f.Node.Name = SlotNames[i];
-            f.SetColor(SlotColors[i]);
+            f.SetColor(GameScene.SlotColors[i]);
             var health = f.Node.Get<CharacterHealth>()!;
             health.SetHealthBar(i == 0 ? 1f : 0.75f, i == 0 ? new Color((byte)34, (byte)214, (byte)31, (byte)255) : new Color((byte)218, (byte)55, (byte)53, (byte)255));
             health.Respawn(100f);

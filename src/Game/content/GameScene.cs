@@ -52,16 +52,8 @@ public static class GameScene
         var camera = cameraNode.Get<Camera>()!;
         camera.fieldOfView = FieldOfView;
 
-        // The background hangs in the play plane, a little larger than the view so a shake shows no edge.
-        float viewHeight = 2f * -CameraRest.X * MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f) * 1.1f;
-        var bgNode = scene.CreateNode("Background");
-        bgNode.Position = new Vector3(0f, CameraRest.Y, CameraRest.Z);
-        var background = bgNode.AddComponent(new SpriteRenderer
-        {
-            sprite = Backgrounds[Game.MenuBackground],
-            size = new Vector2(viewHeight * VirtualScreen.Aspect, viewHeight),
-            sortingLayerName = SortingLayer.Background,
-        });
+        // A little larger than the view, so a shake shows no edge.
+        var background = Backdrop.Create(scene, CameraRest, FieldOfView, Backgrounds[Game.MenuBackground], 1.1f);
         var blur = scene.CreateNode("Blur").AddComponent(new ScreenBlur { Enabled = false });
 
         var fighter = FighterTemplate.Build(data, audio);
