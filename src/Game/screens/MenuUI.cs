@@ -18,6 +18,9 @@ public class MenuUI : GameUI, IUIButtonListener
 
     public DailyMissionUI? achievements;
 
+    /// <summary>The versus join screen.</summary>
+    public VersusJoinUI? versusJoin;
+
     /// <summary>The group of the menu's own buttons, hidden while a sub-screen is open.</summary>
     public Node? outmenu;
 
@@ -25,6 +28,7 @@ public class MenuUI : GameUI, IUIButtonListener
     public UIButton? btnShop;
     public UIButton? btnOptions;
     public UIButton? btnMissions;
+    public UIButton? btnVersus;
 
     /// <summary>Shows the menu with its buttons: a sub-screen hid them, and coming back must bring them back.</summary>
     public override void Show()
@@ -34,6 +38,15 @@ public class MenuUI : GameUI, IUIButtonListener
     }
 
     public void PlayGame() => game?.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+
+    /// <summary>The join screen, with <paramref name="slots"/> as a match left them (none: all empty).</summary>
+    public void OpenVersus(VersusMode? slots)
+    {
+        if (!versusJoin.IsPresent())
+            return;
+        OpenSubScreen();
+        versusJoin.Open(slots);
+    }
 
     public void OpenShop()
     {
@@ -72,6 +85,8 @@ public class MenuUI : GameUI, IUIButtonListener
             PlayGame();
         else if (button == btnMissions)
             ShowDailyMission();
+        else if (button == btnVersus)
+            OpenVersus(null);
         else if (button == btnShop)
             OpenShop();
         else if (button == btnOptions)
