@@ -130,6 +130,13 @@ public sealed partial class Game
             node.Name = VersusName(versus, i);
             var color = i < playerColors.Length ? playerColors[i] : Color.White;
             f.SetColor(color);
+            if (ingameUI is not null)
+            {
+                if (i < ingameUI.sprHealthBar.Length && ingameUI.sprHealthBar[i] is { } bar)
+                    bar.color = new Color(color.r, color.g, color.b, HudBarAlpha);
+                if (i < ingameUI.lbName.Length && ingameUI.lbName[i] is { } label)
+                    label.color = color;
+            }
             SetCharacterLayer(node, FirstFighterLayer + i);
             f.characterHealth?.SetHealthBar(VersusBarScale, color);
             if (outfits is { Count: > 0 })
@@ -384,7 +391,7 @@ public sealed partial class Game
             menuUI?.OpenVersus(mode);
     }
 
-    /// <summary>Quick play and the menu have no versus match: its HUD goes and the mode is quick play again.</summary>
+    /// <summary>Quick play and the menu have no versus match: its HUD and join screen go and the mode is quick play again.</summary>
     void LeaveVersus()
     {
         StopRoutine(decideRoundCoro);
@@ -394,5 +401,6 @@ public sealed partial class Game
             playingMode = GameplayMode.QUICK_PLAY;
         versus = null;
         versusUI?.Hide();
+        versusJoin?.Hide();
     }
 }

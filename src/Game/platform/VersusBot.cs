@@ -51,7 +51,8 @@ public sealed class VersusBot
     readonly VersusResult result = new();
     readonly bool[] held = new bool[Enum.GetValues<GameAction>().Length];
 
-    int pressCooldown;
+    // A player's first press comes once the menu is up.
+    int pressCooldown = 60;
     int joinFrames;
     bool fighting;
     float roundStart;

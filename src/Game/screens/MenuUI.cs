@@ -45,6 +45,8 @@ public class MenuUI : GameUI, IUIButtonListener
         if (!versusJoin.IsPresent())
             return;
         OpenSubScreen();
+        // The join screen fills the view: the menu's title and caption would show through its own.
+        Hide();
         versusJoin.Open(slots);
     }
 

@@ -180,6 +180,7 @@ public sealed class VersusJoinUI : GameUI
             PressStart();
         if (CountingDown)
         {
+            int shown = (int)MathF.Ceiling(countdownLeft);
             countdownLeft -= Time.unscaledDeltaTime;
             if (countdownLeft <= 0f)
             {
@@ -189,8 +190,12 @@ public sealed class VersusJoinUI : GameUI
                     game?.StartVersus(mode);
                 else
                     SetMessage(NeedTwoText);
+                Refresh();
             }
-            Refresh();
+            else if ((int)MathF.Ceiling(countdownLeft) != shown)
+            {
+                Refresh();
+            }
         }
     }
 

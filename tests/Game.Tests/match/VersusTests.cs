@@ -201,22 +201,28 @@ public class VersusRoundTests
     }
 
     [Fact]
-    public void AHumanFighterMovesWithItsOwnDeviceOnlyAndJumpsOnAPress()
+    public void AHumanFighterRunsWithinTwoFramesOfItsOwnDevicesPressAndNoOtherFighterDoes()
     {
         var v = new VersusScene("HH").Fight();
-        var mover = v.Game.players[0]!;
-        var other = v.Game.players[1]!;
-        float z0 = mover.mainRig!.position.Z, other0 = other.mainRig!.position.Z;
+        var mover = v.Game.players[0]!.mainRig!;
+        var other = v.Game.players[1]!.mainRig!;
+        float rest = mover.velocity.Z, otherRest = other.velocity.Z, z0 = mover.position.Z;
         bool[] right = new bool[10];
         right[(int)GameAction.MoveRight] = true;
-        for (int i = 0; i < 30; i++)
+        v.Devices.SetFrame(InputDevice.Pad1, true, right, 1f);
+        int frames = 0;
+        // Right runs toward −z; frame 0 is the press's own.
+        while (frames < 30)
         {
-            v.Devices.SetFrame(InputDevice.Pad1, true, right, 1f);
             v.D.Run(DirectorScene.Frame);
+            if (rest - mover.velocity.Z > 0.5f)
+                break;
+            frames++;
         }
-        // Right runs toward −z.
-        Assert.True(mover.mainRig.position.Z < z0 - 0.5f, $"moved from {z0} to {mover.mainRig.position.Z}");
-        Assert.Equal(other0, other.mainRig.position.Z, 1);
+        Assert.InRange(frames, 0, 2);
+        v.D.Run(0.5f);
+        Assert.True(mover.position.Z < z0 - 0.5f, $"ran from {z0} to {mover.position.Z}");
+        Assert.InRange(other.velocity.Z - otherRest, -0.5f, 0.5f);
     }
 
     [Fact]
