@@ -24,12 +24,8 @@ public static class VersusLayout
     public const string ResultsMenuName = "ResultsMenu";
     public const string HandOverName = "HandOver";
 
-    public const string VersusButtonText = "对战";
-    public const string RematchText = "再来一局";
-    public const string MenuText = "菜单";
-    public const string HandOverText = "交给电脑";
-
-    public static readonly string[] ResultHeaders = ["", "胜场", "击杀", "死亡", "伤害", "爆头"];
+    /// <summary>The results table's column heads after the name column.</summary>
+    public static readonly string[] ResultHeaders = [TextKey.VersusWins, TextKey.VersusKills, TextKey.VersusDeaths, TextKey.VersusDamage, TextKey.VersusHeadshots];
 
     static readonly Color Outline = new(0.05f, 0.06f, 0.12f, 0.9f);
     static readonly Color TitleColor = new(1f, 0.86f, 0.3f);
@@ -63,8 +59,8 @@ public static class VersusLayout
         // Takes the touches no card or button takes, so the menu underneath is not pressed.
         dim.Node.AddComponent<UITouchArea>();
 
-        ui.Label(node, "Title", VersusJoinUI.TitleText, 56, 0f, 300f, TitleColor, 3f);
-        var hint = ui.Label(node, "Hint", VersusJoinUI.HintText, 22, 0f, 248f, TextColor, 1.5f);
+        ui.Text(node, "Title", TextKey.VersusButton, 56, 0f, 300f, TitleColor, 3f);
+        var hint = ui.Text(node, "Hint", TextKey.VersusHint, 22, 0f, 248f, TextColor, 1.5f);
         hint.overflow = UILabelOverflow.Shrink;
         hint.width = 1100;
         hint.height = 32;
@@ -82,7 +78,7 @@ public static class VersusLayout
         rounds.onClick += join.CycleRoundsToWin;
 
         var start = ui.Button(node, StartName, "btn_wide", 260, 84, 330f, -270f, sliced: true);
-        join.lbStart = ui.Caption(start.Node, VersusJoinUI.StartText, 34);
+        join.lbStart = ui.Caption(start.Node, Texts.Get(TextKey.VersusStart), 34);
         start.onClick += join.PressStart;
 
         join.lbMessage = ui.Label(node, "Message", "", 28, 0f, -190f, new Color(1f, 0.45f, 0.4f), 2f);
@@ -123,7 +119,7 @@ public static class VersusLayout
 
         var computer = ui.Button(card, ComputerPrefix + n, "btn_wide", 220, 70, 0f, -115f, sliced: true);
         computer.Node.Get<UISprite>()!.color = new Color(0.6f, 0.62f, 0.72f);
-        join.lbComputer[slot] = ui.Caption(computer.Node, VersusJoinUI.AddComputerText, 26);
+        join.lbComputer[slot] = ui.Caption(computer.Node, Texts.Get(TextKey.VersusAddComputer), 26);
         computer.onClick += () => join.ToggleComputer(slot);
         join.btnComputer[slot] = computer;
     }
@@ -133,7 +129,7 @@ public static class VersusLayout
     {
         ArgumentNullException.ThrowIfNull(ui);
         var button = ui.Button(outmenu, VersusButtonName, "btn_wide", 220, 90, 300f, y, sliced: true, receiver: menu);
-        ui.Caption(button.Node, VersusButtonText, 36);
+        ui.TextCaption(button.Node, TextKey.VersusButton, 36);
         return button;
     }
 
@@ -151,7 +147,7 @@ public static class VersusLayout
 
         var node = ui.Node("Versus", screen, 0f, 0f);
         node.AddComponent(new UIPanel { depth = 4 });
-        var versus = node.AddComponent(new VersusUI { game = game, ingame = ingame });
+        var versus = node.AddComponent(new VersusUI { game = game, ingame = ingame, Panel = node });
 
         // Stars under each slot's bar, centred, as many as the target asks for.
         var stars = new UISprite?[VersusMode.SlotCount * VersusUI.MaxStars];
@@ -216,7 +212,12 @@ public static class VersusLayout
 
         float[] columnX = [-300f, -140f, -30f, 80f, 190f, 300f];
         for (int c = 0; c < ResultHeaders.Length; c++)
-            ui.Label(panel, "Header" + c, ResultHeaders[c], 26, columnX[c], 150f, TextColor, 1.5f);
+        {
+            var head = ui.Text(panel, "Header" + c, ResultHeaders[c], 26, columnX[c + 1], 150f, TextColor, 1.5f);
+            head.overflow = UILabelOverflow.Shrink;
+            head.width = 104;
+            head.height = 36;
+        }
         var cells = new UILabel?[VersusMode.SlotCount * VersusUI.ResultColumns];
         var rows = new Node?[VersusMode.SlotCount];
         for (int slot = 0; slot < VersusMode.SlotCount; slot++)
@@ -232,11 +233,11 @@ public static class VersusLayout
         versus.resultRows = rows;
 
         var rematch = ui.Button(panel, RematchName, "btn_wide", 240, 90, -140f, -220f, sliced: true);
-        ui.Caption(rematch.Node, RematchText, 32);
+        ui.TextCaption(rematch.Node, TextKey.VersusRematch, 32);
         rematch.onClick += versus.Rematch;
         var menu = ui.Button(panel, ResultsMenuName, "btn_wide", 200, 90, 140f, -220f, sliced: true);
         menu.Node.Get<UISprite>()!.color = new Color(0.55f, 0.65f, 0.95f);
-        ui.Caption(menu.Node, MenuText, 32);
+        ui.TextCaption(menu.Node, TextKey.Menu, 32);
         menu.onClick += versus.ToMenu;
         versus.panelResults = panel;
         panel.SetActive(false);
@@ -249,12 +250,12 @@ public static class VersusLayout
         Blocker(ui, panel);
         ui.Sprite(panel, "Frame", "khung-1", 620, 320, 0f, 0f, UISpriteType.Sliced).depth = -1;
         versus.lbUnplugged = ui.Label(panel, "Title", "", 40, 0f, 90f, Color.White, 2.5f);
-        var hint = ui.Label(panel, "Hint", VersusUI.UnpluggedHint, 26, 0f, 20f, TextColor, 1.5f);
+        var hint = ui.Text(panel, "Hint", TextKey.VersusUnpluggedHint, 26, 0f, 20f, TextColor, 1.5f);
         hint.overflow = UILabelOverflow.Shrink;
         hint.width = 560;
         hint.height = 40;
         var hand = ui.Button(panel, HandOverName, "btn_wide", 240, 86, 0f, -80f, sliced: true);
-        ui.Caption(hand.Node, HandOverText, 32);
+        ui.TextCaption(hand.Node, TextKey.VersusHandOver, 32);
         hand.onClick += versus.HandToComputer;
         versus.panelUnplugged = panel;
         panel.SetActive(false);

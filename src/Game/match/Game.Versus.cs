@@ -26,7 +26,6 @@ public sealed partial class Game
     /// <summary>From the round's last death to the results screen.</summary>
     public const float VersusEndWait = 2.5f;
 
-    public const string ComputerName = "电脑";
     public const string PilotName = "Pilot";
 
     /// <summary>The match in play, or none outside versus.</summary>
@@ -50,11 +49,23 @@ public sealed partial class Game
     /// <summary>True while a versus round is being fought (not between rounds, not after the match).</summary>
     public bool VersusFighting => InVersus && allowSpawn && !roundDecided && !callingEndGame;
 
-    /// <summary>"P1"…"P4" for a human slot, "电脑" for a computer one.</summary>
+    /// <summary>"P1"…"P4" for a human slot, "电脑" (in the player's language) for a computer one.</summary>
     public static string VersusName(VersusMode mode, int slot)
     {
         ArgumentNullException.ThrowIfNull(mode);
-        return mode.slots[slot].kind == VersusSlotKind.Human ? SlotNames[slot] : ComputerName;
+        return mode.slots[slot].kind == VersusSlotKind.Human ? SlotNames[slot] : Texts.Get(TextKey.VersusComputer);
+    }
+
+    /// <summary>Every versus fighter named for its slot again (the HUD shows the names; the language may have changed).</summary>
+    public void NameVersusFighters()
+    {
+        if (versus is null)
+            return;
+        for (int i = 0; i < SlotCount; i++)
+        {
+            if (players[i].IsPresent())
+                players[i]!.Node.Name = VersusName(versus, i);
+        }
     }
 
     static readonly string[] SlotNames = ["P1", "P2", "P3", "P4"];

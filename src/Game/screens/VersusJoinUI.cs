@@ -15,18 +15,13 @@ public sealed class VersusJoinUI : GameUI
 {
     public const float StartCountdown = 3f;
 
-    public const string TitleText = "对战";
-    public const string HintText = "键盘左 F 加入 · 键盘右 右Ctrl 加入 · 手柄 X 加入 · 再按一次离开";
-    public const string JoinText = "按攻击键加入";
-    public const string EmptyText = "空位";
-    public const string ComputerText = "电脑";
-    public const string AddComputerText = "加入电脑";
-    public const string RemoveComputerText = "移除电脑";
-    public const string RoundsText = "胜利局数 {0}";
-    public const string StartText = "开始";
-    public const string NeedTwoText = "至少需要两名战士";
-
-    public static readonly string[] DeviceNames = ["键盘左", "键盘右", "手柄 1", "手柄 2", "手柄 3", "手柄 4"];
+    /// <summary>A device's name on its card, in the player's language.</summary>
+    public static string DeviceName(InputDevice device) => device switch
+    {
+        InputDevice.KeyboardLeft => Texts.Get(TextKey.VersusKeyboardLeft),
+        InputDevice.KeyboardRight => Texts.Get(TextKey.VersusKeyboardRight),
+        _ => Texts.Format(TextKey.VersusPad, (long)(device - InputDevice.Pad1) + 1),
+    };
 
     public Game? game;
 
@@ -44,6 +39,9 @@ public sealed class VersusJoinUI : GameUI
     public UILabel? lbStart;
 
     [NotCopied] float countdownLeft = -1f;
+
+    // The message's key, so a change of language redraws it; empty for none.
+    [NotCopied] string messageKey = "";
     [NotCopied] readonly List<int> ownedOutfits = new();
 
     public static readonly Color EmptyCard = new(0.35f, 0.38f, 0.48f, 0.85f);
@@ -126,7 +124,7 @@ public sealed class VersusJoinUI : GameUI
         }
         if (!mode.CanStart)
         {
-            SetMessage(NeedTwoText);
+            SetMessage(TextKey.VersusNeedTwo);
             return;
         }
         countdownLeft = StartCountdown;
@@ -189,7 +187,7 @@ public sealed class VersusJoinUI : GameUI
                 if (mode.CanStart)
                     game?.StartVersus(mode);
                 else
-                    SetMessage(NeedTwoText);
+                    SetMessage(TextKey.VersusNeedTwo);
                 Refresh();
             }
             else if ((int)MathF.Ceiling(countdownLeft) != shown)
@@ -199,10 +197,29 @@ public sealed class VersusJoinUI : GameUI
         }
     }
 
-    void SetMessage(string text)
+    /// <summary>The message under the cards: the key of a text, or empty for none.</summary>
+    public string MessageKey => messageKey;
+
+    void SetMessage(string key)
     {
+        messageKey = key;
+        string text = key.Length == 0 ? "" : Texts.Get(key);
         if (lbMessage.IsPresent() && lbMessage.text != text)
             lbMessage.text = text;
+    }
+
+    protected override void OnLanguageChange(int language)
+    {
+        SetMessage(messageKey);
+        Refresh();
+    }
+
+    // A catalogue outfit's name in the player's language; one the tables do not know keeps its own.
+    static string OutfitName(int id)
+    {
+        if (Texts.Tables.TryGet(Texts.Current, Texts.OutfitKey(id), out var text))
+            return text;
+        return Storage.OutfitOrDefault(id)?.name ?? "";
     }
 
     void Refresh()
@@ -217,25 +234,25 @@ public sealed class VersusJoinUI : GameUI
             {
                 state.text = s.kind switch
                 {
-                    VersusSlotKind.Human => DeviceNames[(int)s.device],
-                    VersusSlotKind.Computer => ComputerText,
-                    _ => JoinText,
+                    VersusSlotKind.Human => DeviceName(s.device),
+                    VersusSlotKind.Computer => Texts.Get(TextKey.VersusComputer),
+                    _ => Texts.Get(TextKey.VersusJoin),
                 };
             }
             outfitRows[i]?.SetActive(s.kind == VersusSlotKind.Human);
             if (s.kind == VersusSlotKind.Human && lbOutfit[i] is { } outfit && outfit.IsPresent())
-                outfit.text = Storage.OutfitOrDefault(s.outfit)?.name ?? "";
+                outfit.text = OutfitName(s.outfit);
             btnComputer[i]?.Node.SetActive(s.kind != VersusSlotKind.Human);
             if (lbComputer[i] is { } lc && lc.IsPresent())
-                lc.text = s.kind == VersusSlotKind.Computer ? RemoveComputerText : AddComputerText;
+                lc.text = Texts.Get(s.kind == VersusSlotKind.Computer ? TextKey.VersusRemoveComputer : TextKey.VersusAddComputer);
         }
         if (lbRounds.IsPresent())
-            lbRounds.text = string.Format(CultureInfo.InvariantCulture, RoundsText, VersusMode.StoredRoundsToWin);
+            lbRounds.text = Texts.Format(TextKey.VersusRounds, VersusMode.StoredRoundsToWin);
         if (lbStart.IsPresent())
         {
             lbStart.text = CountingDown
                 ? ((int)MathF.Ceiling(countdownLeft)).ToString(CultureInfo.InvariantCulture)
-                : StartText;
+                : Texts.Get(TextKey.VersusStart);
         }
     }
 }

@@ -10,17 +10,11 @@ namespace Stickbrawl;
 /// results table with rematch and menu, and the panel that holds the match while a fighter's gamepad is
 /// unplugged. It hides the quick-play parts of the HUD (level, progress, touch controls, backpack) for the match.
 /// </summary>
-public sealed class VersusUI : Component
+public sealed class VersusUI : GameUI
 {
     public const int MaxStars = 10;
     public const float BannerSeconds = 2.2f;
 
-    public const string DrawText = "平局";
-    public const string RoundWinSuffix = " 赢得本回合";
-    public const string MatchWinSuffix = " 赢得比赛!";
-    public const string ResultsWinSuffix = " 获胜!";
-    public const string UnpluggedSuffix = " 的手柄已断开";
-    public const string UnpluggedHint = "插回手柄继续，或交给电脑";
 
     public static readonly Color StarOn = new(1f, 0.84f, 0.25f);
     public static readonly Color StarOff = new(1f, 1f, 1f, 0.25f);
@@ -54,6 +48,11 @@ public sealed class VersusUI : Component
     public UILabel? lbUnplugged;
 
     [NotCopied] float bannerLeft;
+
+    // What the banner shows, so a change of language can say it again.
+    [NotCopied] int bannerWinner = -1;
+    [NotCopied] bool bannerMatchOver;
+    [NotCopied] VersusMode? shownMode;
     [NotCopied] int shownSeconds = -1;
     [NotCopied] int unpluggedSlot = -1;
 
@@ -66,6 +65,7 @@ public sealed class VersusUI : Component
     {
         ArgumentNullException.ThrowIfNull(mode);
         ArgumentNullException.ThrowIfNull(director);
+        shownMode = mode;
         Node.SetActive(true);
         foreach (var n in quickPlayOnly)
             n?.SetActive(false);
@@ -102,16 +102,19 @@ public sealed class VersusUI : Component
     {
         ArgumentNullException.ThrowIfNull(mode);
         ShowStars(mode);
+        shownMode = mode;
+        bannerWinner = winner;
+        bannerMatchOver = matchOver;
         string text;
         Color color = Color.White;
         if ((uint)winner < VersusMode.SlotCount)
         {
-            text = Game.VersusName(mode, winner) + (matchOver ? MatchWinSuffix : RoundWinSuffix);
+            text = Texts.Format(matchOver ? TextKey.VersusMatchWin : TextKey.VersusRoundWin, Game.VersusName(mode, winner));
             color = SlotColor(winner);
         }
         else
         {
-            text = DrawText;
+            text = Texts.Get(TextKey.VersusDraw);
         }
         if (lbBanner.IsPresent())
         {
@@ -138,6 +141,7 @@ public sealed class VersusUI : Component
     public void ShowResults(VersusMode mode)
     {
         ArgumentNullException.ThrowIfNull(mode);
+        shownMode = mode;
         HideBanner();
         panelUnplugged?.SetActive(false);
         if (game.IsPresent() && game.ingameUI is { } screen)
@@ -146,7 +150,7 @@ public sealed class VersusUI : Component
         if (lbResultTitle.IsPresent())
         {
             bool won = (uint)mode.matchWinner < VersusMode.SlotCount;
-            lbResultTitle.text = won ? Game.VersusName(mode, mode.matchWinner) + ResultsWinSuffix : DrawText;
+            lbResultTitle.text = won ? Texts.Format(TextKey.VersusResultsWin, Game.VersusName(mode, mode.matchWinner)) : Texts.Get(TextKey.VersusDraw);
             lbResultTitle.color = won ? SlotColor(mode.matchWinner) : Color.White;
         }
         for (int slot = 0; slot < VersusMode.SlotCount; slot++)
@@ -187,7 +191,7 @@ public sealed class VersusUI : Component
     public bool ResultsShown => panelResults.IsPresent() && panelResults.ActiveSelf;
 
     /// <summary>The in-game screen is back to quick play.</summary>
-    public void Hide()
+    public override void Hide()
     {
         foreach (var n in quickPlayOnly)
             n?.SetActive(true);
@@ -203,6 +207,23 @@ public sealed class VersusUI : Component
     }
 
     public void Rematch() => game?.VersusRematch();
+
+    protected override void OnLanguageChange(int language)
+    {
+        if (!game.IsPresent() || shownMode is not { } mode)
+            return;
+        game.NameVersusFighters();
+        if (BannerShown)
+        {
+            float left = bannerLeft;
+            ShowRoundResult(mode, bannerWinner, bannerMatchOver);
+            bannerLeft = left;
+        }
+        if (ResultsShown)
+            ShowResults(mode);
+        if (unpluggedSlot >= 0 && lbUnplugged.IsPresent())
+            lbUnplugged.text = Texts.Format(TextKey.VersusUnplugged, Game.VersusName(mode, unpluggedSlot));
+    }
 
     public void ToMenu()
     {
@@ -272,7 +293,9 @@ public sealed class VersusUI : Component
             {
                 unpluggedSlot = -1;
                 panelUnplugged?.SetActive(false);
-                director.ResumeGame();
+                // Paused by a player as well: the pause panel still holds the match.
+                if (ingame is null || !ingame.IsPaused)
+                    director.ResumeGame();
             }
             return;
         }
@@ -287,7 +310,7 @@ public sealed class VersusUI : Component
             director.PauseGame();
             if (lbUnplugged.IsPresent())
             {
-                lbUnplugged.text = Game.VersusName(mode, i) + UnpluggedSuffix;
+                lbUnplugged.text = Texts.Format(TextKey.VersusUnplugged, Game.VersusName(mode, i));
                 lbUnplugged.color = SlotColor(i);
             }
             panelUnplugged?.SetActive(true);

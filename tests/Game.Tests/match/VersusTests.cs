@@ -50,7 +50,7 @@ public class VersusRoundTests
     {
         var v = new VersusScene("HC.H").Fight();
         var p = v.Game.players;
-        Assert.Equal(["P1", "电脑", "P4"], new[] { p[0]!.Node.Name, p[1]!.Node.Name, p[3]!.Node.Name });
+        Assert.Equal(["P1", Texts.Get(TextKey.VersusComputer), "P4"], new[] { p[0]!.Node.Name, p[1]!.Node.Name, p[3]!.Node.Name });
         Assert.False(p[2].IsPresent());
         Assert.Equal(3, v.Game.AlivePlayers);
         Assert.Equal(Stickbrawl.Game.FirstFighterLayer + 3, p[3]!.Node.Layer);
@@ -231,7 +231,7 @@ public class VersusRoundTests
         var v = new VersusScene("HHC").Fight();
         v.Game.HandVersusSlotToComputer(0);
         var f = v.Game.players[0]!;
-        Assert.Equal(Stickbrawl.Game.ComputerName, f.Node.Name);
+        Assert.Equal(Texts.Get(TextKey.VersusComputer), f.Node.Name);
         Assert.True(f.Node.Get<AIController>()!.Enabled);
         Assert.True(v.Game.InVersus);
         v.Game.HandVersusSlotToComputer(1);

@@ -138,14 +138,14 @@ public class VersusScreenTests
             c.Game.players[1]!.characterHealth!.TakeDamage(100000f, c.Game.players[0], false);
             c.Run(0.1f);
             Assert.True(c.Hud.BannerShown);
-            Assert.Equal(round < 2 ? "P1" + VersusUI.RoundWinSuffix : "P1" + VersusUI.MatchWinSuffix, c.Hud.BannerText);
+            Assert.Equal(Texts.Format(round < 2 ? TextKey.VersusRoundWin : TextKey.VersusMatchWin, "P1"), c.Hud.BannerText);
             Assert.Equal(VersusUI.StarOn, c.Hud.stars[round]!.color);
             if (round < 2)
                 c.Run(5.5f);
         }
         c.Run(Stickbrawl.Game.VersusEndWait + 0.5f);
         Assert.True(c.Hud.ResultsShown);
-        Assert.Equal("P1" + VersusUI.ResultsWinSuffix, c.Hud.lbResultTitle!.text);
+        Assert.Equal(Texts.Format(TextKey.VersusResultsWin, "P1"), c.Hud.lbResultTitle!.text);
         Assert.Equal(["P1", "3", "3", "0"], new[] { c.Hud.ResultCell(0, 0), c.Hud.ResultCell(0, 1), c.Hud.ResultCell(0, 2), c.Hud.ResultCell(0, 3) });
         Assert.Equal(["P2", "0", "0", "3"], new[] { c.Hud.ResultCell(1, 0), c.Hud.ResultCell(1, 1), c.Hud.ResultCell(1, 2), c.Hud.ResultCell(1, 3) });
         Assert.Equal(0, PersistenData.Coin);
@@ -179,6 +179,15 @@ public class VersusScreenTests
         Assert.Equal(1f, c.Scene.Time.timeScale);
         Assert.False(c.Shown(VersusLayout.HandOverName));
 
+        // Paused by a player too: the pad's return leaves the pause panel holding the match.
+        c.Game.ingameUI!.ShowPause();
+        c.Devices.SetFrame(InputDevice.Pad2, false, [], 0f);
+        c.Run(0.1f);
+        c.Devices.SetFrame(InputDevice.Pad2, true, [], 0f);
+        c.Run(0.1f);
+        Assert.Equal(0f, c.Scene.Time.timeScale);
+        c.Game.ingameUI.ResumeFromPause();
+
         c.Devices.SetFrame(InputDevice.Pad2, false, [], 0f);
         c.Run(0.1f);
         c.Click(VersusLayout.HandOverName);
@@ -195,5 +204,28 @@ public class VersusScreenTests
         Assert.True(c.Game.versusJoin!.Panel!.ActiveSelf);
         Assert.Equal([VersusSlotKind.Computer, VersusSlotKind.Computer], new[] { c.Game.versusJoin.mode.slots[0].kind, c.Game.versusJoin.mode.slots[1].kind });
         Assert.Equal(1f, c.Scene.Time.timeScale);
+    }
+
+    [Fact]
+    public void TheJoinScreenAndTheMatchSpeakTheChosenLanguageAndFollowAChange()
+    {
+        var c = new Composed();
+        c.Click(VersusLayout.VersusButtonName);
+        var join = c.Game.versusJoin!;
+        Assert.Equal(Texts.Get(TextKey.VersusJoin, 0), join.lbState[0]!.text);
+        PersistenData.Language = 1;
+        c.Run(0.1f);
+        Assert.Equal(Texts.Get(TextKey.VersusJoin, 1), join.lbState[0]!.text);
+        Assert.Equal(Texts.Format(TextKey.VersusRounds, 3), join.lbRounds!.text);
+        Assert.NotEqual(Texts.Get(TextKey.VersusRounds, 0), Texts.Get(TextKey.VersusRounds, 1));
+        c.Click(VersusLayout.ComputerPrefix + "0");
+        c.Click(VersusLayout.ComputerPrefix + "1");
+        c.Click(VersusLayout.StartName);
+        c.Run(VersusJoinUI.StartCountdown + 3.2f);
+        Assert.True(c.Game.VersusFighting);
+        Assert.Equal(Texts.Get(TextKey.VersusComputer, 1), c.Game.ingameUI!.lbName[0]!.text);
+        PersistenData.Language = 0;
+        c.Run(0.1f);
+        Assert.Equal(Texts.Get(TextKey.VersusComputer, 0), c.Game.ingameUI!.lbName[0]!.text);
     }
 }
