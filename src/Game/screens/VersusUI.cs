@@ -73,6 +73,7 @@ public sealed class VersusUI : GameUI
             slotGroups[i]?.SetActive(i < VersusMode.SlotCount && mode.slots[i].IsFighter);
         panelResults?.SetActive(false);
         panelUnplugged?.SetActive(false);
+        lbClock?.Node.SetActive(true);
         unpluggedSlot = -1;
         HideBanner();
         ShowStars(mode);
@@ -147,6 +148,8 @@ public sealed class VersusUI : GameUI
         if (game.IsPresent() && game.ingameUI is { } screen)
             screen.panelInplay?.SetActive(false);
         panelResults?.SetActive(true);
+        // The round clock means nothing over the results.
+        lbClock?.Node.SetActive(false);
         if (lbResultTitle.IsPresent())
         {
             bool won = (uint)mode.matchWinner < VersusMode.SlotCount;

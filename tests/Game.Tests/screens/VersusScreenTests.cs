@@ -145,6 +145,7 @@ public class VersusScreenTests
         }
         c.Run(Stickbrawl.Game.VersusEndWait + 0.5f);
         Assert.True(c.Hud.ResultsShown);
+        Assert.False(c.Shown("Clock"));
         Assert.Equal(Texts.Format(TextKey.VersusResultsWin, "P1"), c.Hud.lbResultTitle!.text);
         Assert.Equal(["P1", "3", "3", "0"], new[] { c.Hud.ResultCell(0, 0), c.Hud.ResultCell(0, 1), c.Hud.ResultCell(0, 2), c.Hud.ResultCell(0, 3) });
         Assert.Equal(["P2", "0", "0", "3"], new[] { c.Hud.ResultCell(1, 0), c.Hud.ResultCell(1, 1), c.Hud.ResultCell(1, 2), c.Hud.ResultCell(1, 3) });
@@ -153,6 +154,7 @@ public class VersusScreenTests
         c.Click(VersusLayout.RematchName);
         c.Run(3.2f);
         Assert.False(c.Hud.ResultsShown);
+        Assert.True(c.Shown("Clock"));
         Assert.True(c.Game.VersusFighting);
         Assert.All(c.Game.versus!.slots, s => Assert.Equal(0, s.wins));
 
