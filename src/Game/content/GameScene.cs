@@ -64,6 +64,8 @@ public static class GameScene
 
         var storage = scene.CreateNode("Storage").AddComponent(new Storage());
         CatalogueTemplates.Fill(storage, weapons);
+        // Before anything reads them: one out-of-range value must not reach a formula or a screen.
+        PersistenData.RepairStoredValues(storage.weapons.Select(w => w.id), Enumerable.Range(0, storage.outfits.Count));
         var missions = scene.CreateNode("DailyMissions").AddComponent(new DailyMissionController());
 
         var drops = new Node[arenas.dropPoints.Length];

@@ -156,17 +156,19 @@ public class GameSceneTests
         store.SetInt("UserCoin", 1000);
         var game = GameScene.Build(scene);
         scene.Tick(Frame);
-        Assert.Equal("关卡 " + ((long)stored + 1), game.lbLevelOutMenu!.text);
+        // The stored level was repaired into its range at start.
+        int level = Math.Clamp(stored, 0, PersistenData.MaxQuickPlayLevel);
+        Assert.Equal(level, store.GetInt("QuickPlayLevel", -1));
+        Assert.Equal("关卡 " + (level + 1), game.lbLevelOutMenu!.text);
         game.LoadGameplay(Director.GameplayMode.QUICK_PLAY, -1);
         Run(scene, 3f);
         for (int i = 1; i < 4; i++)
             Assert.True(float.IsFinite(game.players[i]!.characterHealth!.maxHealth));
         var player = game.players[0]!;
         (player.kills, player.damage, player.headShots) = (3, 240f, 1);
-        game.ingameUI!.ShowGameStats(player, stored, win);
+        game.ingameUI!.ShowGameStats(player, PersistenData.QuickPlayLevel, win);
         long total = long.Parse(game.ingameUI.lbTotalCoin!.text.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(Math.Clamp(1000 + total, int.MinValue, int.MaxValue), PersistenData.Coin);
-        if (stored > 0)
-            Assert.True(PersistenData.Coin >= 1000, $"the coins wrapped to {PersistenData.Coin}");
+        Assert.True(PersistenData.Coin >= 1000, $"the coins wrapped to {PersistenData.Coin}");
     }
 }
