@@ -251,6 +251,7 @@ public sealed class Settings : IFrameEndStage, IDisposable
                 return;
             case SettingsFile.ReadResult.NewerVersion:
                 keepFileUntouched = true;
+                unreadableKeptAt = FilePath;
                 Log.Warning($"Settings: {FilePath} is kept as it is because {problem}; starting from the defaults and not saving this session");
                 return;
             default:

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
@@ -28,6 +29,11 @@ public static class MenuLayout
     public const string PrivacyTitle = "隐私政策";
     public const string PrivacyText = "游戏进度只保存在这台电脑上，\n我们不收集任何个人信息。";
     public const string AgreeText = "同意";
+    public const string ProgressLostName = "ProgressLost";
+    public const string ProgressLostTitle = "无法读取游戏进度";
+    public const string ProgressMovedText = "存档文件已损坏，游戏从头开始。\n旧文件保存为：\n{0}";
+    public const string ProgressKeptText = "存档文件无法读取，本次游戏不会保存进度。\n文件保持原样：\n{0}";
+    public const string ProgressLostOkText = "知道了";
     public const string CancelText = "退出";
 
     // Panels draw in depth order: the menu, the missions screen over it, the coin counter over both
@@ -36,6 +42,7 @@ public static class MenuLayout
     const int MissionsDepth = 30;
     const int CoinDepth = 40;
     const int PrivacyDepth = 60;
+    const int ProgressLostDepth = 70;
     const int LabelDepth = 10;
 
     const float ButtonsY = -262f;
@@ -109,6 +116,7 @@ public static class MenuLayout
         missions.tweener = markerPop;
 
         var privacy = PrivacyPanel(ui, uiRoot, game);
+        var progressLost = ProgressLostPanel(ui, uiRoot, PersistenData.Store);
 
         game.menuUI = menu;
         game.shopcoin = coin;
@@ -127,7 +135,7 @@ public static class MenuLayout
             menuButtonTweens = [missionsTween],
             playButtonTween = playTween,
             missionMarker = markerPop,
-            topPanels = [screen.Panel!, privacy],
+            topPanels = [screen.Panel!, privacy, progressLost],
         };
     }
 
@@ -159,6 +167,35 @@ public static class MenuLayout
         ui.Label(cancel.Node, "Text", CancelText, 34, 0f, 4f, Color.White, 2f, UIPivot.Center);
         game.panel = panel;
         panel.SetActive(PersistenData.Privacy != 1);
+        return panel;
+    }
+
+    /// <summary>
+    /// Says so when the stored progress could not be read at start, and where the old file is, so a player who
+    /// meets a fresh game knows why and can bring the file back by hand. Shown over everything until dismissed.
+    /// </summary>
+    static Node ProgressLostPanel(UiBuilder ui, Node uiRoot, Settings store)
+    {
+        var panel = ui.Node(ProgressLostName, uiRoot, 0f, 0f);
+        panel.AddComponent<UIPanel>().depth = ProgressLostDepth;
+        var shade = ui.Sprite(panel, "Shade", "white", 1280, 720, 0f, 0f);
+        shade.color = new Color(0f, 0f, 0f, 0.6f);
+        shade.Node.AddComponent<UITouchArea>();
+        ui.Sprite(panel, "Frame", "khung-1", 860, 420, 0f, 0f, UISpriteType.Sliced);
+        ui.Label(panel, "Title", ProgressLostTitle, 40, 0f, 150f, TitleColor, 2f, UIPivot.Center);
+        var text = store.MovedAsideTo is { } moved
+            ? string.Format(CultureInfo.InvariantCulture, ProgressMovedText, moved)
+            : string.Format(CultureInfo.InvariantCulture, ProgressKeptText, store.UnreadableKeptAt ?? "");
+        var body = ui.Label(panel, "Text", text, 24, 0f, 30f, TextColor, 1f, UIPivot.Center);
+        // A long folder path shrinks to fit rather than running out of the frame.
+        body.overflow = UILabelOverflow.Shrink;
+        body.width = 780;
+        body.height = 160;
+        var ok = ui.Sprite(panel, "Ok", "btn_wide", 240, 90, 0f, -140f, UISpriteType.Sliced);
+        ok.Node.AddComponent<UITouchArea>();
+        ok.Node.AddComponent<UIButton>().onClick += () => panel.SetActive(false);
+        ui.Label(ok.Node, "Text", ProgressLostOkText, 34, 0f, 4f, Color.White, 2f, UIPivot.Center);
+        panel.SetActive(store.MovedAsideTo is not null || store.UnreadableKeptAt is not null);
         return panel;
     }
 

@@ -145,6 +145,52 @@ public class GameSceneTests
     }
 
     [Theory]
+    [InlineData("unparseable", true)]
+    [InlineData("one bad value", false)]
+    [InlineData("good", false)]
+    public void AnUnreadableFileIsExplainedToThePlayerUntilDismissed(string file, bool told)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "stickbrawl-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, Settings.FileName), file switch
+        {
+            "unparseable" => "{ \"version\": 1, \"int\": { \"UserCoin\": 25",
+            "one bad value" => "{ \"version\": 1, \"int\": { \"UserCoin\": 5000.0, \"Privacy\": 1 } }",
+            _ => "{ \"version\": 1, \"int\": { \"UserCoin\": 5000, \"Privacy\": 1 } }",
+        });
+        try
+        {
+            var scene = new Scene(3);
+            var store = Settings.Open(folder, scene.Clock).AttachTo(scene);
+            var ui = Engine.UI.UISystem.Of(scene);
+            ui.SetWindowSize(1280, 720);
+            GameScene.Build(scene);
+            scene.Tick(Frame);
+
+            var root = scene.FindFirst<Engine.UI.UIRoot>()!;
+            var panel = root.Node.FindDeep(MenuLayout.ProgressLostName)!;
+            Assert.Equal(told, panel.ActiveInHierarchy);
+            Assert.Equal(told ? 0 : 5000, PersistenData.Coin);
+            if (!told)
+                return;
+            var text = panel.FindDeep("Text")!.Get<Engine.UI.UILabel>()!.text;
+            Assert.Contains(store.MovedAsideTo!, text, StringComparison.Ordinal);
+            Assert.True(File.Exists(store.MovedAsideTo));
+
+            var at = root.Letterbox.ReferenceToWindow(panel.FindDeep("Ok")!.Get<Engine.UI.UIWidget>()!.WorldRect.center);
+            ui.PointerDown(Engine.UI.UIInput.MouseID, at);
+            scene.Tick(Frame);
+            ui.PointerUp(Engine.UI.UIInput.MouseID, at);
+            scene.Tick(Frame);
+            Assert.False(panel.ActiveInHierarchy);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData(int.MaxValue, true)]
     [InlineData(int.MaxValue, false)]
     [InlineData(-7, true)]
