@@ -2,6 +2,7 @@ using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Drawing;
+using Stickbrawl.Engine.Physics;
 using Stickbrawl.Engine.UI;
 using Color = Stickbrawl.Engine.Color;
 
@@ -60,6 +61,7 @@ public static class GameScene
         fighter.AddComponent(new AIController { Enabled = false });
         var weapons = WeaponTemplates.Build(audio);
         var arenas = ArenaTemplates.Build(audio);
+        arenas.SetWorldWalls(PhysicsWorld.Of(scene)!);
         var crate = CrateTemplate.Build(false, audio);
 
         var storage = scene.CreateNode("Storage").AddComponent(new Storage());
