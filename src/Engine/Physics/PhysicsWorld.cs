@@ -752,7 +752,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             if (!Healthy(b))
                 Repair(o);
             else if (o.IsDynamic)
-                CapSpeed(b, MaxTravelPerStep / dt);
+                CapSpeed(b, MaxHitFactor * MaxTravelPerStep / dt);
             // Velocities at the start of the step, for the approach speed of new contacts.
             o.preVelocity = b.LinearVelocity;
             o.preAngular = b.AngularVelocity;
@@ -897,6 +897,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         b.LinearVelocity = new AVec2((float)(v.X * (max / speed)), (float)(v.Y * (max / speed)));
         return (float)Math.Min(speed / max, float.MaxValue);
     }
+
+    /// <summary>
+    /// A hit may set a light part going faster than the solver moves it (a punch: 375 u/s on a hand), and the joints
+    /// share that with the whole body; more than this many times the cap is no hit, and is cut down before the step.
+    /// </summary>
+    const float MaxHitFactor = 4f;
 
     /// <summary>Post-solve speeds this many times the cap are a solver blow-up, not a hit.</summary>
     const float RunawayFactor = 4f;
