@@ -123,10 +123,13 @@ public class WorldLimitsTests
     }
 
     [Fact]
-    public void A_repair_storm_is_logged_once_a_second_per_body()
+    public void A_repair_storm_is_logged_once_a_second_per_body_and_per_collider()
     {
         var s = new PhysicsScene();
         var rb = s.Ball("ball", Vector3.Zero, 0.25f);
+        // A collider with no depth in the plane, rebuilt with its body at every repair.
+        var flat = s.Scene.CreateNode("flat", rb.Node);
+        flat.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 0f);
         using var log = Log.Capture();
         // Two seconds of a body going non-finite every step.
         for (int i = 0; i < 120; i++)
@@ -138,5 +141,6 @@ public class WorldLimitsTests
         var lines = log.Warnings.Where(w => w.Contains("'ball'", StringComparison.Ordinal)).ToArray();
         Assert.InRange(lines.Length, 2, 3);
         Assert.Contains("more times", lines[^1], StringComparison.Ordinal);
+        Assert.InRange(log.Warnings.Count(w => w.Contains("no area", StringComparison.Ordinal)), 2, 3);
     }
 }
