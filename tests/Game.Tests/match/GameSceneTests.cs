@@ -173,9 +173,12 @@ public class GameSceneTests
             Assert.Equal(told ? 0 : 5000, PersistenData.Coin);
             if (!told)
                 return;
-            var text = panel.FindDeep("Text")!.Get<Engine.UI.UILabel>()!.text;
-            Assert.Contains(store.MovedAsideTo!, text, StringComparison.Ordinal);
+            Assert.Equal(store.MovedAsideTo, panel.FindDeep(MenuLayout.ProgressLostPathName)!.Get<Engine.UI.UILabel>()!.text);
             Assert.True(File.Exists(store.MovedAsideTo));
+            var body = panel.FindDeep("Text")!.Get<Engine.UI.UILabel>()!;
+            Assert.Equal(Texts.Get(TextKey.ProgressMoved, 0), body.text);
+            PersistenData.Language = 1;
+            Assert.Equal(Texts.Get(TextKey.ProgressMoved, 1), body.text);
 
             var at = root.Letterbox.ReferenceToWindow(panel.FindDeep("Ok")!.Get<Engine.UI.UIWidget>()!.WorldRect.center);
             ui.PointerDown(Engine.UI.UIInput.MouseID, at);
