@@ -136,9 +136,6 @@ public static class FuzzFigures
                 torn++;
             widestGap = Math.Max(widestGap, double.IsFinite(gap) ? gap : double.MaxValue);
         }
-        if (Environment.GetEnvironmentVariable("FUZZ_LOG") is not null)
-            foreach (var line in log.Lines)
-                System.Console.Error.WriteLine(line);
         int repairLines = log.Lines.Count(l => l.Contains("non-finite", StringComparison.Ordinal) || l.Contains("no area", StringComparison.Ordinal) || l.Contains("repair", StringComparison.Ordinal));
         return new Result(given, stormSeconds, outside, torn, largest, widestGap, fastest, nonFinite, log.Lines.Length, repairLines);
     }
