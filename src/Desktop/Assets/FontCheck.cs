@@ -74,6 +74,8 @@ public static class FontCheck
     }
 
     /// <summary>The sum of the table's big-endian words, the last one padded with zeros; 'head' leaves out its adjustment field.</summary>
+    // Run once per file at start-up: compiled optimised at once rather than first as slow start-up code.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static uint Checksum(ReadOnlySpan<byte> table, bool head)
     {
         uint sum = 0;

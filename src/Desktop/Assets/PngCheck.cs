@@ -52,6 +52,8 @@ public static class PngCheck
         return s;
     }
 
+    // Run once per file at start-up: compiled optimised at once rather than first as slow start-up code.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static uint Crc(ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
     {
         uint c = 0xFFFFFFFFu;
