@@ -23,18 +23,19 @@ public static class FuzzFigures
         long Impulses, int Seconds, int BodiesOutside, int TornFighters, double LargestDistance, double LargestLimbGap,
         double FastestAfterSettling, int NonFinite, int LogLines, int RepairLines);
 
+    /// <summary>Three storms of 10⁶ impulses each (seeds 1–3); each figure is the worst of the three.</summary>
     public static void Run()
     {
-        var r = Storm(seed: 1, impulses: 1_000_000, stormSeconds: 10);
-        Figures.Emit("fuzz.impulses", r.Impulses, "impulses");
-        Figures.Emit("fuzz.bodies_outside_the_world", r.BodiesOutside, "bodies");
-        Figures.Emit("fuzz.torn_fighters", r.TornFighters, "fighters");
-        Figures.Emit("fuzz.largest_distance_from_centre", r.LargestDistance, "units");
-        Figures.Emit("fuzz.largest_limb_gap", r.LargestLimbGap, "body heights");
-        Figures.Emit("fuzz.fastest_body_after_settling", r.FastestAfterSettling, "units/s");
-        Figures.Emit("fuzz.non_finite_bodies", r.NonFinite, "bodies");
-        Figures.Emit("fuzz.log_lines", r.LogLines, "lines");
-        Figures.Emit("fuzz.repair_log_lines", r.RepairLines, "lines");
+        var runs = Enumerable.Range(1, 3).Select(seed => Storm(seed, impulses: 1_000_000, stormSeconds: 10)).ToArray();
+        Figures.Emit("fuzz.impulses", runs.Sum(r => r.Impulses), "impulses (3 storms)");
+        Figures.Emit("fuzz.bodies_outside_the_world", runs.Max(r => r.BodiesOutside), "bodies (worst storm)");
+        Figures.Emit("fuzz.torn_fighters", runs.Max(r => r.TornFighters), "fighters (worst storm)");
+        Figures.Emit("fuzz.largest_distance_from_centre", runs.Max(r => r.LargestDistance), "units");
+        Figures.Emit("fuzz.largest_limb_gap", runs.Max(r => r.LargestLimbGap), "body heights");
+        Figures.Emit("fuzz.fastest_body_after_settling", runs.Max(r => r.FastestAfterSettling), "units/s");
+        Figures.Emit("fuzz.non_finite_bodies", runs.Max(r => r.NonFinite), "bodies");
+        Figures.Emit("fuzz.log_lines", runs.Max(r => r.LogLines), "lines (worst storm)");
+        Figures.Emit("fuzz.repair_log_lines", runs.Max(r => r.RepairLines), "lines (worst storm)");
     }
 
     /// <summary>
