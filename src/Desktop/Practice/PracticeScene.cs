@@ -1,9 +1,9 @@
 using System.Numerics;
 using Stickbrawl.Desktop.Hosting;
 using Stickbrawl.Engine;
-using Stickbrawl.Engine.Physics;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Drawing;
+using Stickbrawl.Engine.Physics;
 using Stickbrawl.Engine.UI;
 using Color = Stickbrawl.Engine.Color;
 
