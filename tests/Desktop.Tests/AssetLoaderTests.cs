@@ -78,7 +78,16 @@ public class AssetLoaderTests
         { "a font with only its header", a => a.Write("fonts/face.otf", "OTTO\0\0\0\0\0\0\0\0"u8.ToArray()), "face.otf" },
         { "a PNG with a damaged chunk", a => a.Write("sprites/bg_0.png", Damaged(File.ReadAllBytes(a.Path_("sprites/bg_0.png")), 45)), "CRC" },
         { "a PNG cut inside its data", a => a.Write("sprites/bg_0.png", File.ReadAllBytes(a.Path_("sprites/bg_0.png"))[..^20]), "bg_0.png" },
+        // Reading a pipe waits for a writer for ever: start-up must refuse it, not hang.
+        { "a pipe named like a sprite", a => MakeFifo(a.Path_("sprites/zz.png")), "not a regular file" },
+        { "a pipe named like a sound", a => MakeFifo(a.Path_("sounds/zz.wav")), "not a regular file" },
     };
+
+    static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+    }
 
     static byte[] Damaged(byte[] bytes, int at)
     {

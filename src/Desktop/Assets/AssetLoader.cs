@@ -66,15 +66,7 @@ public static class AssetLoader
         var fonts = new List<byte[]>();
         foreach (var file in fontFiles)
         {
-            byte[] bytes;
-            try
-            {
-                bytes = File.ReadAllBytes(file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new AssetException($"cannot read font {file}: {e.Message}", e);
-            }
+            var bytes = ReadFile(file, "font");
             // Checked in both modes: a font that would only fail once a window opens must not pass headless.
             if (FontCheck.Problem(bytes) is { } problem)
                 throw new AssetException($"cannot read font {file}: {problem}");
@@ -145,16 +137,7 @@ public static class AssetLoader
 
     static SpriteAtlas.Source ReadSprite(string file, string name, bool withPixels)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AssetException($"cannot read sprite {file}: {e.Message}", e);
-        }
-        return DecodeSprite(file, name, bytes, withPixels);
+        return DecodeSprite(file, name, ReadFile(file, "sprite"), withPixels);
     }
 
     /// <summary>
@@ -179,11 +162,25 @@ public static class AssetLoader
         return new SpriteAtlas.Source(name, image.Width, image.Height, withPixels ? image.Data : null);
     }
 
+    /// <summary>An asset's bytes; a pipe, device or folder in its place is refused instead of blocking start-up.</summary>
+    static byte[] ReadFile(string file, string kind)
+    {
+        var bytes = RegularFile.Read(file, MaxAssetBytes, out var problem);
+        if (problem is not null)
+            throw new AssetException($"cannot read {kind} {file}: {problem}");
+        return bytes ?? throw new AssetException($"cannot read {kind} {file}: it is gone");
+    }
+
+    /// <summary>No asset of ours comes near this; more is not an asset.</summary>
+    public const long MaxAssetBytes = 64L * 1024 * 1024;
+
     static List<AudioClip> Clips(List<string> files)
     {
         var clips = new List<AudioClip>(files.Count);
         foreach (var file in files)
         {
+            if (RegularFile.Problem(file) is { } problem)
+                throw new AssetException($"cannot read sound {file}: {problem}");
             try
             {
                 clips.Add(AudioClip.FromWavFile(file));
