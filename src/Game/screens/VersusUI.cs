@@ -279,6 +279,26 @@ public sealed class VersusUI : GameUI
         {
             ShowClock(game);
             WatchPads(game);
+            PauseFromPads(game);
+        }
+    }
+
+    // Start on any human's gamepad pauses and resumes, as P and the first pad's Start do through the
+    // single player's bindings (that pad is left to them, or one press would pause and resume at once).
+    void PauseFromPads(Game director)
+    {
+        if (ingame is null || unpluggedSlot >= 0 || LiveScene.GetSingleton<DeviceInputs>() is not { } devices)
+            return;
+        var mode = director.versus!;
+        foreach (var s in mode.slots)
+        {
+            if (s.kind != VersusSlotKind.Human || s.device <= InputDevice.Pad1 || !devices[s.device].GetDown(GameAction.Pause))
+                continue;
+            if (ingame.IsPaused)
+                ingame.ResumeFromPause();
+            else
+                ingame.ShowPause();
+            return;
         }
     }
 

@@ -230,4 +230,17 @@ public class VersusScreenTests
         c.Run(0.1f);
         Assert.Equal(Texts.Get(TextKey.VersusComputer, 0), c.Game.ingameUI!.lbName[0]!.text);
     }
+
+    [Fact]
+    public void StartOnAnyHumansPadPausesAndResumes()
+    {
+        var c = new Composed();
+        c.IntoFight(InputDevice.KeyboardLeft, InputDevice.Pad3);
+        c.Press(InputDevice.Pad3, GameAction.Pause);
+        Assert.True(c.Game.ingameUI!.IsPaused);
+        Assert.Equal(0f, c.Scene.Time.timeScale);
+        c.Press(InputDevice.Pad3, GameAction.Pause);
+        Assert.False(c.Game.ingameUI.IsPaused);
+        Assert.Equal(1f, c.Scene.Time.timeScale);
+    }
 }
