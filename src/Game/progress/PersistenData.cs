@@ -82,6 +82,21 @@ public static class PersistenData
         }
     }
 
+    /// <summary>
+    /// Takes <paramref name="price"/> coins when the balance holds them (exactly the price is enough) and says
+    /// whether it did; a purchase never takes the balance below zero. A negative price spends nothing.
+    /// </summary>
+    public static bool TrySpend(int price)
+    {
+        if (price < 0)
+            return false;
+        int coin = Coin;
+        if (coin < price)
+            return false;
+        Coin = coin - price;
+        return true;
+    }
+
     public static bool Sound
     {
         get => Store.GetInt(StoreKeys.Sound, 1) == 1;
