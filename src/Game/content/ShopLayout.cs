@@ -49,8 +49,8 @@ public static class ShopLayout
     const int FrameDepth = -1;
     const int IconDepth = 2;
     const int TileColumns = 4;
-    static readonly Vector2 TileCell = new(145f, 150f);
-    static readonly Rect GridView = new(-565f, -245f, 580f, 445f);
+    static readonly Vector2 TileCell = new(145f, 140f);
+    static readonly Rect GridView = new(-565f, -225f, 580f, 425f);
     const float DetailX = 320f;
     const float BarWidth = 250f;
 
@@ -99,13 +99,13 @@ public static class ShopLayout
         Grid(ui, frame, shop);
         Details(ui, frame, shop);
 
-        var video = ui.Button(frame, VideoName, "btn_wide", 260, 64, -420f, -280f, sliced: true, receiver: shop);
+        var video = ui.Button(frame, VideoName, "btn_wide", 260, 64, -420f, -264f, sliced: true, receiver: shop);
         video.Node.Get<UISprite>()!.color = VideoColor;
         ui.Sprite(video.Node, "Icon", "icon_video", 44, 44, -92f, 2f).depth = IconDepth;
         ui.Caption(video.Node, VideoText, 26, 26f);
         shop.btnVideo = video.Node;
 
-        var coins = ui.Button(frame, CoinShopName, "btn_wide", 240, 64, -150f, -280f, sliced: true, receiver: shop);
+        var coins = ui.Button(frame, CoinShopName, "btn_wide", 240, 64, -150f, -264f, sliced: true, receiver: shop);
         ui.Sprite(coins.Node, "Icon", "coin", 40, 40, -84f, 2f).depth = IconDepth;
         ui.Caption(coins.Node, CoinShopText, 26, 24f);
         shop.btnCoinShop = coins.Node;
@@ -150,12 +150,12 @@ public static class ShopLayout
             spriteName = ShopItemPrefab.FrameSprite,
             type = UISpriteType.Sliced,
             width = 134,
-            height = 140,
+            height = 132,
         });
         frame.Node.AddComponent(new UITouchArea());
         var button = frame.Node.AddComponent(new UIButton());
-        var icon = ui.Detached(root, "Icon", 0f, 14f).AddComponent(new UISprite { width = 96, height = 96, depth = IconDepth });
-        var name = ui.DetachedLabel(root, "Name", "", 22, 0f, -46f);
+        var icon = ui.Detached(root, "Icon", 0f, 12f).AddComponent(new UISprite { width = 96, height = 96, depth = IconDepth });
+        var name = ui.DetachedLabel(root, "Name", "", 22, 0f, -44f);
         name.overflow = UILabelOverflow.Shrink;
         name.width = 124;
         name.height = 30;
@@ -227,8 +227,11 @@ public static class ShopLayout
         shop.lbUpgradePrice.depth = 12;
         var videoFace = ui.Button(upgrade, UpgradeVideoName, "btn_wide", 300, 84, 0f, 0f, sliced: true, receiver: shop);
         videoFace.Node.Get<UISprite>()!.color = VideoColor;
-        ui.Sprite(videoFace.Node, "Video", "icon_video", 44, 44, -110f, 2f).depth = IconDepth;
-        ui.Caption(videoFace.Node, UpgradeText, 32, 30f);
+        ui.Sprite(videoFace.Node, "Video", "icon_video", 44, 44, -112f, 2f).depth = IconDepth;
+        ui.Label(videoFace.Node, "Caption", UpgradeText, 32, -50f, 3f, Color.White, 2f).depth = 12;
+        ui.Sprite(videoFace.Node, "Icon", "coin", 40, 40, 10f, 2f).depth = IconDepth;
+        shop.lbUpgradeVideoPrice = ui.Label(videoFace.Node, "Price", "", 32, 34f, 3f, Color.White, 2f, UIPivot.Left);
+        shop.lbUpgradeVideoPrice.depth = 12;
         videoFace.Node.SetActive(false);
 
         var equip = ui.Button(unlocked, EquipName, "btn_wide", 240, 84, 0f, 0f, sliced: true, receiver: shop);

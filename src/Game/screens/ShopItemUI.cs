@@ -66,6 +66,9 @@ public class ShopItemUI : GameUI, IUIButtonListener
     public UISprite? sprRecoilUpg;
     public UILabel? lbAmmoCount;
     public UILabel? lbUpgradePrice;
+
+    /// <summary>The price on the upgrade button's video face: the video unlocks the upgrade, the coins still pay for it.</summary>
+    public UILabel? lbUpgradeVideoPrice;
     public UILabel? lbLevel;
     public UISprite? boosterspricon;
     public UILabel? lbAmount;
@@ -85,6 +88,9 @@ public class ShopItemUI : GameUI, IUIButtonListener
     public ShopCoinUI? coinShop;
 
     [NotCopied] readonly Action resetPositionLater;
+    // The frame of the last purchase: the upgrade and equip buttons take the buy button's place, and a double
+    // press queued in the same frame would otherwise upgrade the weapon or take the outfit off at once.
+    [NotCopied] int boughtFrame = -1;
 
     public ShopItemUI()
     {
@@ -179,7 +185,7 @@ public class ShopItemUI : GameUI, IUIButtonListener
         }
         if (currentListing.Count > 0)
         {
-            int pick = type == ShopItemType.Outfit && PersistenData.UsingOutfit != 0 && currentListing.Count > 1 ? 1 : 0;
+            int pick = type == ShopItemType.Outfit && WornOutfit != 0 && currentListing.Count > 1 ? 1 : 0;
             currentListing[pick].ClickItem();
         }
         Invoke(resetPositionLater, ResetPositionDelay);
@@ -277,7 +283,9 @@ public class ShopItemUI : GameUI, IUIButtonListener
             ammo += " [FFEA00FF]+" + ((long)weapon.upgradeAmmo * level).ToString(CultureInfo.InvariantCulture) + "[-]";
         SetText(lbAmmoCount, ammo);
 
-        SetText(lbUpgradePrice, weapon.PriceUpgrade.ToString(CultureInfo.InvariantCulture));
+        var price = weapon.PriceUpgrade.ToString(CultureInfo.InvariantCulture);
+        SetText(lbUpgradePrice, price);
+        SetText(lbUpgradeVideoPrice, price);
         ShowPrices(weapon.priceCoin);
 
         btnUse?.SetActive(false);
@@ -429,6 +437,8 @@ public class ShopItemUI : GameUI, IUIButtonListener
 
     public void UnlockProcess()
     {
+        if (Scene is not null)
+            boughtFrame = Scene.Time.frameCount;
         switch (showType)
         {
             case ShopItemType.Weapon when showingWeapon is not null:
@@ -526,9 +536,15 @@ public class ShopItemUI : GameUI, IUIButtonListener
         else if (n == buttonCoin)
             BuyWithCoin();
         else if (btnUpgrade.IsPresent() && n.Parent == btnUpgrade)
-            UpgradeWeapon();
+        {
+            if (Time.frameCount != boughtFrame)
+                UpgradeWeapon();
+        }
         else if (n == btnUse)
-            EquipOutfit();
+        {
+            if (Time.frameCount != boughtFrame)
+                EquipOutfit();
+        }
         else if (n == btnVideo)
             WatchVideoGet250Coins();
         else if (n == btnCoinShop)
