@@ -63,7 +63,8 @@ public sealed class ShopFixture
     public void Press(Node node, int times = 1)
     {
         var root = Scene.FindFirst<UIRoot>()!;
-        var at = root.Letterbox.ReferenceToWindow(node.Get<UIWidget>()!.WorldRect.center);
+        var centre = node.Get<UIWidget>() is { } w ? w.WorldRect.center : System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, UIRoot.NodeToReference(node));
+        var at = root.Letterbox.ReferenceToWindow(centre);
         var ui = UISystem.Of(Scene);
         // Every press goes in before one tick: several land in the same frame.
         for (int i = 0; i < times; i++)
