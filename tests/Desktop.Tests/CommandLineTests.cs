@@ -30,6 +30,9 @@ public class CommandLineTests
         { "--at 3 --screenshot s.png", o => o.ScreenshotAt, 3f },
         { "--bench-frames 300", o => o.BenchFrames, 300 },
         { "--gallery --gallery", o => o.Scene, "gallery" },
+        { "--review", o => o.Review, true },
+        { "--video-seconds 0.5", o => o.VideoSeconds, 0.5f },
+        { "--shop", o => o.Scene, "shop" },
     };
 
     [Theory]
@@ -57,6 +60,8 @@ public class CommandLineTests
     [InlineData("--frames ten", "--frames needs")]
     [InlineData("--bench-frames -3", "--bench-frames needs")]
     [InlineData("--data-dir", "--data-dir needs")]
+    [InlineData("--video-seconds -1", "--video-seconds needs")]
+    [InlineData("--video-seconds NaN", "--video-seconds needs")]
     [InlineData("--headless --screenshot a.png", "cannot go with --headless")]
     public void Bad_input_exits_with_2_and_the_usage(string line, string message)
     {
