@@ -13,8 +13,8 @@ namespace Stickbrawl.Desktop.Hosting;
 public sealed class HostOverlay : Component, IUIButtonListener
 {
     // Node names a player (or a test bot) presses.
-    public const string CardName = "HostVideo";
-    public const string ClaimName = "HostClaim";
+    public const string CardName = HostScreenNames.VideoCard;
+    public const string ClaimName = HostScreenNames.Claim;
     public const string CloseVideoName = "HostVideoClose";
     public const string ToastName = "HostToast";
     public const string ToastShopName = "HostToastShop";
