@@ -48,7 +48,8 @@ public sealed class ShopTour : Component
         var shop = menu?.shopItem;
         if (menu is null || shop is null)
             return;
-        float t = Time.time;
+        // With the screenshot's own tolerance, so a screenshot at a step's time shows that step.
+        float t = Time.time + 1e-4f;
         if (step == 0 && t >= ShopAt)
         {
             menu.OpenShop();
