@@ -24,6 +24,7 @@ public class HostOverlayTests
             store = Settings.InMemory().AttachTo(scene);
             store.SetInt(StoreKeys.Privacy, 1);
             store.SetInt(StoreKeys.UserCoin, coins);
+            scene.SetSingleton(new ActionInput());
             UISystem.Of(scene).SetWindowSize(1280, 720);
             bridge = new DesktopBridge(scene, () => exits++, () => saves++, videoSeconds);
             scene.SetSingleton<IAndroidHost>(bridge);
@@ -32,6 +33,18 @@ public class HostOverlayTests
         }
 
         public HostOverlay Overlay => bridge.Overlay!;
+
+        /// <summary>Holds Back (Esc, the pad's Back) for one frame.</summary>
+        public void Back()
+        {
+            var input = scene.GetSingleton<ActionInput>()!;
+            var held = new bool[Enum.GetValues<GameAction>().Length];
+            held[(int)GameAction.Back] = true;
+            input.SetFrame(held, 0f);
+            Run(Frame);
+            input.SetFrame(new bool[held.Length], 0f);
+            Run(Frame);
+        }
 
         public void Run(float seconds)
         {
@@ -108,6 +121,24 @@ public class HostOverlayTests
         h.Press(ShopLayout.BuyName);
         h.Run(HostOverlay.ToastSeconds + 0.1f);
         Assert.False(h.Overlay.toast.ActiveSelf);
+    }
+
+    [Fact]
+    public void EscOnTheMenuAsksAgainAfterACancelAndEscOnTheQuestionCancelsIt()
+    {
+        var h = new Host();
+        h.Back();
+        Assert.True(h.Overlay.ExitShowing);
+        h.Press(HostOverlay.CancelName);
+        // Once the overlay is listening too, the Back that asks must not cancel the question in the same frame.
+        h.Back();
+        Assert.True(h.Overlay.ExitShowing, "asked again");
+        h.Back();
+        Assert.False(h.Overlay.ExitShowing);
+        Assert.Equal(1f, h.scene.Time.timeScale);
+        h.Back();
+        h.Press(HostOverlay.ConfirmName);
+        Assert.Equal(1, h.exits);
     }
 
     [Fact]

@@ -57,6 +57,9 @@ public sealed class HostOverlay : Component, IUIButtonListener
     public float watched;
     public float toastLeft;
 
+    // The frame a screen of the host opened: the Back that asked for the exit question must not also cancel it.
+    [NotCopied] int openedFrame = -1;
+
     // The whole seconds the card can show, made once so the count writes no new text each frame.
     [NotCopied] string[] seconds = [];
 
@@ -140,6 +143,7 @@ public sealed class HostOverlay : Component, IUIButtonListener
     {
         showing = request;
         watched = 0f;
+        openedFrame = Scene?.Time.frameCount ?? -1;
         card?.SetActive(true);
         claim?.SetActive(false);
         SetText(lbState, VideoPlaying);
@@ -202,6 +206,7 @@ public sealed class HostOverlay : Component, IUIButtonListener
     public void AskExit()
     {
         exitQuestion?.SetActive(true);
+        openedFrame = Scene?.Time.frameCount ?? -1;
         SetGameShown(false);
     }
 
@@ -242,7 +247,7 @@ public sealed class HostOverlay : Component, IUIButtonListener
         }
         // Back answers the host's own screens: the question is cancelled, the video closed unwatched.
         var actions = LiveScene.GetSingleton<ActionInput>();
-        if (actions is not null && actions.GetDown(GameAction.Back))
+        if (actions is not null && actions.GetDown(GameAction.Back) && Time.frameCount != openedFrame)
         {
             if (ExitShowing)
                 CancelExit();
