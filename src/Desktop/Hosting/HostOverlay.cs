@@ -22,15 +22,6 @@ public sealed class HostOverlay : Component, IUIButtonListener
     public const string ConfirmName = "HostConfirm";
     public const string CancelName = "HostCancel";
 
-    public const string VideoTitle = "观看视频";
-    public const string VideoPlaying = "视频播放中…";
-    public const string VideoDone = "视频已看完";
-    public const string ClaimText = "领取奖励";
-    public const string CoinsShortText = "金币不足";
-    public const string ToastShopText = "金币商店";
-    public const string ExitQuestion = "退出游戏?";
-    public const string ConfirmText = "确定";
-    public const string CancelText = "取消";
     public const float ToastSeconds = 3f;
     const int Depth = 90;
     const int BarWidth = 460;
@@ -80,15 +71,15 @@ public sealed class HostOverlay : Component, IUIButtonListener
 
         o.card = Modal(ui, node, CardName, 680, 330);
         var frame = o.card.Children[1];
-        ui.Label(frame, "Title", VideoTitle, 40, 0f, 110f, TitleColor, 2.5f);
-        o.lbState = ui.Label(frame, "State", VideoPlaying, 28, 0f, 50f, Color.White, 1.5f);
+        ui.Text(frame, "Title", TextKey.HostVideoTitle, 40, 0f, 110f, TitleColor, 2.5f);
+        o.lbState = ui.Text(frame, "State", TextKey.HostVideoPlaying, 28, 0f, 50f, Color.White, 1.5f);
         ui.Sprite(frame, "Track", "bar_bg", BarWidth + 10, 30, 0f, -5f, UISpriteType.Sliced).depth = 1;
         o.bar = ui.Sprite(frame, "Bar", "bar_fill", BarWidth, 20, 0f, -5f, UISpriteType.Filled);
         o.bar.color = new Color(0.45f, 0.85f, 0.75f);
         o.bar.depth = 2;
         o.lbSeconds = ui.Label(frame, "Seconds", "", 26, 0f, -45f, Color.White, 1.5f);
         var claim = ui.Button(frame, ClaimName, "btn_wide", 260, 80, 0f, -110f, sliced: true, receiver: o);
-        ui.Caption(claim.Node, ClaimText, 30);
+        ui.TextCaption(claim.Node, TextKey.HostClaim, 30);
         o.claim = claim.Node;
         var close = ui.Button(frame, CloseVideoName, "btn_round", 64, 64, 300f, 125f, receiver: o);
         ui.Sprite(close.Node, "Icon", "icon_close", 36, 36, 0f, 0f).depth = 1;
@@ -96,22 +87,25 @@ public sealed class HostOverlay : Component, IUIButtonListener
 
         var toastNode = ui.Node(ToastName, node, 0f, 200f);
         ui.Sprite(toastNode, "Back", "panel", 520, 96, 0f, 0f, UISpriteType.Sliced).color = new Color(0.12f, 0.14f, 0.25f, 0.92f);
-        ui.Label(toastNode, "Text", CoinsShortText, 34, -120f, 2f, TitleColor, 2f);
+        var shortText = ui.Text(toastNode, "Text", TextKey.HostCoinsShort, 34, -120f, 2f, TitleColor, 2f);
+        shortText.overflow = UILabelOverflow.Shrink;
+        shortText.width = 250;
+        shortText.height = 50;
         var shop = ui.Button(toastNode, ToastShopName, "btn_wide", 220, 70, 120f, 0f, sliced: true, receiver: o);
         ui.Sprite(shop.Node, "Icon", "coin", 36, 36, -74f, 2f).depth = 1;
-        ui.Caption(shop.Node, ToastShopText, 26, 20f);
+        ui.TextCaption(shop.Node, TextKey.HostToCoinShop, 26, 20f);
         o.toastShop = shop.Node;
         o.toast = toastNode;
 
         o.exitQuestion = Modal(ui, node, ExitName, 560, 280);
         var ask = o.exitQuestion.Children[1];
-        ui.Label(ask, "Question", ExitQuestion, 42, 0f, 60f, TitleColor, 2.5f);
+        ui.Text(ask, "Question", TextKey.HostExitQuestion, 42, 0f, 60f, TitleColor, 2.5f);
         var yes = ui.Button(ask, ConfirmName, "btn_wide", 200, 80, 120f, -60f, sliced: true, receiver: o);
-        ui.Caption(yes.Node, ConfirmText, 32);
+        ui.TextCaption(yes.Node, TextKey.HostConfirm, 32);
         o.confirm = yes.Node;
         var no = ui.Button(ask, CancelName, "btn_wide", 200, 80, -120f, -60f, sliced: true, receiver: o);
         no.Node.Get<UISprite>()!.color = new Color(0.6f, 0.62f, 0.7f);
-        ui.Caption(no.Node, CancelText, 32);
+        ui.TextCaption(no.Node, TextKey.HostCancel, 32);
         o.cancel = no.Node;
 
         o.card.SetActive(false);
@@ -146,7 +140,7 @@ public sealed class HostOverlay : Component, IUIButtonListener
         openedFrame = Scene?.Time.frameCount ?? -1;
         card?.SetActive(true);
         claim?.SetActive(false);
-        SetText(lbState, VideoPlaying);
+        ShowState(TextKey.HostVideoPlaying);
         if (bar.IsPresent())
             bar.fillAmount = 0f;
         ShowSeconds();
@@ -236,7 +230,7 @@ public sealed class HostOverlay : Component, IUIButtonListener
             if (watched >= videoSeconds)
             {
                 claim?.SetActive(true);
-                SetText(lbState, VideoDone);
+                ShowState(TextKey.HostVideoDone);
             }
         }
         if (toastLeft > 0f)
@@ -271,9 +265,13 @@ public sealed class HostOverlay : Component, IUIButtonListener
             CancelExit();
     }
 
-    static void SetText(UILabel? label, string text)
+    // The state line keeps itself in the player's language; switching its key shows the new state.
+    void ShowState(string key)
     {
-        if (label.IsPresent() && !string.Equals(label.text, text, StringComparison.Ordinal))
-            label.text = text;
+        if (lbState.IsPresent() && lbState.Node.Get<LocalizedText>() is { } text && text.key != key)
+        {
+            text.key = key;
+            text.Refresh();
+        }
     }
 }

@@ -29,20 +29,6 @@ public static class ShopLayout
     public const string CoinPacksCloseName = "CoinPacksClose";
     public const string PackPrefix = "Pack";
 
-    public const string WeaponsText = "武器";
-    public const string OutfitsText = "服装";
-    public const string PowerUpsText = "道具";
-    public const string DamageText = "伤害";
-    public const string RateText = "射速";
-    public const string RecoilText = "后坐力";
-    public const string AmmoText = "弹药";
-    public const string LevelText = "等级";
-    public const string HealthText = "生命";
-    public const string SpeedText = "速度";
-    public const string UpgradeText = "升级";
-    public const string VideoText = "+250 金币";
-    public const string CoinShopText = "金币商店";
-    public const string FreeText = "看视频";
 
     const int ShopDepth = 20;
     const int CoinPacksDepth = 35;
@@ -92,9 +78,9 @@ public static class ShopLayout
         ui.Sprite(close.Node, "Icon", "icon_back", 44, 44, 0f, 0f).depth = IconDepth;
         shop.btnClose = close.Node;
 
-        shop.sprButtonWeapons = Tab(ui, frame, shop, TabWeaponsName, WeaponsText, -370f);
-        shop.sprButtonOutfit = Tab(ui, frame, shop, TabOutfitsName, OutfitsText, -140f);
-        shop.sprButtonPowerUps = Tab(ui, frame, shop, TabPowerUpsName, PowerUpsText, 90f);
+        shop.sprButtonWeapons = Tab(ui, frame, shop, TabWeaponsName, TextKey.ShopWeapons, -370f);
+        shop.sprButtonOutfit = Tab(ui, frame, shop, TabOutfitsName, TextKey.ShopOutfits, -140f);
+        shop.sprButtonPowerUps = Tab(ui, frame, shop, TabPowerUpsName, TextKey.ShopPowerUps, 90f);
 
         Grid(ui, frame, shop);
         Details(ui, frame, shop);
@@ -102,12 +88,12 @@ public static class ShopLayout
         var video = ui.Button(frame, VideoName, "btn_wide", 260, 64, -420f, -264f, sliced: true, receiver: shop);
         video.Node.Get<UISprite>()!.color = VideoColor;
         ui.Sprite(video.Node, "Icon", "icon_video", 44, 44, -92f, 2f).depth = IconDepth;
-        ui.Caption(video.Node, VideoText, 26, 26f);
+        shop.lbVideo = ui.Caption(video.Node, Texts.Format(TextKey.ShopVideoCoins, ShopItemUI.VideoCoins), 26, 26f);
         shop.btnVideo = video.Node;
 
         var coins = ui.Button(frame, CoinShopName, "btn_wide", 240, 64, -150f, -264f, sliced: true, receiver: shop);
         ui.Sprite(coins.Node, "Icon", "coin", 40, 40, -84f, 2f).depth = IconDepth;
-        ui.Caption(coins.Node, CoinShopText, 26, 24f);
+        ui.TextCaption(coins.Node, TextKey.ShopCoinShop, 26, 24f);
         shop.btnCoinShop = coins.Node;
 
         shop.shopItemPrefab = TileTemplate(ui);
@@ -115,10 +101,10 @@ public static class ShopLayout
         return shop;
     }
 
-    static UISprite Tab(UiBuilder ui, Node frame, ShopItemUI shop, string name, string text, float x)
+    static UISprite Tab(UiBuilder ui, Node frame, ShopItemUI shop, string name, string key, float x)
     {
         var tab = ui.Button(frame, name, ShopItemUI.ClosedTabSprite, ShopItemUI.ClosedTabWidth, 70, x, 262f, sliced: true, receiver: shop);
-        var caption = ui.Label(tab.Node, "Caption", text, 30, 0f, 3f, Color.White, 2f);
+        var caption = ui.Text(tab.Node, "Caption", key, 30, 0f, 3f, Color.White, 2f);
         caption.depth = 12;
         return tab.Node.Get<UISprite>()!;
     }
@@ -178,12 +164,12 @@ public static class ShopLayout
         shop.groupWeapon = weapon;
         shop.weaponspricon = ui.Sprite(weapon, "Icon", "", 128, 48, 0f, 130f);
         shop.weaponspricon.depth = IconDepth;
-        (shop.sprDamage, shop.sprDamageUpgr) = StatBar(ui, weapon, DamageText, 60f, DamageColor);
-        (shop.sprROF, shop.sprROFUpg) = StatBar(ui, weapon, RateText, 22f, RateColor);
-        (shop.sprRecoil, shop.sprRecoilUpg) = StatBar(ui, weapon, RecoilText, -16f, ShopItemUI.RecoilColor);
-        ui.Label(weapon, "AmmoTitle", AmmoText, 26, -210f, -58f, TextColor, 1.5f, UIPivot.Left);
+        (shop.sprDamage, shop.sprDamageUpgr) = StatBar(ui, weapon, "Damage", TextKey.ShopDamage, 60f, DamageColor);
+        (shop.sprROF, shop.sprROFUpg) = StatBar(ui, weapon, "Rate", TextKey.ShopRate, 22f, RateColor);
+        (shop.sprRecoil, shop.sprRecoilUpg) = StatBar(ui, weapon, "Recoil", TextKey.ShopRecoil, -16f, ShopItemUI.RecoilColor);
+        ui.Text(weapon, "AmmoTitle", TextKey.ShopAmmo, 26, -210f, -58f, TextColor, 1.5f, UIPivot.Left);
         shop.lbAmmoCount = ui.Label(weapon, "Ammo", "", 28, -60f, -58f, Color.White, 1.5f, UIPivot.Left);
-        ui.Label(weapon, "LevelTitle", LevelText, 26, -210f, -98f, TextColor, 1.5f, UIPivot.Left);
+        ui.Text(weapon, "LevelTitle", TextKey.ShopLevel, 26, -210f, -98f, TextColor, 1.5f, UIPivot.Left);
         shop.lbLevel = ui.Label(weapon, "Level", "", 28, -60f, -98f, TitleColor, 1.5f, UIPivot.Left);
 
         // Outfits: the icon and the health and speed bars.
@@ -191,8 +177,8 @@ public static class ShopLayout
         shop.groupOutfit = outfit;
         shop.outfitspricon = ui.Sprite(outfit, "Icon", "", 128, 128, 0f, 110f);
         shop.outfitspricon.depth = IconDepth;
-        shop.sprHealth = StatBar(ui, outfit, HealthText, 10f, HealthColor).top;
-        shop.sprSpeed = StatBar(ui, outfit, SpeedText, -32f, SpeedColor).top;
+        shop.sprHealth = StatBar(ui, outfit, "Health", TextKey.ShopHealth, 10f, HealthColor).top;
+        shop.sprSpeed = StatBar(ui, outfit, "Speed", TextKey.ShopSpeed, -32f, SpeedColor).top;
 
         // Power-ups: the icon, what it does and how many are owned.
         var powerUp = ui.Node("PowerUp", d, 0f, 0f);
@@ -221,29 +207,29 @@ public static class ShopLayout
         shop.btnUpgrade = upgrade;
         // First child: the normal face (price in coins); second: the face of levels 4, 9 and 14 (a video first).
         var face = ui.Button(upgrade, UpgradeName, "btn_wide", 300, 84, 0f, 0f, sliced: true, receiver: shop);
-        ui.Label(face.Node, "Caption", UpgradeText, 32, -80f, 3f, Color.White, 2f).depth = 12;
+        ui.Text(face.Node, "Caption", TextKey.ShopUpgrade, 32, -80f, 3f, Color.White, 2f).depth = 12;
         ui.Sprite(face.Node, "Icon", "coin", 40, 40, -18f, 2f).depth = IconDepth;
         shop.lbUpgradePrice = ui.Label(face.Node, "Price", "", 32, 6f, 3f, Color.White, 2f, UIPivot.Left);
         shop.lbUpgradePrice.depth = 12;
         var videoFace = ui.Button(upgrade, UpgradeVideoName, "btn_wide", 300, 84, 0f, 0f, sliced: true, receiver: shop);
         videoFace.Node.Get<UISprite>()!.color = VideoColor;
         ui.Sprite(videoFace.Node, "Video", "icon_video", 44, 44, -112f, 2f).depth = IconDepth;
-        ui.Label(videoFace.Node, "Caption", UpgradeText, 32, -50f, 3f, Color.White, 2f).depth = 12;
+        ui.Text(videoFace.Node, "Caption", TextKey.ShopUpgrade, 32, -50f, 3f, Color.White, 2f).depth = 12;
         ui.Sprite(videoFace.Node, "Icon", "coin", 40, 40, 10f, 2f).depth = IconDepth;
         shop.lbUpgradeVideoPrice = ui.Label(videoFace.Node, "Price", "", 32, 34f, 3f, Color.White, 2f, UIPivot.Left);
         shop.lbUpgradeVideoPrice.depth = 12;
         videoFace.Node.SetActive(false);
 
         var equip = ui.Button(unlocked, EquipName, "btn_wide", 240, 84, 0f, 0f, sliced: true, receiver: shop);
-        shop.lbEquip = ui.Label(equip.Node, "Caption", ShopItemUI.EquipText, 32, 0f, 3f, Color.White, 2f);
+        shop.lbEquip = ui.Label(equip.Node, "Caption", Texts.Get(TextKey.ShopEquip), 32, 0f, 3f, Color.White, 2f);
         shop.lbEquip.depth = 12;
         shop.btnUse = equip.Node;
     }
 
     // A titled bar: the levelled value over the base one (the shop re-layers the recoil pair by level).
-    static (UISprite under, UISprite top) StatBar(UiBuilder ui, Node parent, string title, float y, Color color)
+    static (UISprite under, UISprite top) StatBar(UiBuilder ui, Node parent, string title, string key, float y, Color color)
     {
-        ui.Label(parent, title + "Title", title, 26, -210f, y, TextColor, 1.5f, UIPivot.Left);
+        ui.Text(parent, title + "Title", key, 26, -210f, y, TextColor, 1.5f, UIPivot.Left);
         float x = 90f;
         ui.Sprite(parent, title + "Track", "bar_bg", (int)BarWidth + 8, 24, x, y, UISpriteType.Sliced).depth = 9;
         var under = ui.Sprite(parent, title + "Base", "bar_fill", (int)BarWidth, 16, x, y, UISpriteType.Filled);
@@ -276,7 +262,7 @@ public static class ShopLayout
             method = UITweenMethod.EaseOut,
         });
         ui.Sprite(frame, "Back", "khung-1", 1060, 420, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
-        ui.Label(frame, "Title", CoinShopText, 40, 0f, 160f, TitleColor, 2.5f);
+        ui.Text(frame, "Title", TextKey.ShopCoinShop, 40, 0f, 160f, TitleColor, 2.5f);
         var close = ui.Button(frame, CoinPacksCloseName, "btn_round", 76, 76, -470f, 160f, receiver: coinShop);
         ui.Sprite(close.Node, "Icon", "icon_back", 44, 44, 0f, 0f).depth = IconDepth;
         coinShop.btnClose = close.Node;
@@ -298,7 +284,7 @@ public static class ShopLayout
             strip.color = VideoColor;
             strip.depth = 1;
             ui.Sprite(strip.Node, "Icon", "icon_video", 36, 36, -46f, 2f).depth = IconDepth;
-            ui.Label(strip.Node, "Caption", FreeText, 24, 16f, 3f, Color.White, 1.5f).depth = 12;
+            ui.Text(strip.Node, "Caption", TextKey.CoinShopWatch, 24, 16f, 3f, Color.White, 1.5f).depth = 12;
             var pack = b.Node.AddComponent(new ShopCoinPrefab { lbAmount = amount });
             b.receiver = pack;
             buttons[i] = pack;

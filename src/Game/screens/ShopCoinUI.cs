@@ -47,6 +47,7 @@ public class ShopCoinUI : GameUI, IUIButtonListener
 
     protected override void OnCreate()
     {
+        base.OnCreate();
         // A scene without a store has no balance to follow.
         if (LiveScene.GetSingleton<Settings>() is null)
             return;
@@ -75,6 +76,7 @@ public class ShopCoinUI : GameUI, IUIButtonListener
 
     protected override void OnDestroyed()
     {
+        base.OnDestroyed();
         if (subscribed && Scene?.GetSingleton<Settings>() is not null)
             PersistenData.OnCoinChange -= onChangeCoin;
         subscribed = false;

@@ -28,7 +28,7 @@ public sealed class ShopItemPrefab : Component, IUIButtonListener
         showType = ShopItemType.Weapon;
         this.shopItemUI = shopItemUI;
         weaponData = weapon;
-        Fill(weapon.itemName, weapon.sprName, WeaponIconScale);
+        Fill(Texts.WeaponName(weapon), weapon.sprName, WeaponIconScale);
     }
 
     public void SetItem(ShopItemUI shopItemUI, PowerUp powerUp)
@@ -36,7 +36,7 @@ public sealed class ShopItemPrefab : Component, IUIButtonListener
         showType = ShopItemType.PowerUp;
         this.shopItemUI = shopItemUI;
         powerUpData = powerUp;
-        Fill(powerUp.itemName, powerUp.sprName, PowerUpIconScale);
+        Fill(ShopItemUI.PowerUpName(powerUp), powerUp.sprName, PowerUpIconScale);
     }
 
     public void SetItem(ShopItemUI shopItemUI, OutfitData outfit)
@@ -44,7 +44,7 @@ public sealed class ShopItemPrefab : Component, IUIButtonListener
         showType = ShopItemType.Outfit;
         this.shopItemUI = shopItemUI;
         outfitData = outfit;
-        Fill(outfit.name, outfit.spriteName, OutfitIconScale);
+        Fill(ShopItemUI.OutfitName(outfit), outfit.spriteName, OutfitIconScale);
     }
 
     void Fill(string name, string sprite, float iconScale)
@@ -59,6 +59,25 @@ public sealed class ShopItemPrefab : Component, IUIButtonListener
         }
         UpdateShowItem();
         Node.LocalScale = Vector3.One;
+    }
+
+    /// <summary>The item's name again, in the player's language.</summary>
+    public void RefreshTexts()
+    {
+        if (!lbName.IsPresent())
+            return;
+        switch (showType)
+        {
+            case ShopItemType.Weapon when weaponData is not null:
+                lbName.text = Texts.WeaponName(weaponData);
+                break;
+            case ShopItemType.Outfit when outfitData is not null:
+                lbName.text = ShopItemUI.OutfitName(outfitData);
+                break;
+            case ShopItemType.PowerUp when powerUpData is not null:
+                lbName.text = ShopItemUI.PowerUpName(powerUpData);
+                break;
+        }
     }
 
     public void UpdateShowItem()

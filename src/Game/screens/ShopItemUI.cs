@@ -17,9 +17,6 @@ public class ShopItemUI : GameUI, IUIButtonListener
     public const int MaxWeaponLevel = 19;
     public const int VideoCoins = 250;
     public const float ResetPositionDelay = 0.02f;
-    public const string NotUnlockedText = "没有解锁";
-    public const string EquipText = "装备";
-    public const string EquippedText = "装备中";
     public const string WatchMessage = "看视频";
     public const string TabSprite = "bt";
     public const string ClosedTabSprite = "bt_select";
@@ -78,6 +75,9 @@ public class ShopItemUI : GameUI, IUIButtonListener
     public UISprite? sprSpeed;
     public UILabel? lbEquip;
     public UILabel? lbLongDesc;
+
+    /// <summary>The video button's caption ("+250 金币"), redrawn when the language changes.</summary>
+    public UILabel? lbVideo;
 
     /// <summary>Buttons whose clicks this screen hears (by node): close, the video, the coin shop.</summary>
     public Node? btnClose;
@@ -257,7 +257,7 @@ public class ShopItemUI : GameUI, IUIButtonListener
         weapon.SetLevel(level);
         showingWeapon = weapon;
 
-        SetText(lbName, weapon.itemName);
+        SetText(lbName, Texts.WeaponName(weapon));
         if (weaponspricon.IsPresent())
         {
             weaponspricon.spriteName = weapon.sprName;
@@ -294,7 +294,7 @@ public class ShopItemUI : GameUI, IUIButtonListener
         Face(0)?.SetActive(!videoFace);
         Face(1)?.SetActive(videoFace);
 
-        SetText(lbLevel, level < 0 ? NotUnlockedText : (level + 1).ToString(CultureInfo.InvariantCulture));
+        SetText(lbLevel, level < 0 ? Texts.Get(TextKey.ShopNotUnlocked) : (level + 1).ToString(CultureInfo.InvariantCulture));
         CheckShowItemUnlocked(level >= 0);
     }
 
@@ -312,7 +312,7 @@ public class ShopItemUI : GameUI, IUIButtonListener
         showType = ShopItemType.Outfit;
         showingOutfit = outfit;
 
-        SetText(lbName, outfit.name);
+        SetText(lbName, OutfitName(outfit));
         if (outfitspricon.IsPresent())
         {
             outfitspricon.spriteName = outfit.spriteName;
@@ -336,13 +336,13 @@ public class ShopItemUI : GameUI, IUIButtonListener
         showType = ShopItemType.PowerUp;
         showingPowerUp = powerUp;
 
-        SetText(lbName, powerUp.itemName);
+        SetText(lbName, PowerUpName(powerUp));
         if (boosterspricon.IsPresent())
         {
             boosterspricon.spriteName = powerUp.sprName;
             boosterspricon.MakePixelPerfect();
         }
-        SetText(lbDesc, powerUp.desc);
+        SetText(lbDesc, Texts.Tables.TryGet(Texts.Current, Texts.PowerUpKey(powerUp.type) + TextKey.DescriptionSuffix, out var desc) ? desc : powerUp.desc);
         ShowNumberPowerUp();
         buttonCoin?.SetActive(powerUp.price > 0);
         SetText(lbCoin, powerUp.price.ToString(CultureInfo.InvariantCulture));
@@ -383,8 +383,34 @@ public class ShopItemUI : GameUI, IUIButtonListener
         if (showingOutfit is null || !lbEquip.IsPresent())
             return;
         bool worn = showingOutfit.id == WornOutfit;
-        lbEquip.text = worn ? EquippedText : EquipText;
+        lbEquip.text = Texts.Get(worn ? TextKey.ShopEquipped : TextKey.ShopEquip);
         lbEquip.color = worn ? EquippedColor : Color.White;
+    }
+
+    /// <summary>A catalogue outfit's name in the player's language; one the tables do not know keeps its own.</summary>
+    public static string OutfitName(OutfitData outfit) =>
+        Texts.Tables.TryGet(Texts.Current, Texts.OutfitKey(outfit.id), out var text) ? text : outfit.name;
+
+    public static string PowerUpName(PowerUp powerUp) =>
+        Texts.Tables.TryGet(Texts.Current, Texts.PowerUpKey(powerUp.type), out var text) ? text : powerUp.itemName;
+
+    protected override void OnLanguageChange(int language)
+    {
+        if (currentListing is not null)
+        {
+            foreach (var tile in currentListing)
+            {
+                if (tile.IsPresent())
+                    tile.RefreshTexts();
+            }
+        }
+        SetText(lbVideo, Texts.Format(TextKey.ShopVideoCoins, VideoCoins));
+        // The details: the selected tile shows them again in the new language.
+        if (showingItemPrefab.IsPresent())
+        {
+            var selected = showingItemPrefab;
+            selected.ClickItem();
+        }
     }
 
     // ---- buying, equipping, upgrading ----

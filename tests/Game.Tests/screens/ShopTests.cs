@@ -47,7 +47,7 @@ public class ShopTests
         var shop = f.OpenShop();
         var w = PistolTemplate;
         Assert.Equal(-1, w.Level);
-        Assert.Equal(ShopItemUI.NotUnlockedText, shop.lbLevel!.text);
+        Assert.Equal("没有解锁", shop.lbLevel!.text);
         Assert.Equal(ShopItemUI.NotOwnedIconColor, f.Tile(0).sprIcon!.color);
         Assert.True(shop.groupNotUnlocked!.ActiveSelf);
         Assert.False(shop.groupUnlocked!.ActiveSelf);
@@ -181,7 +181,7 @@ public class ShopTests
     // stored level → shown level text, upgrade button shown, owned
     [InlineData(25, "20", false, true)]
     [InlineData(19, "20", false, true)]
-    [InlineData(-7, ShopItemUI.NotUnlockedText, true, false)]
+    [InlineData(-7, "没有解锁", true, false)]
     public void AStoredLevelOutOfRangeShowsClampedAndStillBuys(int stored, string shown, bool upgradeShown, bool owned)
     {
         var f = new ShopFixture(coins: 100_000, before: s => s.SetInt(StoreKeys.Weapon(Pistol), stored));
@@ -206,7 +206,7 @@ public class ShopTests
         // Outfit 0 is worn: the first tile is selected and its name is yellow.
         Assert.Same(shop.currentListing![0], shop.showingItemPrefab);
         Assert.Equal(ShopItemUI.WornNameColor, f.Tile(0).lbName!.color);
-        Assert.Equal((ShopItemUI.EquippedText, ShopItemUI.EquippedColor), (shop.lbEquip!.text, shop.lbEquip.color));
+        Assert.Equal(("装备中", ShopItemUI.EquippedColor), (shop.lbEquip!.text, shop.lbEquip.color));
         f.Press(ShopLayout.EquipName);
         Assert.Equal(0, PersistenData.UsingOutfit);
 
@@ -219,13 +219,13 @@ public class ShopTests
         f.Press(f.Tile(1).sprNen!.Node);
         f.Press(ShopLayout.BuyName);
         Assert.Equal((0, 1, 100), (PersistenData.GetOutfitLevel(1), PersistenData.UsingOutfit, PersistenData.Coin));
-        Assert.Equal(ShopItemUI.EquippedText, shop.lbEquip.text);
+        Assert.Equal("装备中", shop.lbEquip.text);
         Assert.Equal(ShopItemUI.WornNameColor, f.Tile(1).lbName!.color);
         Assert.Equal(Color.White, f.Tile(0).lbName!.color);
 
         f.Press(ShopLayout.EquipName);
         Assert.Equal(0, PersistenData.UsingOutfit);
-        Assert.Equal((ShopItemUI.EquipText, Color.White), (shop.lbEquip.text, shop.lbEquip.color));
+        Assert.Equal(("装备", Color.White), (shop.lbEquip.text, shop.lbEquip.color));
         f.Press(ShopLayout.EquipName);
         Assert.Equal(1, PersistenData.UsingOutfit);
     }
@@ -241,7 +241,7 @@ public class ShopTests
         Assert.Equal(ShopItemUI.WornNameColor, f.Tile(0).lbName!.color);
         Assert.All(shop.currentListing!.Skip(1), t => Assert.Equal(Color.White, t.lbName!.color));
         f.Press(f.Tile(0).sprNen!.Node);
-        Assert.Equal(ShopItemUI.EquippedText, shop.lbEquip!.text);
+        Assert.Equal("装备中", shop.lbEquip!.text);
     }
 
     [Theory]
@@ -265,5 +265,21 @@ public class ShopTests
 
         f.Game.ingameUI!.ShowPowerUpCount();
         Assert.Equal("x" + after, f.Game.ingameUI.lbPowerUpCount[0]!.text);
+    }
+
+    [Fact]
+    public void ASwitchOfLanguageRedrawsTheTilesAndTheDetails()
+    {
+        var f = new ShopFixture();
+        var shop = f.OpenShop();
+        Assert.Equal("手枪", f.Tile(0).lbName!.text);
+        Assert.Equal("没有解锁", shop.lbLevel!.text);
+        PersistenData.Language = 1;
+        Assert.Equal("Pistol", f.Tile(0).lbName!.text);
+        Assert.Equal("Pistol", shop.lbName!.text);
+        Assert.Equal("Locked", shop.lbLevel.text);
+        Assert.Equal("+250 coins", shop.lbVideo!.text);
+        shop.ShowOutfit();
+        Assert.Equal("Equipped", shop.lbEquip!.text);
     }
 }
