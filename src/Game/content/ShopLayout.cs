@@ -206,17 +206,17 @@ public static class ShopLayout
         var upgrade = ui.Node("UpgradeButton", unlocked, 0f, 0f);
         shop.btnUpgrade = upgrade;
         // First child: the normal face (price in coins); second: the face of levels 4, 9 and 14 (a video first).
-        var face = ui.Button(upgrade, UpgradeName, "btn_wide", 300, 84, 0f, 0f, sliced: true, receiver: shop);
-        ui.Text(face.Node, "Caption", TextKey.ShopUpgrade, 32, -80f, 3f, Color.White, 2f).depth = 12;
-        ui.Sprite(face.Node, "Icon", "coin", 40, 40, -18f, 2f).depth = IconDepth;
-        shop.lbUpgradePrice = ui.Label(face.Node, "Price", "", 32, 6f, 3f, Color.White, 2f, UIPivot.Left);
+        var face = ui.Button(upgrade, UpgradeName, "btn_wide", 320, 84, 0f, 0f, sliced: true, receiver: shop);
+        FaceCaption(ui, face.Node, -85f, 120);
+        ui.Sprite(face.Node, "Icon", "coin", 40, 40, 0f, 2f).depth = IconDepth;
+        shop.lbUpgradePrice = ui.Label(face.Node, "Price", "", 32, 24f, 3f, Color.White, 2f, UIPivot.Left);
         shop.lbUpgradePrice.depth = 12;
-        var videoFace = ui.Button(upgrade, UpgradeVideoName, "btn_wide", 300, 84, 0f, 0f, sliced: true, receiver: shop);
+        var videoFace = ui.Button(upgrade, UpgradeVideoName, "btn_wide", 320, 84, 0f, 0f, sliced: true, receiver: shop);
         videoFace.Node.Get<UISprite>()!.color = VideoColor;
-        ui.Sprite(videoFace.Node, "Video", "icon_video", 44, 44, -112f, 2f).depth = IconDepth;
-        ui.Text(videoFace.Node, "Caption", TextKey.ShopUpgrade, 32, -50f, 3f, Color.White, 2f).depth = 12;
-        ui.Sprite(videoFace.Node, "Icon", "coin", 40, 40, 10f, 2f).depth = IconDepth;
-        shop.lbUpgradeVideoPrice = ui.Label(videoFace.Node, "Price", "", 32, 34f, 3f, Color.White, 2f, UIPivot.Left);
+        ui.Sprite(videoFace.Node, "Video", "icon_video", 44, 44, -128f, 2f).depth = IconDepth;
+        FaceCaption(ui, videoFace.Node, -55f, 90);
+        ui.Sprite(videoFace.Node, "Icon", "coin", 40, 40, 12f, 2f).depth = IconDepth;
+        shop.lbUpgradeVideoPrice = ui.Label(videoFace.Node, "Price", "", 32, 36f, 3f, Color.White, 2f, UIPivot.Left);
         shop.lbUpgradeVideoPrice.depth = 12;
         videoFace.Node.SetActive(false);
 
@@ -224,6 +224,16 @@ public static class ShopLayout
         shop.lbEquip = ui.Label(equip.Node, "Caption", Texts.Get(TextKey.ShopEquip), 32, 0f, 3f, Color.White, 2f);
         shop.lbEquip.depth = 12;
         shop.btnUse = equip.Node;
+    }
+
+    // "升级" on an upgrade face, shrunk to its room beside the icons in a longer language.
+    static void FaceCaption(UiBuilder ui, Node face, float x, int width)
+    {
+        var caption = ui.Text(face, "Caption", TextKey.ShopUpgrade, 32, x, 3f, Color.White, 2f);
+        caption.overflow = UILabelOverflow.Shrink;
+        caption.width = width;
+        caption.height = 50;
+        caption.depth = 12;
     }
 
     // A titled bar: the levelled value over the base one (the shop re-layers the recoil pair by level).
