@@ -136,6 +136,26 @@ public class BridgeTests
     }
 
     [Fact]
+    public void TheFreeTrialStartsTheLevelWithItsWeaponOnlyWhenTheVideoIsWatched()
+    {
+        var f = new ShopFixture(before: s => s.SetInt(StoreKeys.Weapon(2), 0));
+        var hud = f.Game.ingameUI!;
+        f.Game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+        f.Run(0.2f);
+        Assert.True(hud.panelPregame!.ActiveSelf);
+        var offered = hud.showingFreeWeapon!;
+        hud.TryFreeWeaponAndStart();
+        f.Bridge.VideoClosed(Video(Vexo_GameManager.OfferVideo));
+        Assert.Equal(-1, f.Game.FreePlayingWeaponID);
+        Assert.True(hud.panelPregame.ActiveSelf);
+
+        hud.TryFreeWeaponAndStart();
+        f.Bridge.VideoWatched(Video(Vexo_GameManager.OfferVideo));
+        Assert.Equal(offered.id, f.Game.FreePlayingWeaponID);
+        Assert.False(hud.panelPregame.ActiveSelf);
+    }
+
+    [Fact]
     public void TheReviveOfferRunsItsContinuationOnAWatchedVideoAndCountsOnAfterAClosedOne()
     {
         var f = new ShopFixture();
