@@ -28,6 +28,7 @@ public class AutoplayShoppingTests
         Assert.True(bot.Done);
         Assert.True(r.items_bought > 0, "the bot bought something");
         Assert.True(r.coins_spent > 0);
+        Assert.True(r.videos_watched > 0 && r.coins_credited > 0, $"videos {r.videos_watched}, credited {r.coins_credited}");
         Assert.Equal(PersistenData.Coin - initial, r.coins_earned - r.coins_spent + r.coins_credited);
         Assert.True(PersistenData.Coin >= 0);
     }
