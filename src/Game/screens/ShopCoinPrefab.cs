@@ -38,7 +38,7 @@ public sealed class ShopCoinPrefab : Component, IUIButtonListener
         Vexo_GameManager.RequestVideo(video, Reward, asker);
     }
 
-    public void Reward() => PersistenData.Coin = (int)Math.Clamp((long)PersistenData.Coin + amount, int.MinValue, int.MaxValue);
+    public void Reward() => PersistenData.CreditCoin(amount);
 
     public void OnButtonClick(UIButton button) => ClickItem();
 }

@@ -28,7 +28,7 @@ public partial class ShopItemUI
                 // A second press in the same frame finds the weapon owned: it is neither charged nor granted again.
                 if (showingWeapon is null || WeaponLevel(showingWeapon.id) >= 0)
                     return;
-                if (!PersistenData.TrySpend(showingWeapon.priceCoin))
+                if (!PersistenData.TryDebitCoin(showingWeapon.priceCoin))
                 {
                     Vexo_GameManager.jinbibuzu();
                     return;
@@ -38,7 +38,7 @@ public partial class ShopItemUI
             case ShopItemType.PowerUp:
                 if (showingPowerUp is null)
                     return;
-                if (!PersistenData.TrySpend(showingPowerUp.price))
+                if (!PersistenData.TryDebitCoin(showingPowerUp.price))
                 {
                     Vexo_GameManager.jinbibuzu();
                     return;
@@ -48,7 +48,7 @@ public partial class ShopItemUI
             case ShopItemType.Outfit:
                 if (showingOutfit is null || OutfitOwned(showingOutfit.id))
                     return;
-                if (PersistenData.TrySpend(showingOutfit.price))
+                if (PersistenData.TryDebitCoin(showingOutfit.price))
                     UnlockProcess();
                 break;
         }
@@ -120,7 +120,7 @@ public partial class ShopItemUI
         if (level < 0 || level >= MaxWeaponLevel)
             return;
         showingWeapon.SetLevel(level);
-        if (!PersistenData.TrySpend(showingWeapon.PriceUpgrade))
+        if (!PersistenData.TryDebitCoin(showingWeapon.PriceUpgrade))
         {
             Vexo_GameManager.jinbibuzu();
             return;
@@ -137,7 +137,7 @@ public partial class ShopItemUI
         Vexo_GameManager.VideoReawer6(Reward, Panel);
     }
 
-    public void Reward() => PersistenData.Coin = (int)Math.Min((long)PersistenData.Coin + VideoCoins, int.MaxValue);
+    public void Reward() => PersistenData.CreditCoin(VideoCoins);
 
     public void OpenCoinShop() => coinShop?.Show();
 

@@ -9,7 +9,7 @@ namespace Stickbrawl;
 /// <summary>
 /// The shop: three tabs (weapons, outfits, power-ups) over a scrolling grid of tiles from the catalogue, and a
 /// detail panel for the selected tile with its buy, upgrade and equip buttons. Coins are only ever taken
-/// through <see cref="PersistenData.TrySpend"/>, so no purchase leaves the balance below zero.
+/// through <see cref="PersistenData.TryDebitCoin"/>, so no purchase leaves the balance below zero.
 /// </summary>
 public partial class ShopItemUI : GameUI, IUIButtonListener
 {
