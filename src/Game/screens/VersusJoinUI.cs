@@ -46,6 +46,13 @@ public sealed class VersusJoinUI : GameUI
 
     public static readonly Color EmptyCard = new(0.35f, 0.38f, 0.48f, 0.85f);
 
+    [NotCopied] readonly Action back;
+
+    public VersusJoinUI()
+    {
+        back = Back;
+    }
+
     public bool CountingDown => countdownLeft >= 0f;
 
     /// <summary>Opens the screen with <paramref name="slots"/> (none: every slot empty).</summary>
@@ -171,7 +178,8 @@ public sealed class VersusJoinUI : GameUI
         }
         if (back)
         {
-            Back();
+            // After every screen's frame: the menu must not be up yet when the menu reads the same Esc as "quit?".
+            Invoke(this.back, 0f);
             return;
         }
         if (start)

@@ -93,11 +93,16 @@ public class VersusScreenTests
         Assert.False(c.Shown(MenuLayout.PlayName));
         bool[] back = new bool[10];
         back[(int)GameAction.Back] = true;
-        c.Keys.SetFrame(back, 0f);
-        c.Run(1f / 60f);
-        c.Keys.SetFrame([], 0f);
-        c.Run(0.1f);
-        Assert.False(c.Game.versusJoin.Panel.ActiveSelf);
+        using (var log = Log.Capture())
+        {
+            c.Keys.SetFrame(back, 0f);
+            c.Scene.Tick(1f / 60f);
+            Assert.False(c.Game.versusJoin.Panel.ActiveSelf);
+            c.Keys.SetFrame([], 0f);
+            c.Run(0.1f);
+            // The same Esc is not also the menu's "quit?".
+            Assert.DoesNotContain(log.Entries, e => e.text.Contains(Vexo_GameManager.ExitMessage, StringComparison.Ordinal));
+        }
         Assert.True(c.Shown(MenuLayout.PlayName));
 
         c.Click(VersusLayout.VersusButtonName);
