@@ -280,7 +280,52 @@ public sealed class VersusUI : GameUI
             ShowClock(game);
             WatchPads(game);
             PauseFromPads(game);
+            AnswerFromDevices(game);
         }
+    }
+
+    // Players with only gamepads have no pointer: on the results their attack or Start is rematch and back
+    // is the menu (Enter and Esc on the keyboard); with a pad away, another human's attack hands it over.
+    void AnswerFromDevices(Game director)
+    {
+        bool results = ResultsShown;
+        if (!results && unpluggedSlot < 0)
+            return;
+        var devices = LiveScene.GetSingleton<DeviceInputs>();
+        var global = LiveScene.GetSingleton<ActionInput>();
+        bool yes = results && LiveScene.Input.GetKeyDown(Key.Enter);
+        bool no = results && global is not null && global.GetDown(GameAction.Back);
+        if (devices is not null)
+        {
+            foreach (var s in director.versus!.slots)
+            {
+                if (s.kind != VersusSlotKind.Human || !devices.IsConnected(s.device))
+                    continue;
+                var input = devices[s.device];
+                yes |= input.GetDown(GameAction.Attack) || (results && input.GetDown(GameAction.Pause));
+                no |= results && input.GetDown(GameAction.Back);
+            }
+        }
+        if (!results)
+        {
+            if (yes)
+                HandToComputer();
+            return;
+        }
+        // After the frame, as the join screen's back: the menu must not read the same Esc as "quit?".
+        if (no)
+            Invoke(toMenu, 0f);
+        else if (yes)
+            Invoke(rematch, 0f);
+    }
+
+    [NotCopied] readonly Action toMenu;
+    [NotCopied] readonly Action rematch;
+
+    public VersusUI()
+    {
+        toMenu = ToMenu;
+        rematch = Rematch;
     }
 
     // Start on any human's gamepad pauses and resumes, as P and the first pad's Start do through the

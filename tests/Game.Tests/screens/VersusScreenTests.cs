@@ -248,4 +248,39 @@ public class VersusScreenTests
         Assert.False(c.Game.ingameUI.IsPaused);
         Assert.Equal(1f, c.Scene.Time.timeScale);
     }
+
+    [Theory]
+    // A gamepad's attack or Start is rematch; its B is the menu.
+    [InlineData(GameAction.Attack, true)]
+    [InlineData(GameAction.Pause, true)]
+    [InlineData(GameAction.Back, false)]
+    public void APlayerWithAPadAnswersTheResultsWithoutAPointer(GameAction press, bool rematch)
+    {
+        var c = new Composed(roundsToWin: 3);
+        c.IntoFight(InputDevice.Pad1, InputDevice.Pad2);
+        for (int round = 0; round < 3; round++)
+        {
+            c.Game.players[1]!.characterHealth!.TakeDamage(100000f, c.Game.players[0], false);
+            c.Run(round < 2 ? 5.6f : Stickbrawl.Game.VersusEndWait + 0.6f);
+        }
+        Assert.True(c.Hud.ResultsShown);
+        c.Press(InputDevice.Pad2, press);
+        c.Run(0.1f);
+        Assert.False(c.Hud.ResultsShown);
+        Assert.Equal(rematch, c.Game.InVersus);
+        Assert.Equal(!rematch, c.Shown(MenuLayout.PlayName));
+    }
+
+    [Fact]
+    public void AnotherPlayersAttackHandsAnUnpluggedPadsFighterToTheComputer()
+    {
+        var c = new Composed();
+        c.IntoFight(InputDevice.KeyboardLeft, InputDevice.Pad2);
+        c.Devices.SetFrame(InputDevice.Pad2, false, [], 0f);
+        c.Run(0.1f);
+        Assert.Equal(1, c.Hud.UnpluggedSlot);
+        c.Press(InputDevice.KeyboardLeft, GameAction.Attack);
+        Assert.Equal(VersusSlotKind.Computer, c.Game.versus!.slots[1].kind);
+        Assert.Equal(1f, c.Scene.Time.timeScale);
+    }
 }
