@@ -30,6 +30,10 @@ public class CommandLineTests
         { "--at 3 --screenshot s.png", o => o.ScreenshotAt, 3f },
         { "--bench-frames 300", o => o.BenchFrames, 300 },
         { "--gallery --gallery", o => o.Scene, "gallery" },
+        { "--window-size 2560x1440", o => o.WindowSize, (2560, 1440) },
+        { "--window-size 800X600", o => o.WindowSize, (800, 600) },
+        { "--window-size 1×16384", o => o.WindowSize, (1, 16384) },
+        { "--dev", o => o.WindowSize, null },
     };
 
     [Theory]
@@ -58,6 +62,14 @@ public class CommandLineTests
     [InlineData("--bench-frames -3", "--bench-frames needs")]
     [InlineData("--data-dir", "--data-dir needs")]
     [InlineData("--headless --screenshot a.png", "cannot go with --headless")]
+    [InlineData("--window-size", "--window-size needs")]
+    [InlineData("--window-size 1920", "--window-size needs")]
+    [InlineData("--window-size 0x720", "--window-size needs")]
+    [InlineData("--window-size 1920x-1", "--window-size needs")]
+    [InlineData("--window-size 20000x100", "--window-size needs")]
+    [InlineData("--window-size 1920x1080x3", "--window-size needs")]
+    [InlineData("--window-size x1080", "--window-size needs")]
+    [InlineData("--headless --window-size 800x600", "cannot go with --headless")]
     public void Bad_input_exits_with_2_and_the_usage(string line, string message)
     {
         var r = Parse(line);

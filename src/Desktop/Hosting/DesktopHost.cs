@@ -54,10 +54,14 @@ public sealed class DesktopHost : MgGame
         this.entry = entry;
         if (options.BenchFrames is int n)
             figures = new FrameFigures(n);
+        // --window-size wins over the default size.
+        var (width, height) = options.WindowSize ?? (VirtualScreen.Width, VirtualScreen.Height);
+        windowedWidth = width;
+        windowedHeight = height;
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = VirtualScreen.Width,
-            PreferredBackBufferHeight = VirtualScreen.Height,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = options.BenchFrames is null,
             GraphicsProfile = GraphicsProfile.HiDef,
             HardwareModeSwitch = false,
@@ -188,9 +192,8 @@ public sealed class DesktopHost : MgGame
     protected override void Draw(GameTime gameTime)
     {
         figures?.BeginDraw();
-        renderer.Draw(scene);
         var box = CurrentLetterbox();
-        renderer.Present(box);
+        renderer.Draw(scene, box);
         figures?.EndDraw(renderer.LastWorldBatches, renderer.LastWorldTicks, renderer.LastUiTicks, renderer.LastUiBatches, renderer.LastUiBuildTicks);
         framesDrawn++;
         if (framesDrawn == 1)
@@ -201,7 +204,8 @@ public sealed class DesktopHost : MgGame
             screenshotTaken = true;
             try
             {
-                Screenshot.Save(file, renderer.ReadScreen(), VirtualScreen.Width, VirtualScreen.Height);
+                var (pixels, w, h) = renderer.ReadScreen(box);
+                Screenshot.Save(file, pixels, w, h);
                 Log.Info($"screenshot at {scene.Time.time:0.###} s of game time: {Path.GetFullPath(file)}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

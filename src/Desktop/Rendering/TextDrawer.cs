@@ -121,6 +121,14 @@ public sealed class TextDrawer : ITextMeasurer, IGlyphSource, IDisposable
         }
     }
 
+    /// <summary>Forgets every rasterised glyph (the window's scale changed: the old sizes will not be drawn again).</summary>
+    public void ClearGlyphs()
+    {
+        fonts.Reset();
+        lastFont = null;
+        lastEm = float.NaN;
+    }
+
     public void Dispose() => fonts.Dispose();
 
     /// <summary>FontStashSharp hands its glyph quads here; they go on to the sink without colour (the renderer colours them).</summary>
