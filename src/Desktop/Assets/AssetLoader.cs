@@ -25,6 +25,12 @@ public sealed class LoadedAssets
     public IReadOnlyList<byte[]> Fonts { get; }
     public IReadOnlyList<AudioClip> Sounds { get; }
     public IReadOnlyList<AudioClip> Music { get; }
+
+    /// <summary>Milliseconds spent reading, decoding and packing the sprites (or reading the cached atlas).</summary>
+    public double SpriteMilliseconds { get; init; }
+
+    /// <summary>True when the atlas came from the on-disk cache instead of the PNG files.</summary>
+    public bool AtlasFromCache { get; init; }
 }
 
 /// <summary>
@@ -34,30 +40,19 @@ public sealed class LoadedAssets
 /// </summary>
 public static class AssetLoader
 {
-    /// <param name="withPixels">False reads only image sizes and skips font bytes (headless runs need no GPU data).</param>
     public const string SpriteManifest = "sprites.json";
 
-    public static LoadedAssets Load(string folder, bool withPixels)
+    /// <summary>The densities a sprite may come in: NAME.png, NAME@2x.png, NAME@3x.png.</summary>
+    public static readonly int[] Densities = [1, 2, 3];
+
+    /// <param name="withPixels">False reads only image sizes and skips font bytes (headless runs need no GPU data).</param>
+    /// <param name="deviceScale">Device pixels per virtual pixel the window starts at: each sprite is loaded at the smallest density that is at least that (else its largest).</param>
+    /// <param name="cache">Where the packed atlas is kept between launches, or null for none.</param>
+    public static LoadedAssets Load(string folder, bool withPixels, float deviceScale = 1f, AtlasCache? cache = null)
     {
-        var spriteFiles = Files(folder, AssetFolder.SpritesDir, "*.png", required: true);
-        var borders = ReadBorders(Path.Combine(folder, AssetFolder.SpritesDir, SpriteManifest));
-        var sources = new List<SpriteAtlas.Source>(spriteFiles.Count);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var file in spriteFiles)
-        {
-            var name = Path.GetFileNameWithoutExtension(file);
-            if (!seen.Add(name))
-                throw new AssetException($"two sprites are named '{name}': {file}");
-            var source = ReadSprite(file, name, withPixels);
-            if (borders.TryGetValue(name, out var b))
-            {
-                if (b.left + b.right > source.Width || b.bottom + b.top > source.Height)
-                    throw new AssetException($"{SpriteManifest}: the border of '{name}' ({b.left}, {b.top}, {b.right}, {b.bottom}) does not fit its {source.Width}×{source.Height} picture");
-                source = source with { Border = b };
-            }
-            sources.Add(source);
-        }
-        var atlas = SpriteAtlas.Build(sources, withPixels);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var atlas = LoadSprites(folder, withPixels, withPixels ? DensityFor(deviceScale) : 1, cache, out bool fromCache);
+        double spriteMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         var fontFiles = Files(folder, AssetFolder.FontsDir, "*.otf", required: true);
         var fonts = new List<byte[]>();
@@ -79,7 +74,7 @@ public static class AssetLoader
 
         var sounds = Clips(Files(folder, AssetFolder.SoundsDir, "*.wav", required: true));
         var music = Clips(Files(folder, AssetFolder.MusicDir, "*.wav", required: true));
-        return new LoadedAssets(folder, atlas, fonts, sounds, music);
+        return new LoadedAssets(folder, atlas, fonts, sounds, music) { SpriteMilliseconds = spriteMs, AtlasFromCache = fromCache };
     }
 
     /// <summary>
@@ -123,6 +118,145 @@ public static class AssetLoader
         return borders;
     }
 
+    /// <summary>The smallest density that is at least <paramref name="deviceScale"/>, else the largest.</summary>
+    public static int DensityFor(float deviceScale)
+    {
+        foreach (int d in Densities)
+        {
+            if (d >= deviceScale - 1e-3f)
+                return d;
+        }
+        return Densities[^1];
+    }
+
+    static SpriteAtlas LoadSprites(string folder, bool withPixels, int density, AtlasCache? cache, out bool fromCache)
+    {
+        fromCache = false;
+        var pngs = Files(folder, AssetFolder.SpritesDir, "*.png", required: true);
+        var borders = ReadBorders(Path.Combine(folder, AssetFolder.SpritesDir, SpriteManifest));
+        var chosen = Choose(pngs, density);
+
+        if (!withPixels)
+        {
+            var layout = new List<SpriteAtlas.Source>(chosen.Count);
+            foreach (var (name, file, d) in chosen)
+                layout.Add(Bordered(ReadSpriteSize(file, name, d), borders));
+            return SpriteAtlas.Build(layout, withPixels: false);
+        }
+
+        // Read every file first (their bytes are the cache's key), then decode on all cores.
+        var bytes = new byte[chosen.Count][];
+        var failures = new Exception?[chosen.Count];
+        Parallel.For(0, chosen.Count, i =>
+        {
+            try
+            {
+                bytes[i] = File.ReadAllBytes(chosen[i].File);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failures[i] = new AssetException($"cannot read sprite {chosen[i].File}: {e.Message}", e);
+            }
+        });
+        ThrowFirst(failures);
+
+        byte[]? key = null;
+        if (cache is not null)
+        {
+            key = CacheKey(chosen, bytes, borders, density);
+            if (cache.TryLoad(density, key) is { } cached)
+            {
+                fromCache = true;
+                return cached;
+            }
+        }
+
+        var sources = new SpriteAtlas.Source[chosen.Count];
+        Parallel.For(0, chosen.Count, i =>
+        {
+            try
+            {
+                sources[i] = Bordered(DecodeSprite(bytes[i], chosen[i].File, chosen[i].Name, chosen[i].Density), borders);
+            }
+            catch (AssetException e)
+            {
+                failures[i] = e;
+            }
+        });
+        ThrowFirst(failures);
+        var atlas = SpriteAtlas.Build(sources, withPixels: true);
+        if (cache is not null)
+            cache.Save(density, key!, atlas);
+        return atlas;
+    }
+
+    /// <summary>The first failure in file order, so a broken asset folder always names the same file.</summary>
+    static void ThrowFirst(Exception?[] failures)
+    {
+        foreach (var f in failures)
+        {
+            if (f is not null)
+                throw f;
+        }
+    }
+
+    /// <summary>Each sprite's file at the density wanted: NAME@Dx.png when there is one, else the best it has.</summary>
+    static List<(string Name, string File, int Density)> Choose(List<string> pngs, int density)
+    {
+        var byName = new SortedDictionary<string, SortedDictionary<int, string>>(StringComparer.Ordinal);
+        foreach (var file in pngs)
+        {
+            var stem = Path.GetFileNameWithoutExtension(file);
+            int d = 1;
+            int at = stem.LastIndexOf('@');
+            if (at > 0 && stem.Length == at + 3 && stem[^1] == 'x' && stem[at + 1] is >= '2' and <= '9')
+            {
+                d = stem[at + 1] - '0';
+                stem = stem[..at];
+            }
+            if (!byName.TryGetValue(stem, out var files))
+                byName[stem] = files = new SortedDictionary<int, string>();
+            if (!files.TryAdd(d, file))
+                throw new AssetException($"two sprites are named '{stem}': {file}");
+        }
+        var chosen = new List<(string, string, int)>(byName.Count);
+        foreach (var (name, files) in byName)
+        {
+            if (!files.ContainsKey(1))
+                throw new AssetException($"sprite '{name}' has no 1× picture {name}.png beside {files.Values.First()}");
+            int pick = files.Keys.Where(d => d >= density).DefaultIfEmpty(files.Keys.Max()).Min();
+            chosen.Add((name, files[pick], pick));
+        }
+        return chosen;
+    }
+
+    static SpriteAtlas.Source Bordered(SpriteAtlas.Source source, Dictionary<string, UIBorder> borders)
+    {
+        if (!borders.TryGetValue(source.Name, out var b))
+            return source;
+        int vw = source.Width / source.Density, vh = source.Height / source.Density;
+        if (b.left + b.right > vw || b.bottom + b.top > vh)
+            throw new AssetException($"{SpriteManifest}: the border of '{source.Name}' ({b.left}, {b.top}, {b.right}, {b.bottom}) does not fit its {vw}×{vh} picture");
+        return source with { Border = b };
+    }
+
+    /// <summary>A hash of everything the atlas is made of, and of how it is made.</summary>
+    static byte[] CacheKey(List<(string Name, string File, int Density)> chosen, byte[][] bytes, Dictionary<string, UIBorder> borders, int density)
+    {
+        using var h = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        var text = new System.Text.StringBuilder();
+        text.Append("atlas v1 padding ").Append(SpriteAtlas.Padding).Append(" page ").Append(SpriteAtlas.MaxPageSize).Append(" density ").Append(density).Append('\n');
+        for (int i = 0; i < chosen.Count; i++)
+        {
+            var b = borders.TryGetValue(chosen[i].Name, out var x) ? x : default;
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $"{chosen[i].Name}@{chosen[i].Density} {bytes[i].Length} {b.left} {b.bottom} {b.right} {b.top}\n");
+        }
+        h.AppendData(System.Text.Encoding.UTF8.GetBytes(text.ToString()));
+        foreach (var b in bytes)
+            h.AppendData(b);
+        return h.GetHashAndReset();
+    }
+
     static List<string> Files(string folder, string sub, string pattern, bool required)
     {
         var dir = Path.Combine(folder, sub);
@@ -139,20 +273,35 @@ public static class AssetLoader
         return files;
     }
 
-    static SpriteAtlas.Source ReadSprite(string file, string name, bool withPixels)
+    /// <summary>Only the size of a sprite from its PNG header (headless runs).</summary>
+    static SpriteAtlas.Source ReadSpriteSize(string file, string name, int density)
     {
         try
         {
             using var stream = File.OpenRead(file);
-            if (!withPixels)
-            {
-                var info = ImageInfo.FromStream(stream) ?? throw new InvalidDataException("not a PNG image");
-                return new SpriteAtlas.Source(name, info.Width, info.Height, null);
-            }
-            var image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
-            return new SpriteAtlas.Source(name, image.Width, image.Height, image.Data);
+            var info = ImageInfo.FromStream(stream) ?? throw new InvalidDataException("not a PNG image");
+            return new SpriteAtlas.Source(name, info.Width, info.Height, null, Density: density);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        {
+            throw new AssetException($"cannot read sprite {file}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Decodes one sprite's PNG bytes to straight RGBA: the one place a sprite's pixels are read. Runs on
+    /// several threads at once (one sprite each), so it touches nothing shared.
+    /// </summary>
+    static SpriteAtlas.Source DecodeSprite(byte[] png, string file, string name, int density)
+    {
+        try
+        {
+            var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+            if (image.Width % density != 0 || image.Height % density != 0)
+                throw new InvalidDataException($"{image.Width}×{image.Height} is not a whole {density}× picture");
+            return new SpriteAtlas.Source(name, image.Width, image.Height, image.Data, Density: density);
+        }
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
         {
             throw new AssetException($"cannot read sprite {file}: {e.Message}", e);
         }

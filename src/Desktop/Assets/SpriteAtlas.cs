@@ -2,8 +2,17 @@ using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl.Desktop.Assets;
 
-/// <summary>Where one sprite sits in the atlas: its page, its pixel rectangle and texture coordinates.</summary>
-public readonly record struct AtlasRegion(int Page, int X, int Y, int Width, int Height, float U0, float V0, float U1, float V1);
+/// <summary>
+/// Where one sprite sits in the atlas: its page, its pixel rectangle and texture coordinates, and its density
+/// (pixels per virtual pixel: 2 for a picture drawn at twice its size, which still covers its 1× size).
+/// </summary>
+public readonly record struct AtlasRegion(int Page, int X, int Y, int Width, int Height, float U0, float V0, float U1, float V1, int Density = 1)
+{
+    /// <summary>The size the sprite is laid out at, in virtual pixels.</summary>
+    public int VirtualWidth => Width / Density;
+
+    public int VirtualHeight => Height / Density;
+}
 
 /// <summary>
 /// Every sprite packed into a few pages of at most <see cref="MaxPageSize"/>² pixels (premultiplied RGBA),
@@ -42,8 +51,11 @@ public sealed class SpriteAtlas : ISpriteInfo
         public byte[]? Pixels { get; }
     }
 
-    /// <summary>One picture to pack: its pixels (straight RGBA) may be null for a layout-only atlas; <paramref name="Border"/> is its slicing border in pixels.</summary>
-    public readonly record struct Source(string Name, int Width, int Height, byte[]? Rgba, UIBorder Border = default);
+    /// <summary>
+    /// One picture to pack: its pixels (straight RGBA) may be null for a layout-only atlas; <paramref name="Border"/>
+    /// is its slicing border in virtual pixels; <paramref name="Density"/> its pixels per virtual pixel.
+    /// </summary>
+    public readonly record struct Source(string Name, int Width, int Height, byte[]? Rgba, UIBorder Border = default, int Density = 1);
 
     public IReadOnlyList<AtlasPage> Pages => pages;
 
@@ -64,7 +76,8 @@ public sealed class SpriteAtlas : ISpriteInfo
             info = default;
             return false;
         }
-        info = new UISpriteInfo(r.Width, r.Height, BorderOf(spriteName));
+        // The toolkit lays out in virtual pixels, whatever density the picture was loaded at.
+        info = new UISpriteInfo(r.VirtualWidth, r.VirtualHeight, BorderOf(spriteName));
         return true;
     }
 
@@ -93,6 +106,8 @@ public sealed class SpriteAtlas : ISpriteInfo
                 throw new AssetException($"sprite '{s.Name}' is {s.Width}×{s.Height}, larger than an atlas page of {MaxPageSize}²");
             if (s.Width <= 0 || s.Height <= 0)
                 throw new AssetException($"sprite '{s.Name}' has no pixels");
+            if (s.Density < 1 || s.Width % s.Density != 0 || s.Height % s.Density != 0)
+                throw new AssetException($"sprite '{s.Name}' is {s.Width}×{s.Height}, not a whole {s.Density}× picture");
             order.Add(i);
         }
         order.Sort((a, b) => all[b].Height != all[a].Height ? all[b].Height.CompareTo(all[a].Height) : string.CompareOrdinal(all[a].Name, all[b].Name));
@@ -143,37 +158,137 @@ public sealed class SpriteAtlas : ISpriteInfo
         {
             var s = all[i];
             var (pg, px, py) = placed[i];
-            var pageInfo = atlas.pages[pg];
-            atlas.regions[s.Name] = new AtlasRegion(pg, px, py, s.Width, s.Height,
-                px / (float)pageInfo.Width, py / (float)pageInfo.Height,
-                (px + s.Width) / (float)pageInfo.Width, (py + s.Height) / (float)pageInfo.Height);
-            if (pageInfo.Pixels is not null && s.Rgba is not null)
-                Blit(s, pageInfo, px, py);
+            atlas.regions[s.Name] = Region(atlas.pages[pg], pg, px, py, s.Width, s.Height, s.Density);
         }
+        // Regions never overlap, padding included: the sprites are copied in side by side.
+        Parallel.For(0, all.Count, i =>
+        {
+            var (pg, px, py) = placed[i];
+            var pageInfo = atlas.pages[pg];
+            if (pageInfo.Pixels is not null && all[i].Rgba is not null)
+                Blit(all[i], pageInfo, px, py);
+        });
         return atlas;
     }
+
+    static AtlasRegion Region(AtlasPage page, int pg, int px, int py, int w, int h, int density)
+        => new(pg, px, py, w, h, px / (float)page.Width, py / (float)page.Height,
+            (px + w) / (float)page.Width, (py + h) / (float)page.Height, density);
 
     /// <summary>Copies a sprite premultiplied into its page and repeats its edge pixels into the padding.</summary>
     static void Blit(Source s, AtlasPage page, int px, int py)
     {
         var dst = page.Pixels!;
         var src = s.Rgba!;
-        for (int yy = -Padding; yy < s.Height + Padding; yy++)
+        int rowBytes = page.Width * 4;
+        for (int yy = 0; yy < s.Height; yy++)
         {
-            int sy = Math.Clamp(yy, 0, s.Height - 1);
-            for (int xx = -Padding; xx < s.Width + Padding; xx++)
+            int si = yy * s.Width * 4;
+            int di = ((py + yy) * page.Width + px) * 4;
+            for (int xx = 0; xx < s.Width; xx++, si += 4, di += 4)
             {
-                int sx = Math.Clamp(xx, 0, s.Width - 1);
-                int si = (sy * s.Width + sx) * 4;
-                int di = ((py + yy) * page.Width + px + xx) * 4;
                 int a = src[si + 3];
                 dst[di] = (byte)((src[si] * a + 127) / 255);
                 dst[di + 1] = (byte)((src[si + 1] * a + 127) / 255);
                 dst[di + 2] = (byte)((src[si + 2] * a + 127) / 255);
                 dst[di + 3] = (byte)a;
             }
+            // The row's end pixels, repeated left and right into the padding.
+            int left = ((py + yy) * page.Width + px) * 4, right = left + (s.Width - 1) * 4;
+            for (int k = 1; k <= Padding; k++)
+            {
+                dst.AsSpan(left, 4).CopyTo(dst.AsSpan(left - k * 4, 4));
+                dst.AsSpan(right, 4).CopyTo(dst.AsSpan(right + k * 4, 4));
+            }
+        }
+        // The first and last rows (with their padding), repeated up and down.
+        int span = (s.Width + 2 * Padding) * 4;
+        int first = (py * page.Width + px - Padding) * 4, last = first + (s.Height - 1) * rowBytes;
+        for (int k = 1; k <= Padding; k++)
+        {
+            dst.AsSpan(first, span).CopyTo(dst.AsSpan(first - k * rowBytes, span));
+            dst.AsSpan(last, span).CopyTo(dst.AsSpan(last + k * rowBytes, span));
         }
     }
+
+    const uint FormatVersion = 1;
+
+    /// <summary>Writes the packed atlas (pages, regions, borders) to be read back by <see cref="Read"/>.</summary>
+    public void Write(Stream stream)
+    {
+        using var w = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true);
+        w.Write(FormatVersion);
+        w.Write(pages.Count);
+        foreach (var p in pages)
+        {
+            w.Write(p.Width);
+            w.Write(p.Height);
+            w.Write(p.Pixels is not null);
+            if (p.Pixels is not null)
+                w.Write(p.Pixels);
+        }
+        w.Write(regions.Count);
+        foreach (var (name, r) in regions)
+        {
+            w.Write(name);
+            w.Write(r.Page);
+            w.Write(r.X);
+            w.Write(r.Y);
+            w.Write(r.Width);
+            w.Write(r.Height);
+            w.Write(r.Density);
+            var b = BorderOf(name);
+            w.Write(b.left);
+            w.Write(b.bottom);
+            w.Write(b.right);
+            w.Write(b.top);
+        }
+        w.Write(spriteNames.Count);
+        foreach (var n in spriteNames)
+            w.Write(n);
+    }
+
+    /// <summary>An atlas written by <see cref="Write"/>; a stream that is not one throws <see cref="InvalidDataException"/>.</summary>
+    public static SpriteAtlas Read(Stream stream)
+    {
+        using var r = new BinaryReader(stream, System.Text.Encoding.UTF8, leaveOpen: true);
+        if (r.ReadUInt32() != FormatVersion)
+            throw new InvalidDataException("another version of the atlas format");
+        var atlas = new SpriteAtlas();
+        int pageCount = Count(r.ReadInt32(), 64);
+        for (int i = 0; i < pageCount; i++)
+        {
+            int w = Count(r.ReadInt32(), MaxPageSize), h = Count(r.ReadInt32(), MaxPageSize);
+            byte[]? px = null;
+            if (r.ReadBoolean())
+            {
+                px = GC.AllocateUninitializedArray<byte>(w * h * 4);
+                r.BaseStream.ReadExactly(px);
+            }
+            atlas.pages.Add(new AtlasPage(w, h, px));
+        }
+        int regionCount = Count(r.ReadInt32(), 1 << 20);
+        for (int i = 0; i < regionCount; i++)
+        {
+            string name = r.ReadString();
+            int pg = r.ReadInt32(), x = r.ReadInt32(), y = r.ReadInt32(), w = r.ReadInt32(), h = r.ReadInt32(), density = r.ReadInt32();
+            var b = new UIBorder(left: r.ReadSingle(), bottom: r.ReadSingle(), right: r.ReadSingle(), top: r.ReadSingle());
+            if ((uint)pg >= (uint)atlas.pages.Count || density < 1 || w < 1 || h < 1 || x < 0 || y < 0
+                || x + w > atlas.pages[pg].Width || y + h > atlas.pages[pg].Height)
+                throw new InvalidDataException($"region '{name}' does not fit its page");
+            atlas.regions[name] = Region(atlas.pages[pg], pg, x, y, w, h, density);
+            if (!b.IsZero)
+                atlas.borders[name] = b;
+        }
+        int names = Count(r.ReadInt32(), regionCount);
+        for (int i = 0; i < names; i++)
+            atlas.spriteNames.Add(r.ReadString());
+        if (!atlas.regions.ContainsKey(White) || !atlas.regions.ContainsKey(Dot))
+            throw new InvalidDataException("no built-in regions");
+        return atlas;
+    }
+
+    static int Count(int n, int max) => n >= 0 && n <= max ? n : throw new InvalidDataException($"a count of {n} is out of range");
 
     static byte[] Filled(int w, int h, Func<int, int, int> alpha)
     {

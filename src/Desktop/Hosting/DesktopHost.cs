@@ -217,7 +217,7 @@ public sealed class DesktopHost : MgGame
         }
         if (figures is not null && figures.Done)
         {
-            figures.Report(FirstFrameMs);
+            figures.Report(FirstFrameMs, spritesMs: assets.SpriteMilliseconds);
             Exit();
         }
         base.Draw(gameTime);

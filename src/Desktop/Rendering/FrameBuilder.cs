@@ -155,7 +155,7 @@ public sealed class FrameBuilder
         var scale = node.LossyScale;
         var size = s.size;
         if (size.X == 0f && size.Y == 0f)
-            size = new Num.Vector2(region.Width, region.Height) / SpriteRenderer.PixelsPerUnit;
+            size = new Num.Vector2(region.VirtualWidth, region.VirtualHeight) / SpriteRenderer.PixelsPerUnit;
         float hw = MathF.Abs(size.X * scale.X) * ppu * 0.5f;
         float hh = MathF.Abs(size.Y * scale.Y) * ppu * 0.5f;
 
