@@ -31,6 +31,9 @@ public sealed class LoadedAssets
 
     /// <summary>True when the atlas came from the on-disk cache instead of the PNG files.</summary>
     public bool AtlasFromCache { get; init; }
+
+    /// <summary>The density the sprites were asked for (1, 2 or 3; a sprite without it comes at its best).</summary>
+    public int SpriteDensity { get; init; } = 1;
 }
 
 /// <summary>
@@ -51,7 +54,8 @@ public static class AssetLoader
     public static LoadedAssets Load(string folder, bool withPixels, float deviceScale = 1f, AtlasCache? cache = null)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        var atlas = LoadSprites(folder, withPixels, withPixels ? DensityFor(deviceScale) : 1, cache, out bool fromCache);
+        int density = withPixels ? DensityFor(deviceScale) : 1;
+        var atlas = LoadSprites(folder, withPixels, density, cache, out bool fromCache);
         double spriteMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         var fontFiles = Files(folder, AssetFolder.FontsDir, "*.otf", required: true);
@@ -74,7 +78,7 @@ public static class AssetLoader
 
         var sounds = Clips(Files(folder, AssetFolder.SoundsDir, "*.wav", required: true));
         var music = Clips(Files(folder, AssetFolder.MusicDir, "*.wav", required: true));
-        return new LoadedAssets(folder, atlas, fonts, sounds, music) { SpriteMilliseconds = spriteMs, AtlasFromCache = fromCache };
+        return new LoadedAssets(folder, atlas, fonts, sounds, music) { SpriteMilliseconds = spriteMs, AtlasFromCache = fromCache, SpriteDensity = density };
     }
 
     /// <summary>
@@ -117,6 +121,10 @@ public static class AssetLoader
         }
         return borders;
     }
+
+    /// <summary>Only the sprites, with pixels, at a density (a window that grew past the one it opened with).</summary>
+    public static SpriteAtlas LoadAtlas(string folder, int density, AtlasCache? cache)
+        => LoadSprites(folder, withPixels: true, density, cache, out _);
 
     /// <summary>The smallest density that is at least <paramref name="deviceScale"/>, else the largest.</summary>
     public static int DensityFor(float deviceScale)

@@ -44,6 +44,11 @@ public sealed class DesktopHost : MgGame
     int framesDrawn;
     int updates;
 
+    // Sprite density in use, and how many updates in a row the window has wanted another one.
+    int spriteDensity;
+    int densityWanted;
+    int densityWantedFor;
+
     // Presses the on-screen controls when --autoplay is given (with a window: to look at a level as it plays).
     AutoplayBot? bot;
 
@@ -88,6 +93,7 @@ public sealed class DesktopHost : MgGame
         ui = UISystem.Of(scene);
         ui.TextMeasurer = text;
         ui.SetWindowSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        spriteDensity = assets.SpriteDensity;
         audio = new MonoGameAudioBackend();
         AudioSystem.For(scene).SetBackend(audio);
         entry.Build(context);
@@ -173,6 +179,7 @@ public sealed class DesktopHost : MgGame
 
         var pp = GraphicsDevice.PresentationParameters;
         ui.SetWindowSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        KeepSpritesSharp();
         // While the bot plays, the pointer is its own: the real mouse would interleave with its presses.
         if (bot is null)
             pointers.Feed(ui, Mouse.GetState(Window), IsActive);
@@ -187,6 +194,40 @@ public sealed class DesktopHost : MgGame
             Exit();
         figures?.EndUpdate();
         base.Update(gameTime);
+    }
+
+    /// <summary>
+    /// A window that settles at a scale its sprites no longer cover (made fullscreen on a large monitor, or
+    /// back) loads them at the density it needs: half a second after the last change, from the cache when
+    /// it can. A failure keeps the sprites it has.
+    /// </summary>
+    void KeepSpritesSharp()
+    {
+        int want = AssetLoader.DensityFor(CurrentLetterbox().Scale);
+        if (want == spriteDensity)
+        {
+            densityWantedFor = 0;
+            return;
+        }
+        densityWantedFor = want == densityWanted ? densityWantedFor + 1 : 1;
+        densityWanted = want;
+        if (densityWantedFor < 30)
+            return;
+        densityWantedFor = 0;
+        try
+        {
+            var atlas = AssetLoader.LoadAtlas(assets.Folder, want, AtlasCache.Default());
+            renderer.Dispose();
+            renderer = new ScreenRenderer(GraphicsDevice, atlas, text);
+            ui.SpriteInfo = atlas;
+            spriteDensity = want;
+            Log.Info($"sprites now at {want}× for a {GraphicsDevice.PresentationParameters.BackBufferWidth}×{GraphicsDevice.PresentationParameters.BackBufferHeight} window");
+        }
+        catch (AssetException e)
+        {
+            spriteDensity = want;
+            Log.Warning($"sprites stay as they are: {e.Message}");
+        }
     }
 
     protected override void Draw(GameTime gameTime)
