@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Security.Cryptography;
 using Stickbrawl.Engine;
 
@@ -52,12 +51,13 @@ public sealed class AtlasCache
                 return Stale(file, "not an atlas file");
             if (!bytes.AsSpan(Magic.Length, HashBytes).SequenceEqual(key))
                 return Stale(file, "the sprites changed");
-            var payload = bytes.AsMemory(head);
-            if (!SHA256.HashData(payload.Span).AsSpan().SequenceEqual(bytes.AsSpan(Magic.Length + HashBytes, HashBytes)))
+            if (!SHA256.HashData(bytes.AsSpan(head)).AsSpan().SequenceEqual(bytes.AsSpan(Magic.Length + HashBytes, HashBytes)))
                 return Stale(file, "its contents do not match their hash");
-            using var zip = new ZLibStream(new MemoryStream(bytes, head, bytes.Length - head, writable: false), CompressionMode.Decompress);
-            using var buffered = new BufferedStream(zip, 1 << 16);
-            return SpriteAtlas.Read(buffered);
+            return SpriteAtlas.Read(bytes, head, bytes.Length - head);
+        }
+        catch (AggregateException e) when (e.InnerException is IOException or InvalidDataException)
+        {
+            return Stale(file, e.InnerException.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
         {
@@ -79,9 +79,7 @@ public sealed class AtlasCache
         try
         {
             var payload = new MemoryStream();
-            using (var zip = new ZLibStream(payload, CompressionLevel.Fastest, leaveOpen: true))
-            using (var buffered = new BufferedStream(zip, 1 << 16))
-                atlas.Write(buffered);
+            atlas.Write(payload);
             Directory.CreateDirectory(Folder);
             using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {

@@ -211,72 +211,101 @@ public sealed class SpriteAtlas : ISpriteInfo
         }
     }
 
-    const uint FormatVersion = 1;
+    const uint FormatVersion = 2;
 
-    /// <summary>Writes the packed atlas (pages, regions, borders) to be read back by <see cref="Read"/>.</summary>
+    /// <summary>
+    /// Writes the packed atlas to be read back by <see cref="Read"/>: pages, regions and borders, then each
+    /// region's pixels (padding included) compressed on its own, so reading can inflate them side by side
+    /// and the empty parts of a page cost nothing.
+    /// </summary>
     public void Write(Stream stream)
     {
+        var names = new List<string>(regions.Keys);
+        names.Sort(StringComparer.Ordinal);
+        var blobs = new byte[names.Count][];
+        bool pixels = pages.TrueForAll(p => p.Pixels is not null);
+        if (pixels)
+        {
+            Parallel.For(0, names.Count, i =>
+            {
+                var r = regions[names[i]];
+                var page = pages[r.Page];
+                var packed = new MemoryStream();
+                using (var zip = new System.IO.Compression.DeflateStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+                {
+                    int rowBytes = (r.Width + 2 * Padding) * 4;
+                    for (int y = r.Y - Padding; y < r.Y + r.Height + Padding; y++)
+                        zip.Write(page.Pixels!, (y * page.Width + r.X - Padding) * 4, rowBytes);
+                }
+                blobs[i] = packed.ToArray();
+            });
+        }
         using var w = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true);
         w.Write(FormatVersion);
+        w.Write(pixels);
         w.Write(pages.Count);
         foreach (var p in pages)
         {
             w.Write(p.Width);
             w.Write(p.Height);
-            w.Write(p.Pixels is not null);
-            if (p.Pixels is not null)
-                w.Write(p.Pixels);
         }
-        w.Write(regions.Count);
-        foreach (var (name, r) in regions)
+        w.Write(names.Count);
+        for (int i = 0; i < names.Count; i++)
         {
-            w.Write(name);
+            var r = regions[names[i]];
+            w.Write(names[i]);
             w.Write(r.Page);
             w.Write(r.X);
             w.Write(r.Y);
             w.Write(r.Width);
             w.Write(r.Height);
             w.Write(r.Density);
-            var b = BorderOf(name);
+            var b = BorderOf(names[i]);
             w.Write(b.left);
             w.Write(b.bottom);
             w.Write(b.right);
             w.Write(b.top);
+            w.Write(pixels ? blobs[i].Length : 0);
         }
         w.Write(spriteNames.Count);
         foreach (var n in spriteNames)
             w.Write(n);
+        if (pixels)
+        {
+            foreach (var blob in blobs)
+                w.Write(blob);
+        }
     }
 
-    /// <summary>An atlas written by <see cref="Write"/>; a stream that is not one throws <see cref="InvalidDataException"/>.</summary>
-    public static SpriteAtlas Read(Stream stream)
+    /// <summary>An atlas written by <see cref="Write"/>; bytes that are not one throw <see cref="InvalidDataException"/>.</summary>
+    public static SpriteAtlas Read(byte[] data, int offset, int count)
     {
-        using var r = new BinaryReader(stream, System.Text.Encoding.UTF8, leaveOpen: true);
+        using var input = new MemoryStream(data, offset, count, writable: false);
+        using var r = new BinaryReader(input, System.Text.Encoding.UTF8, leaveOpen: true);
         if (r.ReadUInt32() != FormatVersion)
             throw new InvalidDataException("another version of the atlas format");
+        bool pixels = r.ReadBoolean();
         var atlas = new SpriteAtlas();
         int pageCount = Count(r.ReadInt32(), 64);
         for (int i = 0; i < pageCount; i++)
         {
             int w = Count(r.ReadInt32(), MaxPageSize), h = Count(r.ReadInt32(), MaxPageSize);
-            byte[]? px = null;
-            if (r.ReadBoolean())
-            {
-                px = GC.AllocateUninitializedArray<byte>(w * h * 4);
-                r.BaseStream.ReadExactly(px);
-            }
-            atlas.pages.Add(new AtlasPage(w, h, px));
+            atlas.pages.Add(new AtlasPage(w, h, pixels ? new byte[w * h * 4] : null));
         }
         int regionCount = Count(r.ReadInt32(), 1 << 20);
+        var blobs = new (AtlasRegion region, int length)[regionCount];
         for (int i = 0; i < regionCount; i++)
         {
             string name = r.ReadString();
             int pg = r.ReadInt32(), x = r.ReadInt32(), y = r.ReadInt32(), w = r.ReadInt32(), h = r.ReadInt32(), density = r.ReadInt32();
             var b = new UIBorder(left: r.ReadSingle(), bottom: r.ReadSingle(), right: r.ReadSingle(), top: r.ReadSingle());
-            if ((uint)pg >= (uint)atlas.pages.Count || density < 1 || w < 1 || h < 1 || x < 0 || y < 0
-                || x + w > atlas.pages[pg].Width || y + h > atlas.pages[pg].Height)
+            int length = Count(r.ReadInt32(), count);
+            if ((uint)pg >= (uint)atlas.pages.Count || density < 1 || w < 1 || h < 1 || x < Padding || y < Padding
+                || x + w + Padding > atlas.pages[pg].Width || y + h + Padding > atlas.pages[pg].Height)
                 throw new InvalidDataException($"region '{name}' does not fit its page");
-            atlas.regions[name] = Region(atlas.pages[pg], pg, x, y, w, h, density);
+            var region = Region(atlas.pages[pg], pg, x, y, w, h, density);
+            atlas.regions[name] = region;
+            blobs[i] = (region, length);
             if (!b.IsZero)
                 atlas.borders[name] = b;
         }
@@ -285,6 +314,27 @@ public sealed class SpriteAtlas : ISpriteInfo
             atlas.spriteNames.Add(r.ReadString());
         if (!atlas.regions.ContainsKey(White) || !atlas.regions.ContainsKey(Dot))
             throw new InvalidDataException("no built-in regions");
+        if (!pixels)
+            return atlas;
+
+        var starts = new int[regionCount];
+        long at = offset + input.Position;
+        for (int i = 0; i < regionCount; i++)
+        {
+            starts[i] = (int)at;
+            at += blobs[i].length;
+        }
+        if (at != offset + count)
+            throw new InvalidDataException("the pixels do not add up to the file");
+        Parallel.For(0, regionCount, i =>
+        {
+            var (reg, length) = blobs[i];
+            var page = atlas.pages[reg.Page];
+            using var zip = new System.IO.Compression.DeflateStream(new MemoryStream(data, starts[i], length, writable: false), System.IO.Compression.CompressionMode.Decompress);
+            int rowBytes = (reg.Width + 2 * Padding) * 4;
+            for (int y = reg.Y - Padding; y < reg.Y + reg.Height + Padding; y++)
+                zip.ReadExactly(page.Pixels!, (y * page.Width + reg.X - Padding) * 4, rowBytes);
+        });
         return atlas;
     }
 
