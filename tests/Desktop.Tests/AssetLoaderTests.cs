@@ -158,17 +158,19 @@ public sealed class SpriteDensityAndCacheTests : IDisposable
     }
 
     [Fact]
-    public void The_packed_atlas_is_read_back_from_the_cache_while_the_sprites_stay_the_same()
+    public async Task The_packed_atlas_is_read_back_from_the_cache_while_the_sprites_stay_the_same()
     {
         var cache = new AtlasCache(cacheDir);
         var first = AssetLoader.Load(a.Folder, withPixels: true, 2f, cache);
         Assert.False(first.AtlasFromCache);
+        await cache.LastSave;
         Assert.True(File.Exists(cache.FileFor(2)));
         var second = AssetLoader.Load(a.Folder, withPixels: true, 2f, cache);
         Assert.True(second.AtlasFromCache);
         SameAtlas(first.Atlas, second.Atlas);
         // Another density is another entry.
         Assert.False(AssetLoader.Load(a.Folder, withPixels: true, 1f, cache).AtlasFromCache);
+        await cache.LastSave;
     }
 
     public static TheoryData<string, Action<TestAssets, string>> Stale => new()
@@ -182,20 +184,22 @@ public sealed class SpriteDensityAndCacheTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stale))]
-    public void A_stale_or_damaged_entry_is_rebuilt_from_the_sprites(string why, Action<TestAssets, string> change)
+    public async Task A_stale_or_damaged_entry_is_rebuilt_from_the_sprites(string why, Action<TestAssets, string> change)
     {
         var cache = new AtlasCache(cacheDir);
         AssetLoader.Load(a.Folder, withPixels: true, 1f, cache);
+        await cache.LastSave;
         change(a, cache.FileFor(1));
         var fresh = AssetLoader.Load(a.Folder, withPixels: true, 1f, cache);
         Assert.False(fresh.AtlasFromCache, why);
+        await cache.LastSave;
         SameAtlas(AssetLoader.Load(a.Folder, withPixels: true, 1f).Atlas, fresh.Atlas);
         // Rebuilt: the next launch reads it again.
         Assert.True(AssetLoader.Load(a.Folder, withPixels: true, 1f, cache).AtlasFromCache, why);
     }
 
     [Fact]
-    public void A_cache_folder_that_cannot_be_written_is_skipped()
+    public async Task A_cache_folder_that_cannot_be_written_is_skipped()
     {
         // A file where the folder should be: nothing can be created under it.
         File.WriteAllText(cacheDir, "in the way");
@@ -205,8 +209,10 @@ public sealed class SpriteDensityAndCacheTests : IDisposable
             var cache = new AtlasCache(Path.Combine(cacheDir, "stickbrawl"));
             var loaded = AssetLoader.Load(a.Folder, withPixels: true, 1f, cache);
             Assert.False(loaded.AtlasFromCache);
+            await cache.LastSave;
             Assert.Equal(["bg_0", "head"], loaded.Atlas.SpriteNames);
             Assert.False(AssetLoader.Load(a.Folder, withPixels: true, 1f, cache).AtlasFromCache);
+            await cache.LastSave;
             Assert.Empty(log.Warnings);
         }
         finally

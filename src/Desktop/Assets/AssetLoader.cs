@@ -193,8 +193,7 @@ public static class AssetLoader
         });
         ThrowFirst(failures);
         var atlas = SpriteAtlas.Build(sources, withPixels: true);
-        if (cache is not null)
-            cache.Save(density, key!, atlas);
+        cache?.SaveInBackground(density, key!, atlas);
         return atlas;
     }
 

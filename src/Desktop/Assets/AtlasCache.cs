@@ -35,6 +35,16 @@ public sealed class AtlasCache
         return string.IsNullOrEmpty(home) ? null : new AtlasCache(Path.Combine(home, ".cache", "stickbrawl"));
     }
 
+    /// <summary>The last save started by <see cref="SaveInBackground"/> (done when none is running).</summary>
+    public Task LastSave { get; private set; } = Task.CompletedTask;
+
+    /// <summary>
+    /// Saves off the start-up path: the atlas is not changed once built, and a game closed before the save
+    /// ends leaves the old entry (the write goes aside and is renamed only when complete).
+    /// </summary>
+    public void SaveInBackground(int density, byte[] key, SpriteAtlas atlas)
+        => LastSave = Task.Run(() => Save(density, key, atlas));
+
     public string FileFor(int density) => Path.Combine(Folder, $"atlas-{density}x.bin");
 
     /// <summary>The atlas stored under <paramref name="key"/>, or null (none, another key, damaged, unreadable).</summary>
@@ -78,9 +88,9 @@ public sealed class AtlasCache
         var temp = file + $".{Environment.ProcessId}.tmp";
         try
         {
+            Directory.CreateDirectory(Folder);
             var payload = new MemoryStream();
             atlas.Write(payload);
-            Directory.CreateDirectory(Folder);
             using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 f.Write(Magic);

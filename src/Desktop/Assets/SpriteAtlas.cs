@@ -226,7 +226,8 @@ public sealed class SpriteAtlas : ISpriteInfo
         bool pixels = pages.TrueForAll(p => p.Pixels is not null);
         if (pixels)
         {
-            Parallel.For(0, names.Count, i =>
+            // One core: this runs beside the game's start-up, which needs the others.
+            for (int i = 0; i < names.Count; i++)
             {
                 var r = regions[names[i]];
                 var page = pages[r.Page];
@@ -238,7 +239,7 @@ public sealed class SpriteAtlas : ISpriteInfo
                         zip.Write(page.Pixels!, (y * page.Width + r.X - Padding) * 4, rowBytes);
                 }
                 blobs[i] = packed.ToArray();
-            });
+            }
         }
         using var w = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true);
         w.Write(FormatVersion);
