@@ -39,11 +39,13 @@ public sealed class UiDrawFixture
     public readonly UiFrameBuilder builder;
     public readonly BoxGlyphs glyphs = new();
 
-    public UiDrawFixture()
+    public UiDrawFixture(SpriteAtlas? atlas = null)
     {
-        builder = new UiFrameBuilder(atlas, glyphs);
+        if (atlas is not null)
+            this.atlas = atlas;
+        builder = new UiFrameBuilder(this.atlas, glyphs);
         root = scene.CreateNode("UI Root").AddComponent<UIRoot>();
-        UISystem.Of(scene).SpriteInfo = atlas;
+        UISystem.Of(scene).SpriteInfo = this.atlas;
     }
 
     public Node Node(string name, Node? parent = null, float x = 0f, float y = 0f)
@@ -324,6 +326,20 @@ public class UiFrameBuilderTests
             Assert.Equal(MathF.Round(q.screen.X0), q.screen.X0, 3);
             Assert.Equal(MathF.Round(q.screen.Y0), q.screen.Y0, 3);
         });
+    }
+
+    [Fact]
+    public void A_sliced_sprite_loaded_at_2x_keeps_its_corners_in_virtual_units_and_shows_twice_the_pixels()
+    {
+        var f = new UiDrawFixture(SpriteAtlas.Build([new SpriteAtlas.Source("frame", 128, 128, null, UIBorder.Uniform(16f), Density: 2)], withPixels: false));
+        var s = f.Sprite("frame", 0f, 0f, 200, 120, type: UISpriteType.Sliced);
+        Assert.True(s.EffectiveBorder.left == 16f);
+        f.Build(2560, 1440);
+        var quads = f.Quads();
+        Assert.Equal(9, quads.Count);
+        // The top-left corner: 16 virtual units (32 device pixels) showing the picture's own 32 × 32 corner.
+        var corner = quads.Single(q => q.screen.Near(new RectangleF(1080f, 600f, 1112f, 632f)));
+        Assert.True(corner.uv.Near(f.Pixels("frame", 0, 0, 32, 32), 1e-5f), $"{corner.uv}");
     }
 
     [Fact]
