@@ -203,6 +203,10 @@ public sealed class DesktopHost : MgGame
     /// </summary>
     void KeepSpritesSharp()
     {
+        // A minimised window reports almost no pixels: it keeps what it had for when it comes back.
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth < 64 || pp.BackBufferHeight < 64)
+            return;
         int want = AssetLoader.DensityFor(CurrentLetterbox().Scale);
         if (want == spriteDensity)
         {
@@ -221,7 +225,7 @@ public sealed class DesktopHost : MgGame
             renderer = new ScreenRenderer(GraphicsDevice, atlas, text);
             ui.SpriteInfo = atlas;
             spriteDensity = want;
-            Log.Info($"sprites now at {want}× for a {GraphicsDevice.PresentationParameters.BackBufferWidth}×{GraphicsDevice.PresentationParameters.BackBufferHeight} window");
+            Log.Info($"sprites now at {want}× for a {pp.BackBufferWidth}×{pp.BackBufferHeight} window");
         }
         catch (AssetException e)
         {

@@ -99,8 +99,8 @@ public sealed class ScreenRenderer : IDisposable
         // Glyphs of the old size would only fill the font's atlas: a new window size rasterises afresh.
         if (box.Scale != glyphScale)
         {
-            if (!float.IsNaN(glyphScale))
-                text?.ClearGlyphs();
+            if (!float.IsNaN(glyphScale) || box.Scale > 1.01f)
+                text?.ClearGlyphs(box.Scale);
             glyphScale = box.Scale;
         }
         int blurPasses = ScreenBlur.PassesOf(scene);
