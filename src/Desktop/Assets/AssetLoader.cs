@@ -48,7 +48,10 @@ public static class AssetLoader
     /// <summary>The densities a sprite may come in: NAME.png, NAME@2x.png, NAME@3x.png.</summary>
     public static readonly int[] Densities = [1, 2, 3];
 
-    /// <param name="withPixels">False reads only image sizes and skips font bytes (headless runs need no GPU data).</param>
+    /// <param name="withPixels">
+    /// False keeps no pixels and no font bytes (headless runs need no GPU data); every file is still read and
+    /// checked in full, so a damaged asset stops both modes alike.
+    /// </param>
     /// <param name="deviceScale">Device pixels per virtual pixel the window starts at: each sprite is loaded at the smallest density that is at least that (else its largest).</param>
     /// <param name="cache">Where the packed atlas is kept between launches, or null for none.</param>
     public static LoadedAssets Load(string folder, bool withPixels, float deviceScale = 1f, AtlasCache? cache = null)
@@ -62,18 +65,11 @@ public static class AssetLoader
         var fonts = new List<byte[]>();
         foreach (var file in fontFiles)
         {
-            byte[] bytes;
-            try
-            {
-                bytes = withPixels ? File.ReadAllBytes(file) : [];
-                if (withPixels && (bytes.Length < 12 || !IsFontHeader(bytes)))
-                    throw new InvalidDataException("not an OpenType font");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-            {
-                throw new AssetException($"cannot read font {file}: {e.Message}", e);
-            }
-            fonts.Add(bytes);
+            var bytes = ReadFile(file, "font");
+            // Checked in both modes: a font that would only fail once a window opens must not pass headless.
+            if (FontCheck.Problem(bytes) is { } problem)
+                throw new AssetException($"cannot read font {file}: {problem}");
+            fonts.Add(withPixels ? bytes : []);
         }
 
         var sounds = Clips(Files(folder, AssetFolder.SoundsDir, "*.wav", required: true));
@@ -144,14 +140,6 @@ public static class AssetLoader
         var borders = ReadBorders(Path.Combine(folder, AssetFolder.SpritesDir, SpriteManifest));
         var chosen = Choose(pngs, density);
 
-        if (!withPixels)
-        {
-            var layout = new List<SpriteAtlas.Source>(chosen.Count);
-            foreach (var (name, file, d) in chosen)
-                layout.Add(Bordered(ReadSpriteSize(file, name, d), borders));
-            return SpriteAtlas.Build(layout, withPixels: false);
-        }
-
         // Read every file first (their bytes are the cache's key), then decode on all cores.
         var bytes = new byte[chosen.Count][];
         var failures = new Exception?[chosen.Count];
@@ -159,17 +147,17 @@ public static class AssetLoader
         {
             try
             {
-                bytes[i] = File.ReadAllBytes(chosen[i].File);
+                bytes[i] = ReadFile(chosen[i].File, "sprite");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (AssetException e)
             {
-                failures[i] = new AssetException($"cannot read sprite {chosen[i].File}: {e.Message}", e);
+                failures[i] = e;
             }
         });
         ThrowFirst(failures);
 
         byte[]? key = null;
-        if (cache is not null)
+        if (withPixels && cache is not null)
         {
             key = CacheKey(chosen, bytes, borders, density);
             if (cache.TryLoad(density, key) is { } cached)
@@ -179,12 +167,13 @@ public static class AssetLoader
             }
         }
 
+        // Headless runs decode too (a damaged picture stops both modes alike) but keep no pixels.
         var sources = new SpriteAtlas.Source[chosen.Count];
         Parallel.For(0, chosen.Count, i =>
         {
             try
             {
-                sources[i] = Bordered(DecodeSprite(bytes[i], chosen[i].File, chosen[i].Name, chosen[i].Density), borders);
+                sources[i] = Bordered(DecodeSprite(chosen[i].File, chosen[i].Name, bytes[i], withPixels, chosen[i].Density), borders);
             }
             catch (AssetException e)
             {
@@ -192,8 +181,9 @@ public static class AssetLoader
             }
         });
         ThrowFirst(failures);
-        var atlas = SpriteAtlas.Build(sources, withPixels: true);
-        cache?.SaveInBackground(density, key!, atlas);
+        var atlas = SpriteAtlas.Build(sources, withPixels);
+        if (key is not null)
+            cache!.SaveInBackground(density, key, atlas);
         return atlas;
     }
 
@@ -280,48 +270,50 @@ public static class AssetLoader
         return files;
     }
 
-    /// <summary>Only the size of a sprite from its PNG header (headless runs).</summary>
-    static SpriteAtlas.Source ReadSpriteSize(string file, string name, int density)
-    {
-        try
-        {
-            using var stream = File.OpenRead(file);
-            var info = ImageInfo.FromStream(stream) ?? throw new InvalidDataException("not a PNG image");
-            return new SpriteAtlas.Source(name, info.Width, info.Height, null, Density: density);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
-        {
-            throw new AssetException($"cannot read sprite {file}: {e.Message}", e);
-        }
-    }
-
     /// <summary>
-    /// Decodes one sprite's PNG bytes to straight RGBA: the one place a sprite's pixels are read. Runs on
-    /// several threads at once (one sprite each), so it touches nothing shared.
+    /// Decodes a sprite's PNG completely, in both modes, so a damaged picture stops start-up headless as it would
+    /// in a window; the pixels are kept only when <paramref name="withPixels"/>. The one place a sprite's pixels
+    /// are read; it runs on several threads at once (one sprite each) and touches nothing shared.
     /// </summary>
-    static SpriteAtlas.Source DecodeSprite(byte[] png, string file, string name, int density)
+    public static SpriteAtlas.Source DecodeSprite(string file, string name, byte[] png, bool withPixels, int density = 1)
     {
+        if (PngCheck.Problem(png) is { } problem)
+            throw new AssetException($"cannot read sprite {file}: {problem}");
+        ImageResult image;
         try
         {
-            var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
-            if (image.Width % density != 0 || image.Height % density != 0)
-                throw new InvalidDataException($"{image.Width}×{image.Height} is not a whole {density}× picture");
-            return new SpriteAtlas.Source(name, image.Width, image.Height, image.Data, Density: density);
+            image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        catch (Exception e)
         {
-            throw new AssetException($"cannot read sprite {file}: {e.Message}", e);
+            throw new AssetException($"cannot read sprite {file}: the picture cannot be decoded ({e.GetType().Name})", e);
         }
+        if (image.Width <= 0 || image.Height <= 0 || image.Data is null || image.Data.Length < (long)image.Width * image.Height * 4)
+            throw new AssetException($"cannot read sprite {file}: the picture decodes to no pixels");
+        if (image.Width % density != 0 || image.Height % density != 0)
+            throw new AssetException($"cannot read sprite {file}: {image.Width}×{image.Height} is not a whole {density}× picture");
+        return new SpriteAtlas.Source(name, image.Width, image.Height, withPixels ? image.Data : null, Density: density);
     }
 
-    static bool IsFontHeader(byte[] b)
-        => (b[0] == 'O' && b[1] == 'T' && b[2] == 'T' && b[3] == 'O') || (b[0] == 0 && b[1] == 1 && b[2] == 0 && b[3] == 0) || (b[0] == 't' && b[1] == 'r' && b[2] == 'u' && b[3] == 'e');
+    /// <summary>An asset's bytes; a pipe, device or folder in its place is refused instead of blocking start-up.</summary>
+    static byte[] ReadFile(string file, string kind)
+    {
+        var bytes = RegularFile.Read(file, MaxAssetBytes, out var problem);
+        if (problem is not null)
+            throw new AssetException($"cannot read {kind} {file}: {problem}");
+        return bytes ?? throw new AssetException($"cannot read {kind} {file}: it is gone");
+    }
+
+    /// <summary>No asset of ours comes near this; more is not an asset.</summary>
+    public const long MaxAssetBytes = 64L * 1024 * 1024;
 
     static List<AudioClip> Clips(List<string> files)
     {
         var clips = new List<AudioClip>(files.Count);
         foreach (var file in files)
         {
+            if (RegularFile.Problem(file) is { } problem)
+                throw new AssetException($"cannot read sound {file}: {problem}");
             try
             {
                 clips.Add(AudioClip.FromWavFile(file));
