@@ -34,6 +34,7 @@ public class CommandLineTests
         { "--window-size 800X600", o => o.WindowSize, (800, 600) },
         { "--window-size 1×16384", o => o.WindowSize, (1, 16384) },
         { "--dev", o => o.WindowSize, null },
+        { "--window-size=1920x1080", o => o.WindowSize, (1920, 1080) },
         { "--data-dir=/tmp/x", o => o.DataDir, "/tmp/x" },
         { "--data-dir=--odd-name", o => o.DataDir, "--odd-name" },
         { "--seed=-7 --frames=9", o => (o.Seed, o.Frames ?? 0), (-7, 9) },
