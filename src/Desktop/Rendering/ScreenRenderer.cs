@@ -122,7 +122,9 @@ public sealed class ScreenRenderer : IDisposable
 
         device.SetRenderTarget(null);
         var pp = device.PresentationParameters;
-        device.Clear(XnaColor.Black);
+        // Only the bars need clearing: the game screen is covered whole below (a full-window fill saved).
+        if (screen.X > 0 || screen.Y > 0 || screen.Width < pp.BackBufferWidth || screen.Height < pp.BackBufferHeight)
+            device.Clear(XnaColor.Black);
         if (blurred is not null)
         {
             spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, noCull);
