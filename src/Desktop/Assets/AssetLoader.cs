@@ -32,6 +32,9 @@ public sealed class LoadedAssets
     /// <summary>True when the atlas came from the on-disk cache instead of the PNG files.</summary>
     public bool AtlasFromCache { get; init; }
 
+    /// <summary>Done when the atlas is cached (or was not to be): after that its pixels may be released.</summary>
+    public Task AtlasSaved { get; init; } = Task.CompletedTask;
+
     /// <summary>The density the sprites were asked for (1, 2 or 3; a sprite without it comes at its best).</summary>
     public int SpriteDensity { get; init; } = 1;
 }
@@ -74,7 +77,12 @@ public static class AssetLoader
 
         var sounds = Clips(Files(folder, AssetFolder.SoundsDir, "*.wav", required: true));
         var music = Clips(Files(folder, AssetFolder.MusicDir, "*.wav", required: true));
-        return new LoadedAssets(folder, atlas, fonts, sounds, music) { SpriteMilliseconds = spriteMs, AtlasFromCache = fromCache, SpriteDensity = density };
+        return new LoadedAssets(folder, atlas, fonts, sounds, music) {
+            SpriteMilliseconds = spriteMs,
+            AtlasFromCache = fromCache,
+            SpriteDensity = density,
+            AtlasSaved = cache?.LastSave ?? Task.CompletedTask,
+        };
     }
 
     /// <summary>

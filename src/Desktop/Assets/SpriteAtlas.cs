@@ -47,8 +47,10 @@ public sealed class SpriteAtlas : ISpriteInfo
         public int Width { get; }
         public int Height { get; }
 
-        /// <summary>Premultiplied RGBA rows, or null when only the layout was built (headless).</summary>
-        public byte[]? Pixels { get; }
+        /// <summary>Premultiplied RGBA rows, or null when only the layout was built (headless) or they were released.</summary>
+        public byte[]? Pixels { get; private set; }
+
+        internal void DropPixels() => Pixels = null;
     }
 
     /// <summary>
@@ -63,6 +65,16 @@ public sealed class SpriteAtlas : ISpriteInfo
     public IReadOnlyList<string> SpriteNames => spriteNames;
 
     public bool TryGet(string name, out AtlasRegion region) => regions.TryGetValue(name, out region);
+
+    /// <summary>
+    /// Lets the pages' pixels go once they are on the GPU (64 MB a page): the layout stays, so sizes, borders
+    /// and regions still answer, but the atlas can no longer be uploaded or cached.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        foreach (var p in pages)
+            p.DropPixels();
+    }
 
     public AtlasRegion this[string name] => regions[name];
 

@@ -86,6 +86,7 @@ public sealed class DesktopHost : MgGame
     {
         text = new TextDrawer(assets.Fonts, GraphicsDevice);
         renderer = new ScreenRenderer(GraphicsDevice, assets.Atlas, text);
+        ReleaseWhenDone(assets.Atlas, assets.AtlasSaved);
         context = SceneContext.Create(options, assets);
         scene = context.Scene;
         scene.SetSingleton<IAndroidHost>(new DesktopBridge(Exit));
@@ -220,9 +221,11 @@ public sealed class DesktopHost : MgGame
         densityWantedFor = 0;
         try
         {
-            var atlas = AssetLoader.LoadAtlas(assets.Folder, want, AtlasCache.Default());
+            var cache = AtlasCache.Default();
+            var atlas = AssetLoader.LoadAtlas(assets.Folder, want, cache);
             renderer.Dispose();
             renderer = new ScreenRenderer(GraphicsDevice, atlas, text);
+            ReleaseWhenDone(atlas, cache?.LastSave ?? Task.CompletedTask);
             ui.SpriteInfo = atlas;
             spriteDensity = want;
             Log.Info($"sprites now at {want}× for a {pp.BackBufferWidth}×{pp.BackBufferHeight} window");
@@ -233,6 +236,10 @@ public sealed class DesktopHost : MgGame
             Log.Warning($"sprites stay as they are: {e.Message}");
         }
     }
+
+    /// <summary>The atlas is on the GPU: its pixels go once the cache has written them (hundreds of MB at 2×).</summary>
+    static void ReleaseWhenDone(SpriteAtlas atlas, Task saved)
+        => saved.ContinueWith(_ => atlas.ReleasePixels(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
     protected override void Draw(GameTime gameTime)
     {
