@@ -41,6 +41,9 @@ public class CommandLineTests
         { "--screenshot=s.png --at=1.5", o => (o.ScreenshotFile, o.ScreenshotAt), ("s.png", 1.5f) },
         { "--headless --autoplay=3", o => o.Autoplay, 3 },
         { "--assets=a=b", o => o.AssetsDir, "a=b" },
+        { "--review", o => o.Review, true },
+        { "--video-seconds 0.5", o => o.VideoSeconds, 0.5f },
+        { "--shop", o => o.Scene, "shop" },
     };
 
     [Theory]
@@ -68,6 +71,8 @@ public class CommandLineTests
     [InlineData("--frames ten", "--frames needs")]
     [InlineData("--bench-frames -3", "--bench-frames needs")]
     [InlineData("--data-dir", "--data-dir needs")]
+    [InlineData("--video-seconds -1", "--video-seconds needs")]
+    [InlineData("--video-seconds NaN", "--video-seconds needs")]
     [InlineData("--headless --screenshot a.png", "cannot go with --headless")]
     [InlineData("--window-size", "--window-size needs")]
     [InlineData("--window-size 1920", "--window-size needs")]

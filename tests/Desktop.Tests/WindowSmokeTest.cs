@@ -30,6 +30,12 @@ public class WindowSmokeTest
     [InlineData("game", "1.9", false, true, Default)]
     // A fight with the HUD, the bot at the controls.
     [InlineData("game", "7", false, true, Default)]
+    // The shop on each tab, the coin shop and the host's video card over it (the shop scene's tour).
+    [InlineData("shop", "1.5", false, false, Default)]
+    [InlineData("shop", "3", false, false, Default)]
+    [InlineData("shop", "4.5", false, false, Default)]
+    [InlineData("shop", "6", false, false, Default)]
+    [InlineData("shop", "6.9", false, false, Default)]
     // The same at 2560×1440: the menu, a fight with the HUD and the gallery drawn at the window's own size.
     [InlineData("game", "2.5", false, false, Large)]
     [InlineData("game", "7", false, true, Large)]
