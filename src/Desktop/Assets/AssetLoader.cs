@@ -77,7 +77,8 @@ public static class AssetLoader
 
         var sounds = Clips(Files(folder, AssetFolder.SoundsDir, "*.wav", required: true));
         var music = Clips(Files(folder, AssetFolder.MusicDir, "*.wav", required: true));
-        return new LoadedAssets(folder, atlas, fonts, sounds, music) {
+        return new LoadedAssets(folder, atlas, fonts, sounds, music)
+        {
             SpriteMilliseconds = spriteMs,
             AtlasFromCache = fromCache,
             SpriteDensity = density,
