@@ -180,7 +180,7 @@ public class WindowSmokeTest
     }
 
     /// <summary>xvfb-run when it is there (a display of our own), else the display we have, else skip.</summary>
-    static ProcessStartInfo Launcher(List<string> dotnetArgs, string screen)
+    internal static ProcessStartInfo Launcher(List<string> dotnetArgs, string screen = Default)
     {
         string? xvfb = FindOnPath("xvfb-run");
         ProcessStartInfo psi;
