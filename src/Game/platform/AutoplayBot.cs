@@ -57,6 +57,12 @@ public sealed class AutoplayBot
     bool chosen;
     bool useMenuNext;
 
+    /// <summary>
+    /// A player who goes through the screens but never touches the fight controls: what the opponents do to
+    /// someone who does nothing.
+    /// </summary>
+    public bool idle;
+
     public AutoplayBot(Scene scene, int levels, int seed)
     {
         this.scene = scene ?? throw new ArgumentNullException(nameof(scene));
@@ -116,7 +122,7 @@ public sealed class AutoplayBot
             Press("Play");
             return;
         }
-        if (Visible("Joystick"))
+        if (Visible("Joystick") && !idle)
             Fight();
         else
             ReleaseAll();
