@@ -78,6 +78,8 @@ public sealed partial class Game
             }
         }
         playerController?.ShowController();
+        if (playingMap.IsPresent())
+            playingMap.ArmHazards(true);
         allowSpawn = true;
         sinceSpawnWeapon = 0f;
         if (Random.Range(0f, 100f) < CrateChance)

@@ -481,7 +481,11 @@ public sealed partial class Game : Component
             return;
         playingMap = LiveScene.Instantiate(template.Node, Vector3.Zero, Quaternion.Identity).Get<Map>();
         if (playingMap is not null)
+        {
             ShowBackground(playingMap.backgroundID);
+            // Armed by AfterCount: a turret used to burn the player while the controls were still off.
+            playingMap.ArmHazards(false);
+        }
     }
 
     void ShowBackground(int id)
