@@ -76,6 +76,7 @@ public static class FighterTemplate
         var rotation = root.AddComponent(new CharacterRotation());
         var standing = root.AddComponent(new CharacterStanding());
         var balance = root.AddComponent(new CharacterBalance());
+        var recovery = root.AddComponent(new CharacterRecovery());
         var renderer = root.AddComponent(new CharacterRenderer());
         var particles = root.AddComponent(new CharacterParticles());
         var health = root.AddComponent(new CharacterHealth());
@@ -153,6 +154,18 @@ public static class FighterTemplate
         standing.leftKneeForce = KneeForce(Part("leftKnee"), sd.KneeForce);
         standing.rightKneeForce = KneeForce(Part("rightKnee"), sd.KneeForce);
         standing.info = info;
+
+        var rd = data.Recovery!;
+        recovery.info = info;
+        recovery.standing = standing;
+        recovery.torso = Body("torso");
+        recovery.leftFoot = Part("leftKnee").Find("bottom");
+        recovery.rightFoot = Part("rightKnee").Find("bottom");
+        recovery.upHeight = rd.UpHeight * BodyHeight(data);
+        recovery.downAfter = rd.DownAfter;
+        recovery.uprightStiffness = rd.UprightStiffness;
+        recovery.uprightDamping = rd.UprightDamping;
+        standing.recoveryLiftMultiplier = rd.LiftMultiplier;
 
         balance.info = info;
         balance.leftKnee = Body("leftKnee");
