@@ -101,7 +101,7 @@ public sealed class CharacterHealth : Component
             currentHealth -= lost;
             var display = Scene?.GetSingleton<ShowDamage>();
             if (display.IsPresent() && info.headTransform.IsPresent())
-                display.OnTakeDamage(lost, isHeadShot, info.headTransform.Position);
+                display.OnTakeDamage(lost, isHeadShot, info.headTransform.Position, info);
         }
         ShowHealthBar();
         if (currentHealth <= 0f)
