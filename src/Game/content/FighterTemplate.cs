@@ -203,6 +203,7 @@ public static class FighterTemplate
         info.OutfitSet = BuildOutfits(data.Outfits!, headSlot, Part("torso"));
         BuildParticles(root, data.Particles!, particles, Part("torso"));
         BuildHealthBar(root, data.HealthBar!, health, Part("head"));
+        BuildMarker(root, info, look.LineWidth);
         FighterCombat.Equip(root);
 
         root.SetLayerRecursively(data.Layer);
@@ -385,6 +386,15 @@ public static class FighterTemplate
         // Particles fly along forward: up unless a caller turns it.
         n.Rotation = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ);
         return ParticleEffectData.Add(n, d, seed);
+    }
+
+    /// <summary>The player's chevron: off on every copy until the director turns it on for the player's fighter.</summary>
+    static void BuildMarker(Node root, CharacterInformation info, float width)
+    {
+        var n = new Node("playerMarker", root);
+        var line = n.AddComponent(new LineRenderer { width = width * 0.9f, roundCaps = true, sortingLayerName = SortingLayer.Top, sortingOrder = 3, Enabled = false });
+        line.positionCount = 3;
+        n.AddComponent(new PlayerMarker { info = info, line = line, Enabled = false });
     }
 
     static void BuildHealthBar(Node root, HealthBarData d, CharacterHealth health, Node head)

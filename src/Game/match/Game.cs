@@ -378,6 +378,8 @@ public sealed partial class Game : Component
         for (int i = 0; i < SlotCount; i++)
             SetCharacterLayer(players[i]!.Node, FirstFighterLayer + i);
         playerController?.SetControl(players[0]!, this);
+        if (players[0]!.Node.GetInChildren<PlayerMarker>(true) is { } marker)
+            marker.Show(playerColors.Length > 0 ? playerColors[0] : Color.White, playerController);
         for (int i = 0; i < SlotCount; i++)
         {
             var health = players[i]!.characterHealth;
