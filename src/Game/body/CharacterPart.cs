@@ -50,6 +50,14 @@ public sealed class CharacterPart : Component
             lastVelocity = rig.velocity;
     }
 
+    /// <summary>The same, saying what the hit is (and the weapon it came from) for the knock-out replay.</summary>
+    public void TakeDamage(float damage, CharacterInformation? info, Vector3 force, DamageCause cause, string? weapon = null)
+    {
+        if (health.IsPresent())
+            health.NoteCause(cause, weapon);
+        TakeDamage(damage, info, force);
+    }
+
     /// <summary>Deals <paramref name="damage"/> on behalf of <paramref name="info"/> (or none) and pushes this part by <paramref name="force"/>, an impulse.</summary>
     public void TakeDamage(float damage, CharacterInformation? info, Vector3 force)
     {
@@ -70,6 +78,7 @@ public sealed class CharacterPart : Component
         var other = contact.OtherNode;
         if (other.Tag == KillZoneTag)
         {
+            health.NoteCause(other.Name == "Bottom" ? DamageCause.Pit : DamageCause.OutOfArena);
             health.TakeDamage(KillZoneDamage, null, false);
             if (FallOutEuler(other.Name) is { } euler && particles.IsPresent())
             {

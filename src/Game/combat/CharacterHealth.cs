@@ -56,9 +56,34 @@ public sealed class CharacterHealth : Component
         sinceLastEnemyAttack += dt;
     }
 
+    // What the next hit is (set by its source just before it), what the last accepted one was, and what
+    // the killing one was: the knock-out replay names it.
+    [NotCopied] DamageCause pendingCause;
+    [NotCopied] string? pendingWeapon;
+    [NotCopied] DamageCause lastCause;
+    [NotCopied] string? lastWeapon;
+
+    /// <summary>How the fighter died (the kind of the killing hit), the weapon it came from if any, and who is credited.</summary>
+    public DamageCause deathCause { get; private set; }
+
+    public string? deathWeapon { get; private set; }
+
+    public CharacterInformation? deathKiller { get; private set; }
+
+    /// <summary>Tells what the next <see cref="TakeDamage"/> is; a hit with no note counts as <see cref="DamageCause.Unknown"/>.</summary>
+    public void NoteCause(DamageCause cause, string? weapon = null)
+    {
+        pendingCause = cause;
+        pendingWeapon = weapon;
+    }
+
     /// <summary>The only way to hurt a fighter. The steps run in this order; a step that returns keeps only what came before it.</summary>
     public void TakeDamage(float damage, CharacterInformation? attacker, bool isHeadShot)
     {
+        var cause = pendingCause;
+        var weapon = pendingWeapon;
+        pendingCause = DamageCause.Unknown;
+        pendingWeapon = null;
         if (sinceSpawn < SpawnProtection)
             return;
         // NaN and infinite amounts are refused like amounts below 1: no hit can poison the health.
@@ -84,6 +109,8 @@ public sealed class CharacterHealth : Component
         }
         info.ShowHit();
         sinceDamage = 0f;
+        lastCause = cause;
+        lastWeapon = weapon;
         if (attacker is not null)
         {
             sinceLastEnemyAttack = 0f;
@@ -128,6 +155,9 @@ public sealed class CharacterHealth : Component
             lastEnemyAttack.kills++;
             killer = lastEnemyAttack;
         }
+        deathCause = lastCause;
+        deathWeapon = lastWeapon;
+        deathKiller = killer;
         OnStickmanDie?.Invoke(info, killer);
     }
 

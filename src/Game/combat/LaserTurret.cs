@@ -50,6 +50,6 @@ public sealed class LaserTurret : Component
             laserbeam.SetPosition(1, endLaser.Position);
         }
         if (struck && hit.node is { } touched && touched.Get<CharacterPart>() is { } part)
-            part.TakeDamage(BurnDamage, null, unit);
+            part.TakeDamage(BurnDamage, null, unit, DamageCause.Laser);
     }
 }

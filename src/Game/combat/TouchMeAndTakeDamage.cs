@@ -18,12 +18,12 @@ public sealed class TouchMeAndTakeDamage : Component
     protected override void OnContactBegin(Contact contact)
     {
         if (armed)
-            contact.OtherNode.Get<CharacterPart>()?.TakeDamage(damage, null, Vector3.Zero);
+            contact.OtherNode.Get<CharacterPart>()?.TakeDamage(damage, null, Vector3.Zero, DamageCause.Spikes);
     }
 
     protected override void OnContactStay(Contact contact)
     {
         if (armed)
-            contact.OtherNode.Get<CharacterPart>()?.TakeDamage(damage * 2f * Time.fixedDeltaTime, null, Vector3.Zero);
+            contact.OtherNode.Get<CharacterPart>()?.TakeDamage(damage * 2f * Time.fixedDeltaTime, null, Vector3.Zero, DamageCause.Spikes);
     }
 }
