@@ -21,6 +21,7 @@ public sealed class FighterData
     public StepData? Step { get; set; }
     public float BalanceForce { get; set; }
     public RecoveryData? Recovery { get; set; }
+    public StanceData? Stance { get; set; }
     public float RotationForce { get; set; }
     public LookData? Look { get; set; }
     public HealthBarData? HealthBar { get; set; }

@@ -74,6 +74,7 @@ public static class FighterDataLoader
                 PartName(checkers[i], $"groundCheckers[{i}]", names);
             CheckStanding(Need(d.Standing, "standing"), names);
             CheckRecovery(Need(d.Recovery, "recovery"));
+            CheckStance(Need(d.Stance, "stance"));
             CheckMovement(Need(d.Movement, "movement"), names);
             CheckStep(Need(d.Step, "step"));
             CheckLook(Need(d.Look, "look"));
@@ -162,6 +163,16 @@ public static class FighterDataLoader
             Finite(s.Multiplier, "standing.multiplier");
             NotNegative(s.GravityMultiplier, "standing.gravityMultiplier");
             NotNegative(s.KneeForce, "standing.kneeForce");
+        }
+
+        void CheckStance(StanceData t)
+        {
+            NotNegative(t.LegSpread, "stance.legSpread");
+            NotNegative(t.ArmSpread, "stance.armSpread");
+            NotNegative(t.SwayDegrees, "stance.swayDegrees");
+            NotNegative(t.SwayPeriod, "stance.swayPeriod");
+            NotNegative(t.Gain, "stance.gain");
+            NotNegative(t.MaxTorque, "stance.maxTorque");
         }
 
         void CheckRecovery(RecoveryData r)

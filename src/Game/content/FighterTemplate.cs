@@ -77,6 +77,7 @@ public static class FighterTemplate
         var standing = root.AddComponent(new CharacterStanding());
         var balance = root.AddComponent(new CharacterBalance());
         var recovery = root.AddComponent(new CharacterRecovery());
+        root.AddComponent(new CharacterSweep { info = info });
         var renderer = root.AddComponent(new CharacterRenderer());
         var particles = root.AddComponent(new CharacterParticles());
         var health = root.AddComponent(new CharacterHealth());
@@ -173,6 +174,18 @@ public static class FighterTemplate
         balance.leftLeg = Body("leftLeg");
         balance.rightLeg = Body("rightLeg");
         balance.balanceForce = data.BalanceForce;
+        var stance = data.Stance!;
+        balance.leftHip = bodies["leftLeg"].joint;
+        balance.rightHip = bodies["rightLeg"].joint;
+        balance.leftShoulder = bodies["leftArm"].joint;
+        balance.rightShoulder = bodies["rightArm"].joint;
+        balance.step = step;
+        balance.legSpread = stance.LegSpread;
+        balance.armSpread = stance.ArmSpread;
+        balance.swayDegrees = stance.SwayDegrees;
+        balance.swayPeriod = stance.SwayPeriod;
+        balance.stanceGain = stance.Gain;
+        balance.stanceMaxTorque = stance.MaxTorque;
 
         rotation.rotationForce = data.RotationForce;
         rotation.hip = Body("torso");
@@ -205,6 +218,7 @@ public static class FighterTemplate
         BuildHealthBar(root, data.HealthBar!, health, Part("head"));
         BuildMarker(root, info, look.LineWidth);
         FighterCombat.Equip(root);
+        balance.fighting = root.Get<CharacterFighting>();
 
         root.SetLayerRecursively(data.Layer);
         return root;
