@@ -69,6 +69,7 @@ static class GameFigures
     static void Outcomes()
     {
         int botWins = 0, botLevels = 0, deaths = 0, earlyUnhit = 0;
+        earlyCauses.Clear();
         for (int run = 0; run < BotLevels; run++)
         {
             var (won, playerDeaths, early) = PlayLevel(run + 1, FirstStartLevel + run % (LastStartLevel - FirstStartLevel + 1), idle: false);
@@ -87,7 +88,12 @@ static class GameFigures
         Figures.Emit("game.autoplay.win_rate.bot", (double)botWins / botLevels, "of levels 10-30");
         Figures.Emit("game.autoplay.win_rate.idle", (double)idleWins / idleLevels, "of levels 10-30");
         Figures.Emit("fight.player.deaths_in_first_10s_without_hit", deaths == 0 ? 0 : (double)earlyUnhit / deaths, "of the player's deaths");
+        Figures.Emit("fight.player.deaths", deaths, "deaths in the bot's levels");
+        foreach (var (cause, n) in earlyCauses.OrderBy(c => c.Key))
+            Figures.Emit($"fight.player.deaths_in_first_10s_without_hit.{cause}", n, "deaths");
     }
+
+    static readonly Dictionary<DamageCause, int> earlyCauses = new();
 
     static (bool won, int deaths, int earlyUnhit) PlayLevel(int seed, int startLevel, bool idle)
     {
@@ -129,7 +135,11 @@ static class GameFigures
             {
                 deaths++;
                 if (scene.Time.time - fightStart < 10f && !hitThisWave)
+                {
                     early++;
+                    if (!idle && player!.characterHealth is { } h)
+                        earlyCauses[h.deathCause] = earlyCauses.GetValueOrDefault(h.deathCause) + 1;
+                }
             }
             wasAlive = alive;
         }
