@@ -51,7 +51,7 @@ public sealed class CharacterPart : Component
     }
 
     /// <summary>The same, saying what the hit is (and the weapon it came from) for the knock-out replay.</summary>
-    public void TakeDamage(float damage, CharacterInformation? info, Vector3 force, DamageCause cause, string? weapon = null)
+    public void TakeDamage(float damage, CharacterInformation? info, Vector3 force, DamageCause cause, Weapon? weapon = null)
     {
         if (health.IsPresent())
             health.NoteCause(cause, weapon);

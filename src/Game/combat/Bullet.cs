@@ -52,9 +52,9 @@ public class Bullet : Component
     public Rigidbody? body => ownBody.IsPresent() ? ownBody : ownBody = Node.Get<Rigidbody>();
 
     /// <summary>Launches a freshly created projectile along its forward direction, flattened onto the arena plane.</summary>
-    /// <summary>The name of the weapon the shooter holds (the one the shot came from), or none.</summary>
-    protected static string? WeaponName(CharacterInformation? shooter)
-        => shooter.IsPresent() && shooter.Node.Get<CharacterFighting>() is { weapon: { } w } && w.IsPresent() ? w.itemName : null;
+    /// <summary>The weapon the shooter holds (the one the shot came from), or none.</summary>
+    protected static Weapon? WeaponOf(CharacterInformation? shooter)
+        => shooter.IsPresent() && shooter.Node.Get<CharacterFighting>() is { weapon: { } w } && w.IsPresent() ? w : null;
 
     public void SetBullet(float damage, CharacterInformation? shooter)
     {
@@ -141,7 +141,7 @@ public class Bullet : Component
             if (otherBody.Node.Get<CharacterPart>() is { } part)
             {
                 End();
-                part.TakeDamage(damage, shooter, moveDirection * knockBack, DamageCause.Shot, WeaponName(shooter));
+                part.TakeDamage(damage, shooter, moveDirection * knockBack, DamageCause.Shot, WeaponOf(shooter));
                 return true;
             }
             if (otherBody.Node.Get<BombCrate>() is { } crate)

@@ -59,8 +59,9 @@ public sealed class CharacterHealth : Component
     // What the next hit is (set by its source just before it), what the last accepted one was, and what
     // the killing one was: the knock-out replay names it.
     [NotCopied] DamageCause pendingCause;
-    [NotCopied] string? pendingWeapon;
+    [NotCopied] Weapon? pendingWeapon;
     [NotCopied] DamageCause lastCause;
+    [NotCopied] int lastWeaponId = -1;
     [NotCopied] string? lastWeapon;
 
     /// <summary>How the fighter died (the kind of the killing hit), the weapon it came from if any, and who is credited.</summary>
@@ -68,10 +69,13 @@ public sealed class CharacterHealth : Component
 
     public string? deathWeapon { get; private set; }
 
+    /// <summary>The catalogue id of the weapon the killing hit came from, or −1.</summary>
+    public int deathWeaponId { get; private set; } = -1;
+
     public CharacterInformation? deathKiller { get; private set; }
 
     /// <summary>Tells what the next <see cref="TakeDamage"/> is; a hit with no note counts as <see cref="DamageCause.Unknown"/>.</summary>
-    public void NoteCause(DamageCause cause, string? weapon = null)
+    public void NoteCause(DamageCause cause, Weapon? weapon = null)
     {
         pendingCause = cause;
         pendingWeapon = weapon;
@@ -110,7 +114,8 @@ public sealed class CharacterHealth : Component
         info.ShowHit();
         sinceDamage = 0f;
         lastCause = cause;
-        lastWeapon = weapon;
+        lastWeaponId = weapon.IsPresent() ? weapon.id : -1;
+        lastWeapon = weapon.IsPresent() ? weapon.itemName : null;
         if (attacker is not null)
         {
             sinceLastEnemyAttack = 0f;
@@ -157,6 +162,7 @@ public sealed class CharacterHealth : Component
         }
         deathCause = lastCause;
         deathWeapon = lastWeapon;
+        deathWeaponId = lastWeaponId;
         deathKiller = killer;
         OnStickmanDie?.Invoke(info, killer);
     }

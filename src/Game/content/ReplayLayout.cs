@@ -28,9 +28,9 @@ public static class ReplayLayout
         var panel = ui.Node("panel", root, 0f, 0f);
         ui.Sprite(panel, "BandTop", "", 1280, 90, 0f, 315f).color = Band;
         ui.Sprite(panel, "BandBottom", "", 1280, 110, 0f, -305f).color = Band;
-        ui.Label(panel, "Title", KnockoutTexts.Title, 40, 0f, 315f, Title, 2.5f);
+        ui.Text(panel, "Title", TextKey.ReplayTitle, 40, 0f, 315f, Title, 2.5f);
         replay.lbCause = ui.Label(panel, "Cause", "", 38, 0f, -290f, Color.White, 2.5f);
-        ui.Label(panel, "Skip", KnockoutTexts.Skip, 22, 0f, -335f, new Color(1f, 1f, 1f, 0.7f), 1.5f);
+        ui.Text(panel, "Skip", TextKey.ReplaySkip, 22, 0f, -335f, new Color(1f, 1f, 1f, 0.7f), 1.5f);
         panel.SetActive(false);
         replay.panel = panel;
         return replay;

@@ -196,6 +196,9 @@ public sealed class AutoplayBot
         bool gapAhead = want != 0f && !GroundAt(at.Z - want * GapLook, at.Y);
         if (gapAhead && MathF.Abs(dz) < GapLook * 2f)
             want = 0f;
+        // A gap it cannot jump yet (the last jump is too recent): wait at the edge instead of walking in.
+        if (gapAhead && sinceJump <= JumpPause)
+            want = 0f;
         Stick(want);
         Hold(AttackTouch, "Attack", MathF.Abs(dz) < reach && MathF.Abs(dy) < 2f, ref attackDown);
 
@@ -278,7 +281,7 @@ public sealed class AutoplayBot
         if (centre is null)
             return;
         string text = centre.text;
-        if (text != lastCentreText && Array.IndexOf(Game.Taunts, text) >= 0)
+        if (text != lastCentreText && Texts.IsTaunt(text))
             result.waves++;
         lastCentreText = text;
     }
@@ -292,7 +295,7 @@ public sealed class AutoplayBot
             return;
         postGameCounted = true;
         result.levels++;
-        if (hud.lbWinOrLose?.text == "你赢了")
+        if (hud.lbWinOrLose?.text == Texts.Get(TextKey.EndWin))
         {
             result.wins++;
             // The winning wave ends the level without a taunt.

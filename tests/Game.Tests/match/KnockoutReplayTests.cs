@@ -54,6 +54,16 @@ public class KnockoutReplayTests
         Assert.Equal(line, KnockoutTexts.Line(health));
     }
 
+    [Fact]
+    public void In_english_the_line_names_the_weapon_by_its_english_name()
+    {
+        var a = new CombatArena();
+        a.Scene.MakeCurrent();
+        PersistenData.Language = 1;
+        Assert.Equal("Shot by Enemy 3 with the Shotgun", KnockoutTexts.Line(DamageCause.Shot, 4, "霰弹枪", "Enemy 3"));
+        Assert.Equal("Fell into the pit", KnockoutTexts.Line(DamageCause.Pit, -1, null, "Enemy 2"));
+    }
+
     static (DirectorScene d, KnockoutReplay replay) LostLevel()
     {
         var d = new DirectorScene();
