@@ -11,7 +11,7 @@ public static class ReplayLayout
     /// <summary>Over the in-game screen (depth 1–2), under the pause panel (5).</summary>
     public const int Depth = 4;
 
-    static readonly Color Band = new(0.04f, 0.06f, 0.12f, 0.78f);
+    static readonly Color Band = new(0.04f, 0.06f, 0.12f, 0.93f);
     static readonly Color Title = new(1f, 0.85f, 0.3f, 1f);
     static readonly Color Outline = new(0.07f, 0.1f, 0.18f, 1f);
 

@@ -5,7 +5,8 @@ using Stickbrawl.Engine.UI;
 namespace Stickbrawl;
 
 /// <summary>
-/// Shows the player how it lost: every frame of the level the poses of all fighters' bodies go into a ring
+/// Shows the player how it lost: every frame of the level the poses of all fighters' bodies (and of the
+/// weapons in the scene) go into a ring
 /// buffer (allocated once), recording stops half a second after the player's death, and before the end
 /// screen the last <see cref="Seconds"/> are played back at half speed with the game stopped and the cause
 /// written in one line. Any key or a click skips it; afterwards every body is put back where it was.
@@ -23,6 +24,11 @@ public sealed class KnockoutReplay : Component, IUIClickHandler
 
     public const int MaxBodies = 64;
 
+    /// <summary>Weapons in the scene whose poses are kept too (held ones follow their hands in the replay).</summary>
+    public const int WeaponSlots = 12;
+
+    const int Stride = MaxBodies + WeaponSlots;
+
     /// <summary>The replay's screen (shown while it plays) and its cause line.</summary>
     public Node? panel;
 
@@ -32,11 +38,15 @@ public sealed class KnockoutReplay : Component, IUIClickHandler
     public UITouchArea? skipArea;
 
     [NotCopied] readonly Node?[] nodes = new Node?[MaxBodies];
-    [NotCopied] readonly Vector3[] positions = new Vector3[Capacity * MaxBodies];
-    [NotCopied] readonly Quaternion[] rotations = new Quaternion[Capacity * MaxBodies];
+    [NotCopied] readonly Vector3[] positions = new Vector3[Capacity * Stride];
+    [NotCopied] readonly Quaternion[] rotations = new Quaternion[Capacity * Stride];
+
+    // Which weapon each slot held in each frame (a slot is reused once its weapon is gone), and now.
+    [NotCopied] readonly Node?[] weaponAt = new Node?[Capacity * WeaponSlots];
+    [NotCopied] readonly Node?[] slots = new Node?[WeaponSlots];
     [NotCopied] readonly float[] times = new float[Capacity];
-    [NotCopied] readonly Vector3[] livePositions = new Vector3[MaxBodies];
-    [NotCopied] readonly Quaternion[] liveRotations = new Quaternion[MaxBodies];
+    [NotCopied] readonly Vector3[] livePositions = new Vector3[Stride];
+    [NotCopied] readonly Quaternion[] liveRotations = new Quaternion[Stride];
     [NotCopied] int bodyCount;
     [NotCopied] int head;
     [NotCopied] int count;
@@ -76,6 +86,8 @@ public sealed class KnockoutReplay : Component, IUIClickHandler
     {
         head = 0;
         count = 0;
+        Array.Clear(slots);
+        Array.Clear(weaponAt);
         stopAt = float.PositiveInfinity;
     }
 
@@ -93,6 +105,14 @@ public sealed class KnockoutReplay : Component, IUIClickHandler
             {
                 livePositions[b] = n.Position;
                 liveRotations[b] = n.Rotation;
+            }
+        }
+        for (int w = 0; w < WeaponSlots; w++)
+        {
+            if (slots[w] is { } n && n.IsPresent())
+            {
+                livePositions[MaxBodies + w] = n.Position;
+                liveRotations[MaxBodies + w] = n.Rotation;
             }
         }
         int last = Index(count - 1);
@@ -128,6 +148,14 @@ public sealed class KnockoutReplay : Component, IUIClickHandler
                 n.Rotation = liveRotations[b];
             }
         }
+        for (int w = 0; w < WeaponSlots; w++)
+        {
+            if (slots[w] is { } n && n.IsPresent())
+            {
+                n.Position = livePositions[MaxBodies + w];
+                n.Rotation = liveRotations[MaxBodies + w];
+            }
+        }
         Time.timeScale = savedScale;
         panel?.SetActive(false);
         if (skipArea.IsPresent())
@@ -161,7 +189,7 @@ public sealed class KnockoutReplay : Component, IUIClickHandler
             return;
         int frame = head;
         times[frame] = Time.time;
-        int at = frame * MaxBodies;
+        int at = frame * Stride;
         for (int b = 0; b < bodyCount; b++)
         {
             if (nodes[b] is { } n && n.IsPresent())
@@ -170,8 +198,45 @@ public sealed class KnockoutReplay : Component, IUIClickHandler
                 rotations[at + b] = n.Rotation;
             }
         }
+        RecordWeapons(frame);
         head = (head + 1) % Capacity;
         count = Math.Min(count + 1, Capacity);
+    }
+
+    void RecordWeapons(int frame)
+    {
+        for (int w = 0; w < WeaponSlots; w++)
+        {
+            if (slots[w] is { } gone && !gone.IsPresent())
+                slots[w] = null;
+        }
+        var all = LiveScene.FindAll<Weapon>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (!all[i].IsPresent())
+                continue;
+            var n = all[i].Node;
+            int free = -1;
+            bool known = false;
+            for (int w = 0; w < WeaponSlots && !known; w++)
+            {
+                known = slots[w] == n;
+                if (free < 0 && slots[w] is null)
+                    free = w;
+            }
+            if (!known && free >= 0)
+                slots[free] = n;
+        }
+        int at = frame * Stride + MaxBodies;
+        for (int w = 0; w < WeaponSlots; w++)
+        {
+            var n = slots[w];
+            weaponAt[frame * WeaponSlots + w] = n;
+            if (n is null)
+                continue;
+            positions[at + w] = n.Position;
+            rotations[at + w] = n.Rotation;
+        }
     }
 
     // The i-th oldest recorded frame's slot.
@@ -190,8 +255,18 @@ public sealed class KnockoutReplay : Component, IUIClickHandler
         {
             if (nodes[i] is not { } n || !n.IsPresent())
                 continue;
-            n.Position = Vector3.Lerp(positions[a * MaxBodies + i], positions[b * MaxBodies + i], k);
-            n.Rotation = Quaternion.Slerp(rotations[a * MaxBodies + i], rotations[b * MaxBodies + i], k);
+            n.Position = Vector3.Lerp(positions[a * Stride + i], positions[b * Stride + i], k);
+            n.Rotation = Quaternion.Slerp(rotations[a * Stride + i], rotations[b * Stride + i], k);
+        }
+        for (int w = 0; w < WeaponSlots; w++)
+        {
+            // Only a weapon that held this slot in both frames; one that came or went meanwhile stays put.
+            var n = weaponAt[b * WeaponSlots + w];
+            if (n is null || !n.IsPresent() || weaponAt[a * WeaponSlots + w] != n)
+                continue;
+            int ia = a * Stride + MaxBodies + w, ib = b * Stride + MaxBodies + w;
+            n.Position = Vector3.Lerp(positions[ia], positions[ib], k);
+            n.Rotation = Quaternion.Slerp(rotations[ia], rotations[ib], k);
         }
     }
 }
