@@ -47,6 +47,8 @@ static class FightFigures
         Figures.Emit("fight.punch.hit_rate", HitRate(armed: false), "hits/attack");
         Figures.Emit("fight.shot.hit_rate", HitRate(armed: true), "hits/shot");
         Figures.Emit("fight.ai_vs_ai.deaths_without_a_killer", total == 0 ? double.NaN : (double)unattributed / total, "fraction");
+        foreach (var (cause, n) in practiceCauses.OrderBy(c => c.Key))
+            Figures.Emit($"fight.ai_vs_ai.deaths_without_a_killer.{cause}", n, "deaths");
         Figures.Emit("fighter.stuck.seconds_max", stuckMax, "s (longest a living, unfrozen fighter stays down)");
         ArenaFights();
     }
@@ -73,6 +75,8 @@ static class FightFigures
             Figures.Emit($"fight.arena.{map.id}.deaths_without_a_killer", arenaTotal == 0 ? double.NaN : (double)arenaNobody / arenaTotal, "fraction");
         }
         Figures.Emit("fight.arenas.deaths_without_a_killer", total == 0 ? double.NaN : (double)byNobody / total, "fraction");
+        foreach (var (cause, n) in arenaCauses.OrderBy(c => c.Key))
+            Figures.Emit($"fight.arenas.deaths_without_a_killer.{cause}", n, "deaths");
     }
 
     /// <summary>
@@ -93,6 +97,10 @@ static class FightFigures
     }
 
     static readonly string[] Feet = ["leftKnee", "rightKnee"];
+
+    // What the deaths no fighter is credited with were, on the practice layout and on the arenas.
+    static readonly Dictionary<DamageCause, int> practiceCauses = new();
+    static readonly Dictionary<DamageCause, int> arenaCauses = new();
 
     static double Median(List<double> sorted) => sorted.Count == 0 ? double.NaN
         : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
@@ -127,11 +135,16 @@ static class FightFigures
         foreach (var f in fighters)
         {
             f.Node.AddComponent(new AIController { punchRange = 1.6f, gunRange = 7f }).RegisterEnemies(fighters);
-            f.Node.Get<CharacterHealth>()!.OnStickmanDie += (_, killer) =>
+            var health = f.Node.Get<CharacterHealth>()!;
+            health.OnStickmanDie += (_, killer) =>
             {
                 kills++;
                 if (killer is null)
+                {
                     byNobody++;
+                    var causes = arena is null ? practiceCauses : arenaCauses;
+                    causes[health.deathCause] = causes.GetValueOrDefault(health.deathCause) + 1;
+                }
                 first ??= scene.Time.time;
             };
         }
