@@ -182,9 +182,10 @@ static class FightFigures
         Block(scene, "Platform", new Vector3(0f, 3.8f, -7f), new Vector2(5f, 0.6f), "Ground", data.Friction);
         foreach (var (name, centre, size) in new[]
         {
-            ("Left", new Vector3(0f, 4f, 17.5f), new Vector2(2f, 30f)),
-            ("Right", new Vector3(0f, 4f, -17.5f), new Vector2(2f, 30f)),
-            ("Top", new Vector3(0f, 15f, 0f), new Vector2(36f, 2f)),
+            // The top zone as high as the quick-play arenas keep theirs: out of reach of straight-up wall jumps.
+            ("Left", new Vector3(0f, 9f, 17.5f), new Vector2(2f, 40f)),
+            ("Right", new Vector3(0f, 9f, -17.5f), new Vector2(2f, 40f)),
+            ("Top", new Vector3(0f, 23f, 0f), new Vector2(36f, 2f)),
             ("Bottom", new Vector3(0f, -6f, 0f), new Vector2(36f, 2f)),
         })
             Block(scene, name, centre, size, CharacterPart.KillZoneTag, data.Friction);
