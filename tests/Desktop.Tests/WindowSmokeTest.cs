@@ -27,6 +27,12 @@ public class WindowSmokeTest
     [InlineData("game", "1.9", false, true)]
     // A fight with the HUD, the bot at the controls.
     [InlineData("game", "7", false, true)]
+    // The shop on each tab, the coin shop and the host's video card over it (the shop scene's tour).
+    [InlineData("shop", "1.5", false, false)]
+    [InlineData("shop", "3", false, false)]
+    [InlineData("shop", "4.5", false, false)]
+    [InlineData("shop", "6", false, false)]
+    [InlineData("shop", "6.9", false, false)]
     public void A_scene_opens_a_window_and_saves_a_screenshot_that_is_not_blank(string scene, string at, bool checkSound, bool autoplay)
     {
         var exe = FindExecutable();
@@ -167,27 +173,7 @@ public class WindowSmokeTest
         return null;
     }
 
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Stickbrawl.slnx")))
-                return d.FullName;
-        }
-        throw new InvalidOperationException($"no Stickbrawl.slnx above {AppContext.BaseDirectory}");
-    }
+    static string RepoRoot() => GameExecutable.RepoRoot();
 
-    /// <summary>The desktop project's own build of the same configuration as these tests, else the copy beside them.</summary>
-    static string FindExecutable()
-    {
-        var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-        var tfm = Path.GetFileName(here);
-        var config = Path.GetFileName(Path.GetDirectoryName(here)!);
-        var own = Path.Combine(RepoRoot(), "src", "Desktop", "bin", config, tfm, "Stickbrawl.dll");
-        if (File.Exists(own))
-            return own;
-        var beside = Path.Combine(here, "Stickbrawl.dll");
-        Assert.True(File.Exists(beside), $"the game is not built: neither {own} nor {beside}");
-        return beside;
-    }
+    static string FindExecutable() => GameExecutable.Find();
 }

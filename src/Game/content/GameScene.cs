@@ -2,6 +2,7 @@ using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Drawing;
+using Stickbrawl.Engine.Physics;
 using Stickbrawl.Engine.UI;
 using Color = Stickbrawl.Engine.Color;
 
@@ -36,7 +37,8 @@ public static class GameScene
     /// </summary>
     public const float SaveInterval = 0.5f;
 
-    public static Game Build(Scene scene, bool developerKeys = false)
+    /// <param name="review">A review build: requests to the host are only logged and exit closes at once.</param>
+    public static Game Build(Scene scene, bool developerKeys = false, bool review = false)
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.MakeCurrent();
@@ -46,7 +48,10 @@ public static class GameScene
         FighterTemplate.SetUpWorld(scene, data);
         var audio = AudioSystem.For(scene);
 
-        scene.CreateNode(nameof(Vexo_GameManager)).AddComponent(new Vexo_GameManager());
+        scene.CreateNode(nameof(Vexo_GameManager)).AddComponent(new Vexo_GameManager { developerKeys = developerKeys, isShenHeBao = review });
+        // The outside services' hooks; the host stops and restarts game time through ZUFB while it covers the game.
+        scene.CreateNode(nameof(ZUFA)).AddComponent(new ZUFA());
+        scene.CreateNode(nameof(ZUFB)).AddComponent(new ZUFB());
 
         var cameraNode = scene.Instantiate(CameraRig.Build(), CameraRest, Camera.SideView);
         var camera = cameraNode.Get<Camera>()!;
@@ -60,10 +65,13 @@ public static class GameScene
         fighter.AddComponent(new AIController { Enabled = false });
         var weapons = WeaponTemplates.Build(audio);
         var arenas = ArenaTemplates.Build(audio);
+        arenas.SetWorldWalls(PhysicsWorld.Of(scene)!);
         var crate = CrateTemplate.Build(false, audio);
 
         var storage = scene.CreateNode("Storage").AddComponent(new Storage());
         CatalogueTemplates.Fill(storage, weapons);
+        // Before anything reads them: one out-of-range value must not reach a formula or a screen.
+        PersistenData.RepairStoredValues(storage.weapons.Select(w => w.id), Enumerable.Range(0, storage.outfits.Count));
         var missions = scene.CreateNode("DailyMissions").AddComponent(new DailyMissionController());
 
         var drops = new Node[arenas.dropPoints.Length];

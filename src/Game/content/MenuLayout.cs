@@ -14,6 +14,8 @@ public static class MenuLayout
     // Node names a player (or a test bot) presses.
     public const string PlayName = "Play";
     public const string MissionsName = "Missions";
+    public const string ShopName = "ShopButton";
+    public const string CoinCounterName = "CoinTopRight";
     public const string MissionsBackName = "MissionsBack";
     public const string CollectPrefix = "Collect";
 
@@ -23,6 +25,8 @@ public static class MenuLayout
     public const int MaxMissionRows = 7;
 
     public const string Title = "Stickbrawl";
+    public const string ProgressLostName = "ProgressLost";
+    public const string ProgressLostPathName = "Path";
 
     // Panels draw in depth order: the menu, the missions screen over it, the coin counter over both
     // (the player sees a collected reward arrive).
@@ -30,6 +34,7 @@ public static class MenuLayout
     const int MissionsDepth = 30;
     const int CoinDepth = 40;
     const int PrivacyDepth = 60;
+    const int ProgressLostDepth = 70;
     const int LabelDepth = 10;
 
     const float ButtonsY = -262f;
@@ -55,11 +60,13 @@ public static class MenuLayout
         var ui = new UiBuilder(scene, Outline, LabelDepth);
 
         var coin = CoinCounter(ui, uiRoot, out var coinTween);
+        ShopLayout.BuildCoinShop(ui, coin.Node, coin, CatalogueDataLoader.Load().CoinPacks ?? []);
+        var shop = ShopLayout.BuildShop(ui, uiRoot, coin);
         var screen = MissionsScreen(ui, uiRoot, missions);
 
         var menuNode = ui.Node("Menu", uiRoot, 0f, 0f);
         menuNode.AddComponent<UIPanel>().depth = MenuDepth;
-        var menu = menuNode.AddComponent(new MenuUI { game = game, shopCoin = coin, achievements = screen, Panel = menuNode });
+        var menu = menuNode.AddComponent(new MenuUI { game = game, shopCoin = coin, shopItem = shop, achievements = screen, Panel = menuNode });
         // Under everything in the screen: the title and caption sit high, the buttons low.
         ui.Label(menuNode, "Title", Title, 84, 0f, 258f, TitleColor, 4f, UIPivot.Center);
         var caption = ui.Label(menuNode, "LevelCaption", "", 34, 0f, 186f, TextColor, 2f, UIPivot.Center);
@@ -86,6 +93,17 @@ public static class MenuLayout
         var missionsTween = missionsButton.Node.AddComponent(new TweenPosition { Enabled = false, method = UITweenMethod.EaseOut });
         menu.btnMissions = missionsButton;
 
+        var shopButton = ui.Button(outmenu, ShopName, "btn_round", 112, 112, 520f, ButtonsY + 8f, receiver: menu);
+        ui.Sprite(shopButton.Node, "Icon", "icon_shop", 64, 64, 0f, 2f).depth = 1;
+        ui.Text(shopButton.Node, "Text", TextKey.MenuShop, 22, 0f, -72f, Color.White, 2f, UIPivot.Center);
+        var shopTween = shopButton.Node.AddComponent(new TweenPosition { Enabled = false, method = UITweenMethod.EaseOut });
+        menu.btnShop = shopButton;
+
+        // The coin counter opens the coin shop.
+        var counter = coin.coinTopRight!;
+        counter.AddComponent(new UITouchArea { fitWidget = false, size = new Vector2(180f, 52f) });
+        menu.btnCoin = counter.AddComponent(new UIButton { receiver = menu });
+
         var marker = ui.Sprite(missionsButton.Node, "Marker", "circle", 34, 34, 42f, 42f);
         marker.color = new Color(0.92f, 0.16f, 0.16f);
         marker.depth = 2;
@@ -103,12 +121,13 @@ public static class MenuLayout
         missions.tweener = markerPop;
 
         var privacy = PrivacyPanel(ui, uiRoot, game);
+        var progressLost = ProgressLostPanel(ui, uiRoot, PersistenData.Store);
 
         game.menuUI = menu;
         game.shopcoin = coin;
         game.lbLevelOutMenu = caption;
         game.CoinTween = coinTween;
-        game.MenuButtonTween = [missionsTween];
+        game.MenuButtonTween = [missionsTween, shopTween];
         game.PlayButtonTween = playTween;
 
         return new MenuParts
@@ -118,10 +137,11 @@ public static class MenuLayout
             coin = coin,
             levelCaption = caption,
             coinTween = coinTween,
-            menuButtonTweens = [missionsTween],
+            menuButtonTweens = [missionsTween, shopTween],
             playButtonTween = playTween,
             missionMarker = markerPop,
-            topPanels = [screen.Panel!, privacy],
+            topPanels = [screen.Panel!, privacy, progressLost, shop.Panel!, coin.Panel!],
+            shop = shop,
         };
     }
 
@@ -156,12 +176,42 @@ public static class MenuLayout
         return panel;
     }
 
+    /// <summary>
+    /// Says so when the stored progress could not be read at start, and where the old file is, so a player who
+    /// meets a fresh game knows why and can bring the file back by hand. Shown over everything until dismissed.
+    /// </summary>
+    static Node ProgressLostPanel(UiBuilder ui, Node uiRoot, Settings store)
+    {
+        var panel = ui.Node(ProgressLostName, uiRoot, 0f, 0f);
+        panel.AddComponent<UIPanel>().depth = ProgressLostDepth;
+        var shade = ui.Sprite(panel, "Shade", "white", 1280, 720, 0f, 0f);
+        shade.color = new Color(0f, 0f, 0f, 0.6f);
+        shade.Node.AddComponent<UITouchArea>();
+        ui.Sprite(panel, "Frame", "khung-1", 860, 420, 0f, 0f, UISpriteType.Sliced);
+        ui.Text(panel, "Title", TextKey.ProgressLostTitle, 40, 0f, 150f, TitleColor, 2f, UIPivot.Center);
+        var body = ui.Text(panel, "Text", store.MovedAsideTo is not null ? TextKey.ProgressMoved : TextKey.ProgressKept, 24, 0f, 50f, TextColor, 1f, UIPivot.Center);
+        body.overflow = UILabelOverflow.Wrap;
+        body.width = 780;
+        body.height = 80;
+        // The path is the file's own name in any language; a long one shrinks to fit the frame.
+        var path = ui.Label(panel, ProgressLostPathName, store.MovedAsideTo ?? store.UnreadableKeptAt ?? "", 24, 0f, -30f, TitleColor, 1f, UIPivot.Center);
+        path.overflow = UILabelOverflow.Shrink;
+        path.width = 780;
+        path.height = 40;
+        var ok = ui.Sprite(panel, "Ok", "btn_wide", 240, 90, 0f, -140f, UISpriteType.Sliced);
+        ok.Node.AddComponent<UITouchArea>();
+        ok.Node.AddComponent<UIButton>().onClick += () => panel.SetActive(false);
+        ui.Text(ok.Node, "Text", TextKey.ProgressLostOk, 34, 0f, 4f, Color.White, 2f, UIPivot.Center);
+        panel.SetActive(store.MovedAsideTo is not null || store.UnreadableKeptAt is not null);
+        return panel;
+    }
+
     static ShopCoinUI CoinCounter(UiBuilder ui, Node uiRoot, out TweenPosition slide)
     {
         // Stays active: the counter counts every frame even while its display is hidden.
         var node = ui.Node("CoinShop", uiRoot, 0f, 0f);
         node.AddComponent<UIPanel>().depth = CoinDepth;
-        var group = ui.Node("CoinTopRight", node, 540f, 316f);
+        var group = ui.Node(CoinCounterName, node, 540f, 316f);
         var back = ui.Sprite(group, "Back", "panel", 180, 52, 0f, 0f, UISpriteType.Sliced);
         back.color = new Color(1f, 1f, 1f, 0.85f);
         ui.Sprite(group, "Icon", "coin", 40, 40, -62f, 0f).depth = 1;
