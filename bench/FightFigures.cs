@@ -49,7 +49,8 @@ static class FightFigures
         Figures.Emit("fight.ai_vs_ai.deaths_without_a_killer", total == 0 ? double.NaN : (double)unattributed / total, "fraction");
         foreach (var (cause, n) in practiceCauses.OrderBy(c => c.Key))
             Figures.Emit($"fight.ai_vs_ai.deaths_without_a_killer.{cause}", n, "deaths");
-        Figures.Emit("fighter.stuck.seconds_max", stuckMax, "s (longest a living, unfrozen fighter stays down)");
+        Figures.Emit("fighter.stuck.seconds_max", stuckMax, "s (longest a living, unfrozen fighter lies down)");
+        Figures.Emit("fighter.stuck.seconds_max_low_any", lowMax, "s (longest its head stays low, thrown through the air included)");
         ArenaFights();
     }
 
@@ -97,6 +98,12 @@ static class FightFigures
     }
 
     static readonly string[] Feet = ["leftKnee", "rightKnee"];
+
+    /// <summary>Lying, not tumbling: a fighter thrown through the air is low over its feet too, but not stuck.</summary>
+    static bool Resting(CharacterInformation f) => f.mainRig is { } rb && rb.velocity.Length() < 3f;
+
+    // The longest a living fighter's head stayed low over its feet, moving or not.
+    static float lowMax;
 
     // What the deaths no fighter is credited with were, on the practice layout and on the arenas.
     static readonly Dictionary<DamageCause, int> practiceCauses = new();
@@ -153,6 +160,7 @@ static class FightFigures
         var drops = arenaDrops ?? [new Vector3(0f, 6f, -7f), new Vector3(0f, 6f, 0f), new Vector3(0f, 6f, 6f), new Vector3(0f, 6f, -11f)];
         float bodyHeight = FighterTemplate.BodyHeight(data);
         var downFor = new float[4];
+        var lowFor = new float[4];
         float stuckMax = 0f, nextDrop = 3f;
         const float frame = 1f / 60f;
         scene.MakeCurrent();
@@ -161,8 +169,11 @@ static class FightFigures
             scene.Tick(frame);
             for (int i = 0; i < 4; i++)
             {
-                downFor[i] = Down(fighters[i], bodyHeight) ? downFor[i] + frame : 0f;
+                bool low = Down(fighters[i], bodyHeight);
+                downFor[i] = low && Resting(fighters[i]) ? downFor[i] + frame : 0f;
+                lowFor[i] = low ? lowFor[i] + frame : 0f;
                 stuckMax = MathF.Max(stuckMax, downFor[i]);
+                lowMax = MathF.Max(lowMax, lowFor[i]);
             }
             if (scene.Time.time >= nextDrop)
             {
