@@ -69,7 +69,10 @@ public sealed partial class Game
                 SpawnWeapon(using_, player, Vector3.Zero, true, PersistenData.GetWeaponLevel(using_));
             }
         }
-        playerController?.ShowController();
+        if (InVersus)
+            BeginVersusRound();
+        else
+            playerController?.ShowController();
         if (playingMap.IsPresent())
             playingMap.ArmHazards(true);
         allowSpawn = true;
@@ -86,6 +89,11 @@ public sealed partial class Game
     {
         if (callingEndGame)
             return;
+        if (InVersus)
+        {
+            OnVersusDeath(caller, attacker);
+            return;
+        }
         var player = Player;
         if (attacker.IsPresent() && attacker != caller && attacker == player)
             dailyMission?.AddMissionProgress(MissionType.Kill, 1f);
@@ -146,7 +154,7 @@ public sealed partial class Game
         playerController?.Node.SetActive(false);
         yield return Wait.Seconds(EndGameWait);
         // A lost level shows how it was lost before the payout.
-        if (!isWinQuickPlay && knockoutReplay.IsPresent() && Player is { } lost && lost.characterHealth is { } h
+        if (!InVersus && !isWinQuickPlay && knockoutReplay.IsPresent() && Player is { } lost && lost.characterHealth is { } h
             && knockoutReplay.Begin(KnockoutTexts.Line(h)))
         {
             ingameUI?.ShowTime("", 0.5f);
@@ -166,7 +174,9 @@ public sealed partial class Game
     {
         StopRoutine(SpawnExplodingBoxCoro);
         RemoveCrates();
-        ingameUI?.ShowTime(Texts.Taunt(Random.Range(0, TextKey.TauntCount)), 0.5f);
+        // A versus round's winner has its own banner.
+        if (!InVersus)
+            ingameUI?.ShowTime(Texts.Taunt(Random.Range(0, TextKey.TauntCount)), 0.5f);
         Time.timeScale = paused ? 0f : SlowMotionScale;
         Time.fixedDeltaTime = SlowMotionStep;
         if (Player is { } p)
