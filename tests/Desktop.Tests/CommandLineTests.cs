@@ -29,6 +29,7 @@ public class CommandLineTests
         { "--screenshot s.png --at 0.5", o => o.ScreenshotAt, 0.5f },
         { "--at 3 --screenshot s.png", o => o.ScreenshotAt, 3f },
         { "--bench-frames 300", o => o.BenchFrames, 300 },
+        { "--rate-url https://store.example/p", o => o.RateUrl, "https://store.example/p" },
         { "--gallery --gallery", o => o.Scene, "gallery" },
     };
 
@@ -57,6 +58,7 @@ public class CommandLineTests
     [InlineData("--frames ten", "--frames needs")]
     [InlineData("--bench-frames -3", "--bench-frames needs")]
     [InlineData("--data-dir", "--data-dir needs")]
+    [InlineData("--rate-url", "--rate-url needs")]
     [InlineData("--headless --screenshot a.png", "cannot go with --headless")]
     public void Bad_input_exits_with_2_and_the_usage(string line, string message)
     {

@@ -18,6 +18,31 @@ public class WindowSmokeTest
     // A player who has answered the privacy notice, so the menu shows without it.
     const string Returning = """{"version": 1, "int": {"Privacy": 1}, "float": {}, "string": {}}""";
 
+    // A returning player in the given language who took today's reward already.
+    static string Returner(int language)
+    {
+        var d = DateTime.Now;
+        return "{\"version\": 1, \"int\": {\"Privacy\": 1, \"Language\": " + language + "}, \"float\": {}, "
+            + "\"string\": {\"DailyRewardDay\": \"" + d.Year + ":" + d.Month + ":" + d.Day + ":2\"}}";
+    }
+
+    // The screens a player opens from the menu, in each language; a returning player's first visit of a day gets the reward.
+    [SkippableTheory]
+    [InlineData("options", 0)]
+    [InlineData("options", 1)]
+    [InlineData("menu", 1)]
+    [InlineData("reward", 0)]
+    public void A_menu_screen_opens_in_its_language_and_saves_a_screenshot_that_is_not_blank(string screen, int language)
+    {
+        string settings = screen switch
+        {
+            "reward" => """{"version": 1, "int": {"Privacy": 1}, "float": {}, "string": {"DailyRewardDay": "2026:1:1:2"}}""",
+            _ => Returner(language),
+        };
+        string[] extra = screen == "options" ? ["--open", "options"] : [];
+        Run("game", "2.5", false, settings, extra, $"{screen}-{language}");
+    }
+
     [SkippableTheory]
     [InlineData("gallery", "2", true, false)]
     [InlineData("practice", "6", false, false)]
@@ -27,19 +52,24 @@ public class WindowSmokeTest
     [InlineData("game", "1.9", false, true)]
     // A fight with the HUD, the bot at the controls.
     [InlineData("game", "7", false, true)]
-    public void A_scene_opens_a_window_and_saves_a_screenshot_that_is_not_blank(string scene, string at, bool checkSound, bool autoplay)
+    public void A_scene_opens_a_window_and_saves_a_screenshot_that_is_not_blank(string scene, string at, bool checkSound, bool autoplay) =>
+        Run(scene, at, checkSound, scene == "game" ? (autoplay ? Owner : Returning) : null, autoplay ? ["--autoplay", "1", "--seed", "4"] : [], scene);
+
+    /// <summary>Where the smoke screenshots are kept for a look (the test deletes its own copy): set STICKBRAWL_SMOKE_SHOTS to a folder.</summary>
+    static readonly string? KeepShots = Environment.GetEnvironmentVariable("STICKBRAWL_SMOKE_SHOTS");
+
+    static void Run(string scene, string at, bool checkSound, string? settings, string[] extra, string label)
     {
         var exe = FindExecutable();
         var shot = Path.Combine(Path.GetTempPath(), $"stickbrawl-smoke-{scene}-{Guid.NewGuid():N}.png");
         var data = Path.ChangeExtension(shot, ".data");
         var args = new List<string> { exe, $"--{scene}", "--screenshot", shot, "--at", at, "--data-dir", data };
-        if (scene == "game")
+        if (settings is not null)
         {
             Directory.CreateDirectory(data);
-            File.WriteAllText(Path.Combine(data, "settings.json"), autoplay ? Owner : Returning);
+            File.WriteAllText(Path.Combine(data, "settings.json"), settings);
         }
-        if (autoplay)
-            args.AddRange(["--autoplay", "1", "--seed", "4"]);
+        args.AddRange(extra);
 
         // The executable finds the repository's assets itself, or the folder STICKBRAWL_ASSETS names.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("STICKBRAWL_ASSETS")))
@@ -91,6 +121,12 @@ public class WindowSmokeTest
             double stddev = Math.Sqrt(Math.Max(0, sumSq / n - mean * mean));
             Assert.True(colours.Count > 500, $"only {colours.Count} colours: a blank or flat frame");
             Assert.True(stddev > 15, $"luminance varies by only {stddev:0.0}: a blank or flat frame");
+
+            if (!string.IsNullOrEmpty(KeepShots))
+            {
+                Directory.CreateDirectory(KeepShots);
+                File.Copy(shot, Path.Combine(KeepShots, label + ".png"), overwrite: true);
+            }
 
             if (audioFile is not null && checkSound)
             {

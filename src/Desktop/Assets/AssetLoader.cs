@@ -78,7 +78,7 @@ public static class AssetLoader
         }
 
         var sounds = Clips(Files(folder, AssetFolder.SoundsDir, "*.wav", required: true));
-        var music = Clips(Files(folder, AssetFolder.MusicDir, "*.wav", required: true));
+        var music = MusicClips(Files(folder, AssetFolder.MusicDir, "*.wav", required: false));
         return new LoadedAssets(folder, atlas, fonts, sounds, music);
     }
 
@@ -160,6 +160,24 @@ public static class AssetLoader
 
     static bool IsFontHeader(byte[] b)
         => (b[0] == 'O' && b[1] == 'T' && b[2] == 'T' && b[3] == 'O') || (b[0] == 0 && b[1] == 1 && b[2] == 0 && b[3] == 0) || (b[0] == 't' && b[1] == 'r' && b[2] == 'u' && b[3] == 'e');
+
+    // The game plays on without a track it cannot read (or without music at all); it says so once per file.
+    static List<AudioClip> MusicClips(List<string> files)
+    {
+        var clips = new List<AudioClip>(files.Count);
+        foreach (var file in files)
+        {
+            try
+            {
+                clips.Add(AudioClip.FromWavFile(file));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+            {
+                Log.Warning($"cannot read music {file}: {e.Message}; the game plays on without it");
+            }
+        }
+        return clips;
+    }
 
     static List<AudioClip> Clips(List<string> files)
     {

@@ -17,6 +17,12 @@ public sealed record Options
     public int? Frames { get; init; }
     public int? BenchFrames { get; init; }
     public int? Autoplay { get; init; }
+
+    /// <summary>The rate button's link for this run, instead of the "url" setting.</summary>
+    public string? RateUrl { get; init; }
+
+    /// <summary>A menu screen to open once the menu is up (<see cref="ScreenOpener.Screens"/>).</summary>
+    public string? Open { get; init; }
 }
 
 /// <summary>The parse: options to run with, or an exit code with a message (and the usage when it helps).</summary>
@@ -59,6 +65,16 @@ public static class CommandLine
                     if (Value() is not { } dataDir)
                         return ParseResult.Fail("--data-dir needs a folder");
                     o = o with { DataDir = dataDir };
+                    break;
+                case "--rate-url":
+                    if (Value() is not { } rateUrl)
+                        return ParseResult.Fail("--rate-url needs a link");
+                    o = o with { RateUrl = rateUrl };
+                    break;
+                case "--open":
+                    if (Value() is not { } open || Array.IndexOf(ScreenOpener.Screens, open) < 0)
+                        return ParseResult.Fail("--open needs one of: " + string.Join(", ", ScreenOpener.Screens));
+                    o = o with { Open = open };
                     break;
                 case "--assets":
                     if (Value() is not { } assets)
@@ -111,6 +127,8 @@ public static class CommandLine
             return ParseResult.Fail("--at goes with --screenshot");
         if (o.Headless && o.ScreenshotFile is not null)
             return ParseResult.Fail("--screenshot needs a window; it cannot go with --headless");
+        if (o.Open is not null && scene is not null && scene != SceneRegistry.GameScene)
+            return ParseResult.Fail($"--open opens a screen of the game's menu; it cannot go with --{scene}");
         if (o.Autoplay is not null && scene is not null && scene != SceneRegistry.GameScene)
             return ParseResult.Fail($"--autoplay plays the game; it cannot go with --{scene}");
         if (scene is not null)
@@ -133,6 +151,8 @@ public static class CommandLine
         sb.AppendLine("  --assets DIR           load fonts, sprites and sounds from DIR (else $STICKBRAWL_ASSETS)");
         sb.AppendLine("  --data-dir DIR         keep settings.json in DIR");
         sb.AppendLine("  --dev                  developer keys on");
+        sb.AppendLine("  --open SCREEN          once the menu is up, open options, missions or reward (the daily reward)");
+        sb.AppendLine("  --rate-url LINK        the page the rate button opens (an https link; else the \"url\" setting)");
         sb.AppendLine("  --seed N               seed of the game's random numbers (0 by default)");
         sb.AppendLine("  --headless             no window: step the scene 1/60 s of game time at a time, as fast as it goes");
         sb.AppendLine("  --frames N             stop after N frames");

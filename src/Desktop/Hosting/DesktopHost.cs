@@ -42,6 +42,7 @@ public sealed class DesktopHost : MgGame
     bool resizing;
     bool screenshotTaken;
     int framesDrawn;
+    readonly DesktopScreenCapture capture = new();
     int updates;
 
     // Presses the on-screen controls when --autoplay is given (with a window: to look at a level as it plays).
@@ -80,6 +81,8 @@ public sealed class DesktopHost : MgGame
         context = SceneContext.Create(options, assets);
         scene = context.Scene;
         scene.SetSingleton<IAndroidHost>(new DesktopBridge(Exit));
+        scene.SetSingleton<ILinkOpener>(new DesktopLinkOpener());
+        scene.SetSingleton<IScreenCapture>(capture);
         // Before the scene is built, so labels lay out in the real font.
         ui = UISystem.Of(scene);
         ui.TextMeasurer = text;
@@ -192,6 +195,13 @@ public sealed class DesktopHost : MgGame
         var box = CurrentLetterbox();
         renderer.Present(box);
         figures?.EndDraw(renderer.LastWorldBatches, renderer.LastWorldTicks, renderer.LastUiTicks, renderer.LastUiBatches, renderer.LastUiBuildTicks);
+        if (capture.Pending)
+        {
+            // A minimised window draws into nothing worth sharing.
+            var bounds = Window.ClientBounds;
+            bool shown = bounds.Width > 0 && bounds.Height > 0;
+            capture.Deliver(shown ? renderer.ReadScreen : null, VirtualScreen.Width, VirtualScreen.Height, shown ? null : "the window is minimised");
+        }
         framesDrawn++;
         if (framesDrawn == 1)
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

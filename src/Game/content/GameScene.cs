@@ -36,7 +36,10 @@ public static class GameScene
     /// </summary>
     public const float SaveInterval = 0.5f;
 
-    public static Game Build(Scene scene, bool developerKeys = false)
+    public static Game Build(Scene scene, bool developerKeys = false) => Build(scene, developerKeys, null);
+
+    /// <summary>The scene; <paramref name="rateUrl"/>, when given, is the rate link for this run instead of the stored one.</summary>
+    public static Game Build(Scene scene, bool developerKeys, string? rateUrl)
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.MakeCurrent();
@@ -105,7 +108,30 @@ public static class GameScene
 
         demo.topPanel = menu.topPanels;
 
+        MusicBoxFor(scene, audio);
+        Toast.Create(ui);
+        scene.CreateNode(BannerAd.ObjectName).AddComponent(new BannerAd());
+        var zuso = scene.CreateNode(nameof(ZUSO)).AddComponent(new ZUSO { url = rateUrl ?? "" });
+        game.ingameUI!.zuso = zuso;
+
         directorNode.SetActive(true);
         return game;
+    }
+
+    // The background music on its own source, under the effects; tracks whose files are missing stay out.
+    static MusicBox MusicBoxFor(Scene scene, AudioSystem audio)
+    {
+        var data = AudioDataLoader.Load();
+        var node = scene.CreateNode(nameof(MusicBox));
+        node.AddComponent(new AudioSource { group = AudioGroup.Music, volume = data.MusicVolume });
+        var clips = new List<AudioClip>(data.MusicTracks!.Count);
+        foreach (var name in data.MusicTracks)
+        {
+            if (audio.GetClip(name) is { } clip)
+                clips.Add(clip);
+            else if (audio.Clips.Count > 0)
+                Log.Warning($"music track '{name}' is missing or unreadable: the playlist goes without it");
+        }
+        return node.AddComponent(new MusicBox { clips = [.. clips] });
     }
 }

@@ -15,6 +15,7 @@ public static class MenuLayout
     public const string PlayName = "Play";
     public const string MissionsName = "Missions";
     public const string MissionsBackName = "MissionsBack";
+    public const string OptionsName = "OptionsButton";
     public const string CollectPrefix = "Collect";
 
     public const string AgreeName = "Agree";
@@ -28,6 +29,8 @@ public static class MenuLayout
     // (the player sees a collected reward arrive).
     const int MenuDepth = 10;
     const int MissionsDepth = 30;
+    const int OptionsDepth = 32;
+    const int DailyRewardDepth = 50;
     const int CoinDepth = 40;
     const int PrivacyDepth = 60;
     const int LabelDepth = 10;
@@ -56,10 +59,13 @@ public static class MenuLayout
 
         var coin = CoinCounter(ui, uiRoot, out var coinTween);
         var screen = MissionsScreen(ui, uiRoot, missions);
+        var options = OptionsLayout.Build(ui, uiRoot, OptionsDepth);
+        var audio = Engine.Audio.AudioSystem.For(scene);
+        var daily = DailyRewardLayout.Build(ui, uiRoot, DailyRewardDepth, [.. DailyDataLoader.Load().Rewards!], audio.GetClip(AudioDataLoader.Load().RewardSound!));
 
         var menuNode = ui.Node("Menu", uiRoot, 0f, 0f);
         menuNode.AddComponent<UIPanel>().depth = MenuDepth;
-        var menu = menuNode.AddComponent(new MenuUI { game = game, shopCoin = coin, achievements = screen, Panel = menuNode });
+        var menu = menuNode.AddComponent(new MenuUI { game = game, shopCoin = coin, achievements = screen, options = options, dailyReward = daily, Panel = menuNode });
         // Under everything in the screen: the title and caption sit high, the buttons low.
         ui.Label(menuNode, "Title", Title, 84, 0f, 258f, TitleColor, 4f, UIPivot.Center);
         var caption = ui.Label(menuNode, "LevelCaption", "", 34, 0f, 186f, TextColor, 2f, UIPivot.Center);
@@ -86,6 +92,13 @@ public static class MenuLayout
         var missionsTween = missionsButton.Node.AddComponent(new TweenPosition { Enabled = false, method = UITweenMethod.EaseOut });
         menu.btnMissions = missionsButton;
 
+        // Bottom-right, mirroring the missions button.
+        var optionsButton = ui.Button(outmenu, OptionsName, "btn_round", 112, 112, 520f, ButtonsY + 8f, receiver: menu);
+        ui.Sprite(optionsButton.Node, "Icon", "icon_options", 64, 64, 0f, 2f).depth = 1;
+        ui.Text(optionsButton.Node, "Text", TextKey.MenuOptions, 22, 0f, -72f, Color.White, 2f, UIPivot.Center);
+        var optionsTween = optionsButton.Node.AddComponent(new TweenPosition { Enabled = false, method = UITweenMethod.EaseOut });
+        menu.btnOptions = optionsButton;
+
         var marker = ui.Sprite(missionsButton.Node, "Marker", "circle", 34, 34, 42f, 42f);
         marker.color = new Color(0.92f, 0.16f, 0.16f);
         marker.depth = 2;
@@ -108,7 +121,7 @@ public static class MenuLayout
         game.shopcoin = coin;
         game.lbLevelOutMenu = caption;
         game.CoinTween = coinTween;
-        game.MenuButtonTween = [missionsTween];
+        game.MenuButtonTween = [missionsTween, optionsTween];
         game.PlayButtonTween = playTween;
 
         return new MenuParts
@@ -118,10 +131,12 @@ public static class MenuLayout
             coin = coin,
             levelCaption = caption,
             coinTween = coinTween,
-            menuButtonTweens = [missionsTween],
+            menuButtonTweens = [missionsTween, optionsTween],
+            options = options,
+            dailyReward = daily,
             playButtonTween = playTween,
             missionMarker = markerPop,
-            topPanels = [screen.Panel!, privacy],
+            topPanels = [screen.Panel!, privacy, options.Panel!, daily.Panel!],
         };
     }
 

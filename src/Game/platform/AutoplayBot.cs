@@ -85,6 +85,13 @@ public sealed class AutoplayBot
             Press("Agree");
             return;
         }
+        // The day's reward comes up over the menu on the first visit: take it, as a player would.
+        if (Visible(DailyRewardLayout.CollectName))
+        {
+            if (pressCooldown == 0)
+                Press(DailyRewardLayout.CollectName);
+            return;
+        }
         if (Visible("Replay"))
         {
             ReleaseAll();

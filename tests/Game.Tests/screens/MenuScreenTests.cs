@@ -21,9 +21,8 @@ public class MenuScreenTests
         m.Run(2f);
         Assert.Equal(home, missionsButton.LocalPosition);
         Assert.Equal(Vector3.One, m.Find(MenuLayout.PlayName).LocalScale);
-        // The shop and options screens are not built: no button for them, and asking keeps the menu as it is.
+        // The shop screen is not built: no button for it, and asking keeps the menu as it is.
         m.Parts.menu.OpenShop();
-        m.Parts.menu.ShowOptions();
         Assert.True(OutMenu(m).ActiveSelf);
 
         m.Press(MenuLayout.PlayName);
