@@ -88,10 +88,11 @@ public sealed class MusicBox : Component
             musicSource?.Stop();
     }
 
-    // Every frame would try again; one line says it.
+    // Every frame would try again; one line says it. A scene with no sound files at all (a test, a bench) has
+    // nothing to say.
     void SayNoMusic()
     {
-        if (noneSaid)
+        if (noneSaid || Scene is not { } scene || AudioSystem.For(scene).Clips.Count == 0)
             return;
         noneSaid = true;
         Log.Warning("no music track could be loaded: the game plays on without music");

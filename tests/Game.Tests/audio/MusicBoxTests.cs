@@ -95,6 +95,8 @@ public sealed class MusicBoxTests
     {
         using var log = Log.Capture();
         var b = new Box(0);
+        // The sounds loaded, the music did not.
+        b.Audio.Register(new AudioClip("hit", 0.2f));
         b.Run(2f);
         PersistenData.Music = false;
         PersistenData.Music = true;
