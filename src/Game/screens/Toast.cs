@@ -66,14 +66,14 @@ public sealed class Toast : Component
         ArgumentNullException.ThrowIfNull(uiRoot);
         var scene = uiRoot.Scene ?? throw new InvalidOperationException("the toast goes under a UI root in the live scene");
         var ui = new UiBuilder(scene, new Color(0.04f, 0.05f, 0.1f, 0.9f), 2);
-        var node = ui.Node(nameof(Toast), uiRoot, 0f, -150f);
+        var node = ui.Node(nameof(Toast), uiRoot, 0f, -300f);
         var panel = node.AddComponent(new UIPanel { depth = depth });
-        var back = ui.Sprite(node, "Back", "panel", 900, 110, 0f, 0f, UISpriteType.Sliced);
+        var back = ui.Sprite(node, "Back", "panel", 900, 96, 0f, 0f, UISpriteType.Sliced);
         back.color = new Color(0.08f, 0.1f, 0.18f, 0.92f);
         var label = ui.Label(node, "Text", "", 24, 0f, 2f, Color.White, 1.5f);
         label.overflow = UILabelOverflow.Shrink;
         label.width = 860;
-        label.height = 96;
+        label.height = 84;
         return node.AddComponent(new Toast { label = label, panel = panel });
     }
 }
