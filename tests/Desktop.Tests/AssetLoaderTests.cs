@@ -113,11 +113,14 @@ public class AssetLoaderTests
     [Theory]
     [InlineData("no music folder")]
     [InlineData("a track that is not a WAV")]
+    [InlineData("a pipe named like a track")]
     public void Music_that_cannot_be_read_leaves_the_game_without_that_track_and_says_so(string why)
     {
         using var a = TestAssets.Complete();
         if (why == "no music folder")
             Directory.Delete(a.Path_("music"), true);
+        else if (why == "a pipe named like a track")
+            MakeFifo(a.Path_("music/broken.wav"));
         else
             a.Write("music/broken.wav", new byte[20]);
         using var log = Log.Capture();

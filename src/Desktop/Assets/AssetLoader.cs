@@ -180,6 +180,12 @@ public static class AssetLoader
         var clips = new List<AudioClip>(files.Count);
         foreach (var file in files)
         {
+            // A pipe or device under the name would block the read: left out like any unreadable track.
+            if (RegularFile.Problem(file) is { } problem)
+            {
+                Log.Warning($"cannot read music {file}: {problem}; the game plays on without it");
+                continue;
+            }
             try
             {
                 clips.Add(AudioClip.FromWavFile(file));
