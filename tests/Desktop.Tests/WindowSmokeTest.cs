@@ -12,19 +12,18 @@ public class WindowSmokeTest
     // Mesa's software GL is slow on a busy machine: give start-up and two seconds of frames plenty of room.
     static readonly TimeSpan Limit = TimeSpan.FromMinutes(4);
 
+    // Today's daily reward taken, so the menu shows without it.
+    static string TakenToday => "\"DailyRewardDay\": \"" + DateTime.Now.Year + ":" + DateTime.Now.Month + ":" + DateTime.Now.Day + ":2\"";
+
     // A player who owns three weapons, so the pre-game panel offers a choice.
-    const string Owner = """{"version": 1, "int": {"Privacy": 1, "Weapon0": 2, "Weapon4": 0, "Weapon7": 5, "UserCoin": 1200}, "float": {}, "string": {}}""";
+    static readonly string Owner = """{"version": 1, "int": {"Privacy": 1, "Weapon0": 2, "Weapon4": 0, "Weapon7": 5, "UserCoin": 1200}, "float": {}, "string": {""" + TakenToday + "}}";
 
     // A player who has answered the privacy notice, so the menu shows without it.
-    const string Returning = """{"version": 1, "int": {"Privacy": 1}, "float": {}, "string": {}}""";
+    static readonly string Returning = """{"version": 1, "int": {"Privacy": 1}, "float": {}, "string": {""" + TakenToday + "}}";
 
     // A returning player in the given language who took today's reward already.
-    static string Returner(int language)
-    {
-        var d = DateTime.Now;
-        return "{\"version\": 1, \"int\": {\"Privacy\": 1, \"Language\": " + language + "}, \"float\": {}, "
-            + "\"string\": {\"DailyRewardDay\": \"" + d.Year + ":" + d.Month + ":" + d.Day + ":2\"}}";
-    }
+    static string Returner(int language) =>
+        "{\"version\": 1, \"int\": {\"Privacy\": 1, \"Language\": " + language + "}, \"float\": {}, \"string\": {" + TakenToday + "}}";
 
     // The screens a player opens from the menu, in each language; a returning player's first visit of a day gets the reward.
     [SkippableTheory]
@@ -52,8 +51,14 @@ public class WindowSmokeTest
     [InlineData("game", "1.9", false, true)]
     // A fight with the HUD, the bot at the controls.
     [InlineData("game", "7", false, true)]
+    // The shop on each tab, the coin shop and the host's video card over it (the shop scene's tour).
+    [InlineData("shop", "1.5", false, false)]
+    [InlineData("shop", "3", false, false)]
+    [InlineData("shop", "4.5", false, false)]
+    [InlineData("shop", "6", false, false)]
+    [InlineData("shop", "6.9", false, false)]
     public void A_scene_opens_a_window_and_saves_a_screenshot_that_is_not_blank(string scene, string at, bool checkSound, bool autoplay) =>
-        Run(scene, at, checkSound, scene == "game" ? (autoplay ? Owner : Returning) : null, autoplay ? ["--autoplay", "1", "--seed", "4"] : [], scene);
+        Run(scene, at, checkSound, scene == "game" ? (autoplay ? Owner : Returning) : null, autoplay ? ["--autoplay", "1", "--seed", "4"] : [], $"{scene}-{at}");
 
     /// <summary>Where the smoke screenshots are kept for a look (the test deletes its own copy): set STICKBRAWL_SMOKE_SHOTS to a folder.</summary>
     static readonly string? KeepShots = Environment.GetEnvironmentVariable("STICKBRAWL_SMOKE_SHOTS");

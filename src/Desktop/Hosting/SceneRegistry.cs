@@ -23,6 +23,7 @@ public static class SceneRegistry
         new("gallery", "every kind of UI widget, the atlas, particles, stick figures and the blur (F2)", GalleryScene.Build),
         new("practice", "steer the blue fighter against three computer fighters on a practice arena", Practice.PracticeScene.Build),
         new("arenas", "every quick-play arena and the demo yard in turn, 3 s each (N skips on)", Arenas.ArenaScene.Build),
+        new("shop", "the shop walked through by time: weapons (1 s), outfits (2.5 s), power-ups (4 s), coin shop (5.5 s), a video card (6.9 s)", Shop.ShopScene.Build),
         new("hud", "the in-game screen over a flat arena, walked through its panels: pre-game, count-down, fight, backpack, pause, payout, revive offer", Hud.HudScene.Build),
     ];
 
@@ -30,7 +31,7 @@ public static class SceneRegistry
 
     static void BuildGame(SceneContext ctx)
     {
-        Stickbrawl.GameScene.Build(ctx.Scene, ctx.Options.Dev, ctx.Options.RateUrl);
+        Stickbrawl.GameScene.Build(ctx.Scene, ctx.Options.Dev, ctx.Options.Review, ctx.Options.RateUrl);
         if (ctx.Options.Open is { } screen)
             ctx.Scene.CreateNode(nameof(ScreenOpener)).AddComponent(new ScreenOpener { screen = screen });
     }

@@ -37,10 +37,9 @@ public static class GameScene
     /// </summary>
     public const float SaveInterval = 0.5f;
 
-    public static Game Build(Scene scene, bool developerKeys = false) => Build(scene, developerKeys, null);
-
-    /// <summary>The scene; <paramref name="rateUrl"/>, when given, is the rate link for this run instead of the stored one.</summary>
-    public static Game Build(Scene scene, bool developerKeys, string? rateUrl)
+    /// <param name="review">A review build: requests to the host are only logged and exit closes at once.</param>
+    /// <param name="rateUrl">The rate link for this run instead of the stored "url" setting, when given.</param>
+    public static Game Build(Scene scene, bool developerKeys = false, bool review = false, string? rateUrl = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.MakeCurrent();
@@ -50,7 +49,10 @@ public static class GameScene
         FighterTemplate.SetUpWorld(scene, data);
         var audio = AudioSystem.For(scene);
 
-        scene.CreateNode(nameof(Vexo_GameManager)).AddComponent(new Vexo_GameManager());
+        scene.CreateNode(nameof(Vexo_GameManager)).AddComponent(new Vexo_GameManager { developerKeys = developerKeys, isShenHeBao = review });
+        // The outside services' hooks; the host stops and restarts game time through ZUFB while it covers the game.
+        scene.CreateNode(nameof(ZUFA)).AddComponent(new ZUFA());
+        scene.CreateNode(nameof(ZUFB)).AddComponent(new ZUFB());
 
         var cameraNode = scene.Instantiate(CameraRig.Build(), CameraRest, Camera.SideView);
         var camera = cameraNode.Get<Camera>()!;

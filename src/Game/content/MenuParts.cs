@@ -11,6 +11,7 @@ public sealed class MenuParts
     public OptionsUI? options;
     public DailyRewardUI? dailyReward;
     public required ShopCoinUI coin;
+    public required ShopItemUI shop;
 
     /// <summary>The level caption under the title (the director's lbLevelOutMenu).</summary>
     public required UILabel levelCaption;

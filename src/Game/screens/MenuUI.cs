@@ -3,13 +3,12 @@ using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl;
 
-/// <summary>The main menu's buttons: play, daily missions, and (once those screens exist) shop and options.</summary>
+/// <summary>The main menu's buttons: play, shop, daily missions and options; the day's reward comes up over it.</summary>
 public class MenuUI : GameUI, IUIButtonListener
 {
     public Game? game;
 
-    /// <summary>The shop screen; none until it is built, and then the shop button stays hidden.</summary>
-    public GameUI? shopItem;
+    public ShopItemUI? shopItem;
 
     public ShopCoinUI? shopCoin;
 
@@ -27,6 +26,9 @@ public class MenuUI : GameUI, IUIButtonListener
     public UIButton? btnShop;
     public UIButton? btnOptions;
     public UIButton? btnMissions;
+
+    /// <summary>The coin counter: pressed, it opens the coin shop.</summary>
+    public UIButton? btnCoin;
 
     /// <summary>Shows the menu with its buttons: a sub-screen hid them, and coming back must bring them back.</summary>
     public override void Show()
@@ -54,7 +56,23 @@ public class MenuUI : GameUI, IUIButtonListener
         if (!shopItem.IsPresent())
             return;
         OpenSubScreen();
-        shopItem.Show();
+        shopItem.ShowShop();
+    }
+
+    /// <summary>The coin counter: the coin shop over the menu, or over the shop when that is open.</summary>
+    public void OpenCoinShop()
+    {
+        if (!shopCoin.IsPresent() || shopCoin.Panel.IsPresent() && shopCoin.Panel.ActiveSelf)
+            return;
+        if (IsIdle)
+        {
+            OpenSubScreen();
+            shopCoin.ShowFromMenu();
+        }
+        else if (shopItem.IsPresent() && shopItem.Panel.IsPresent() && shopItem.Panel.ActiveSelf)
+        {
+            shopCoin.Show();
+        }
     }
 
     public void ShowOptions()
@@ -73,6 +91,13 @@ public class MenuUI : GameUI, IUIButtonListener
         achievements.ShowPanel();
     }
 
+    /// <summary>The menu shows with nothing over it: no sub-screen, no privacy notice.</summary>
+    public bool IsIdle =>
+        Panel.IsPresent() && Panel.ActiveInHierarchy
+        && (!outmenu.IsPresent() || outmenu.ActiveSelf)
+        && !(game.IsPresent() && game.panel.IsPresent() && game.panel.ActiveSelf)
+        && !(shopCoin.IsPresent() && shopCoin.Panel.IsPresent() && shopCoin.Panel.ActiveSelf);
+
     void OpenSubScreen()
     {
         outmenu?.SetActive(false);
@@ -89,5 +114,7 @@ public class MenuUI : GameUI, IUIButtonListener
             OpenShop();
         else if (button == btnOptions)
             ShowOptions();
+        else if (button == btnCoin)
+            OpenCoinShop();
     }
 }
