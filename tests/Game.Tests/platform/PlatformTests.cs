@@ -201,3 +201,42 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal("https://given.example/", scene.CreateNode("b").AddComponent(new ZUSO { url = "https://given.example/" }).url);
     }
 }
+
+/// <summary>The host covering the game: everything timed in the game stands still until it is shown again.</summary>
+public sealed class HiddenGameTests
+{
+    [Fact]
+    public void OnHideKolo_false_freezes_the_count_down_the_fight_and_the_banner_until_true()
+    {
+        var f = new ShopFixture();
+        var game = f.Game;
+        game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+        f.Run(0.9f);
+        var banner = BannerAd.Instance!;
+        var centre = game.ingameUI!.lbTime!;
+        var hook = f.Scene.FindFirst<ZUFB>()!;
+
+        // In the count-down.
+        string text = centre.text;
+        hook.OnHideKolo(false);
+        f.Run(3f);
+        Assert.Equal(text, centre.text);
+        Assert.False(game.playerController!.canControl);
+        hook.OnHideKolo(true);
+        f.Run(3f);
+        Assert.True(game.playerController.canControl);
+
+        // In the fight: the opponents stop where they are, the banner's clock with them.
+        var bodies = game.players.Skip(1).Select(p => p!.mainRig!.Node).ToArray();
+        var poses = bodies.Select(b => b.Position).ToArray();
+        float native = banner.timerNative;
+        hook.OnHideKolo(false);
+        f.Run(2f);
+        Assert.Equal(poses, bodies.Select(b => b.Position));
+        Assert.Equal(native, banner.timerNative);
+        hook.OnHideKolo(true);
+        f.Run(2f);
+        Assert.NotEqual(poses, bodies.Select(b => b.Position));
+        Assert.True(banner.timerNative > native + 1.5f);
+    }
+}
