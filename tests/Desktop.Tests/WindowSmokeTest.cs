@@ -173,7 +173,7 @@ public class WindowSmokeTest
     }
 
     /// <summary>xvfb-run when it is there (a display of our own), else the display we have, else skip.</summary>
-    static ProcessStartInfo Launcher(List<string> dotnetArgs)
+    internal static ProcessStartInfo Launcher(List<string> dotnetArgs)
     {
         string? xvfb = FindOnPath("xvfb-run");
         ProcessStartInfo psi;

@@ -19,6 +19,9 @@ public class MenuUI : GameUI, IUIButtonListener
 
     public DailyMissionUI? achievements;
 
+    /// <summary>The versus join screen.</summary>
+    public VersusJoinUI? versusJoin;
+
     /// <summary>The group of the menu's own buttons, hidden while a sub-screen is open.</summary>
     public Node? outmenu;
 
@@ -26,6 +29,7 @@ public class MenuUI : GameUI, IUIButtonListener
     public UIButton? btnShop;
     public UIButton? btnOptions;
     public UIButton? btnMissions;
+    public UIButton? btnVersus;
 
     /// <summary>The coin counter: pressed, it opens the coin shop.</summary>
     public UIButton? btnCoin;
@@ -49,6 +53,17 @@ public class MenuUI : GameUI, IUIButtonListener
     protected override void OnLanguageChange(int language) => game?.ShowLevelCaption();
 
     public void PlayGame() => game?.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+
+    /// <summary>The join screen, with <paramref name="slots"/> as a match left them (none: all empty).</summary>
+    public void OpenVersus(VersusMode? slots)
+    {
+        if (!versusJoin.IsPresent())
+            return;
+        OpenSubScreen();
+        // The join screen fills the view: the menu's title and caption would show through its own.
+        Hide();
+        versusJoin.Open(slots);
+    }
 
     public void OpenShop()
     {
@@ -110,6 +125,8 @@ public class MenuUI : GameUI, IUIButtonListener
             PlayGame();
         else if (button == btnMissions)
             ShowDailyMission();
+        else if (button == btnVersus)
+            OpenVersus(null);
         else if (button == btnShop)
             OpenShop();
         else if (button == btnOptions)
