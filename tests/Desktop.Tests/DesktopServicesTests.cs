@@ -33,11 +33,11 @@ public sealed class DesktopServicesTests
     {
         var capture = new DesktopScreenCapture();
         var got = new List<(byte[]? png, string? why)>();
-        capture.Deliver(() => throw new InvalidOperationException("no request: no read-back"), 2, 1, null);
+        capture.Deliver(() => throw new InvalidOperationException("no request: no read-back"), null);
         capture.CapturePng((p, w) => got.Add((p, w)));
         capture.CapturePng((p, w) => got.Add((p, w)));
         Assert.True(capture.Pending);
-        capture.Deliver(() => [255, 0, 0, 255, 0, 0, 255, 255], 2, 1, null);
+        capture.Deliver(() => ([255, 0, 0, 255, 0, 0, 255, 255], 2, 1), null);
         Assert.False(capture.Pending);
         Assert.Equal(2, got.Count);
         var image = ImageResult.FromMemory(got[0].png!, ColorComponents.RedGreenBlue);
@@ -51,7 +51,7 @@ public sealed class DesktopServicesTests
         var capture = new DesktopScreenCapture();
         (byte[]? png, string? why) got = default;
         capture.CapturePng((p, w) => got = (p, w));
-        capture.Deliver(null, 1280, 720, "the window is minimised");
+        capture.Deliver(null, "the window is minimised");
         Assert.Null(got.png);
         Assert.Equal("the window is minimised", got.why);
     }

@@ -4,7 +4,8 @@ namespace Stickbrawl.Desktop.Hosting;
 
 /// <summary>
 /// The window's picture for the game's share: requests wait for the next drawn frame, which the host hands in
-/// with <see cref="Deliver"/> as RGBA rows; each request gets it as an RGB PNG, or the reason there is none.
+/// with <see cref="Deliver"/> as RGBA rows (at the window's own size); each request gets it as an RGB PNG, or the
+/// reason there is none.
 /// </summary>
 public sealed class DesktopScreenCapture : IScreenCapture
 {
@@ -19,16 +20,19 @@ public sealed class DesktopScreenCapture : IScreenCapture
         waiting.Add(done);
     }
 
-    /// <summary>The frame just drawn (<paramref name="rgba"/> null when the window shows nothing, with the reason).</summary>
-    public void Deliver(Func<byte[]>? rgba, int width, int height, string? why)
+    /// <summary>The frame just drawn (<paramref name="read"/> null when the window shows nothing, with the reason).</summary>
+    public void Deliver(Func<(byte[] Rgba, int Width, int Height)>? read, string? why)
     {
         if (waiting.Count == 0)
             return;
         delivering.AddRange(waiting);
         waiting.Clear();
         byte[]? png = null;
-        if (rgba is not null)
-            png = Encode(rgba(), width, height);
+        if (read is not null)
+        {
+            var (rgba, width, height) = read();
+            png = Encode(rgba, width, height);
+        }
         foreach (var done in delivering)
             done(png, png is null ? why ?? "the window shows nothing" : null);
         delivering.Clear();
