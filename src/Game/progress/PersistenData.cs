@@ -31,6 +31,12 @@ public static class PersistenData
         }
     }
 
+    /// <summary>
+    /// Saves what waits in memory (mission progress) at the end of this frame: called where the player may stop
+    /// playing (level end, pause, a change of screen). Nothing happens without a scene or a store.
+    /// </summary>
+    public static void SavePoint() => Scene.Current?.GetSingleton<Settings>()?.RequestSave();
+
     static Scene CurrentScene =>
         Scene.Current ?? throw new InvalidOperationException("PersistenData needs a scene: none was created or ticked on this thread");
 
