@@ -17,6 +17,12 @@ public static partial class Figures
             ("fight", FightFigures.Run),
             ("game", GameFigures.Run),
         };
+        // Run by the game group in a fresh process of its own.
+        if (args is [GameFigures.ColdGroup])
+        {
+            GameFigures.RunColdHere();
+            return 0;
+        }
         foreach (var name in args)
         {
             if (!groups.Any(g => g.name == name))
