@@ -97,6 +97,22 @@ public abstract class Component : EngineObject
         return scene.Routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a routine on a handle this component kept from an earlier routine of its own that has finished,
+    /// so a routine restarted often (a punch) costs no new handle; otherwise (none, running, another owner's)
+    /// it starts on a new one. The old handle then stands for the new routine.
+    /// </summary>
+    public RoutineHandle StartRoutine(IEnumerator routine, RoutineHandle? reuse)
+    {
+        var scene = node?.Scene;
+        if (scene is null || destroyed || !node!.activeInHierarchy)
+        {
+            Log.Warning($"{GetType().Name} on '{node?.Name}' cannot start a routine while it is not in the live scene");
+            return RoutineHandle.Finished;
+        }
+        return scene.Routines.Start(this, routine, reuse);
+    }
+
     /// <summary>Stops a routine; a finished routine or none is ignored.</summary>
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 
