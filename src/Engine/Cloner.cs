@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -77,7 +78,8 @@ sealed class Cloner
         readonly Func<Component> factory;
         readonly Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy;
 
-        FieldPlan(Type t)
+        [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base class walked here derives from Component, whose annotation keeps the fields of every component type.")]
+        FieldPlan([DynamicallyAccessedMembers(Component.Reflected)] Type t)
         {
             var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
                 ?? throw new InvalidOperationException($"{t.Name} needs a parameterless constructor to be copied");
@@ -128,6 +130,7 @@ sealed class Cloner
             }
         }
 
+        [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "CopyArray and CopyList put no requirements on their type parameter.")]
         static Expression CopiedValue(Type ft, Expression value, ParameterExpression map)
         {
             if (typeof(EngineObject).IsAssignableFrom(ft))
@@ -139,6 +142,7 @@ sealed class Cloner
             return value;
         }
 
+        [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "CopyArray and CopyList put no requirements on their type parameter.")]
         static object? CopyBoxed(Type ft, object? value, Dictionary<EngineObject, EngineObject> map)
         {
             if (typeof(EngineObject).IsAssignableFrom(ft))
@@ -150,7 +154,7 @@ sealed class Cloner
             return value;
         }
 
-        public static FieldPlan For(Type t)
+        public static FieldPlan For([DynamicallyAccessedMembers(Component.Reflected)] Type t)
         {
             lock (cache)
             {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Stickbrawl.Engine.Physics;
 
 namespace Stickbrawl.Engine;
@@ -7,8 +8,19 @@ namespace Stickbrawl.Engine;
 /// Behaviour attached to one node. Override only the hooks you need: the scene calls a hook only on
 /// types that override it. The order among components is not guaranteed.
 /// </summary>
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Component : EngineObject
 {
+    /// <summary>
+    /// What the engine reads off a component's type by reflection: its fields and constructor (the template
+    /// copy), its hooks (which lists it joins) and its interfaces (which lookups find it). Kept by a trimmed build.
+    /// </summary>
+    internal const DynamicallyAccessedMemberTypes Reflected =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.Interfaces;
+
     internal Node? node;
     bool enabled = true;
 

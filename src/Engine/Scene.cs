@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -606,7 +607,7 @@ public sealed class Scene
         public Hook mask;
         public Type[] types = [];
 
-        public static HookInfo For(Type t)
+        public static HookInfo For([DynamicallyAccessedMembers(Component.Reflected)] Type t)
         {
             lock (cache)
             {
@@ -629,7 +630,7 @@ public sealed class Scene
             }
         }
 
-        static bool Overrides(Type t, string method)
+        static bool Overrides([DynamicallyAccessedMembers(Component.Reflected)] Type t, string method)
         {
             var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
             return m is not null && m.DeclaringType != typeof(Component);
