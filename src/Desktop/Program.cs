@@ -1,5 +1,6 @@
 using Stickbrawl.Desktop.Assets;
 using Stickbrawl.Desktop.Hosting;
+using Stickbrawl.Engine;
 
 namespace Stickbrawl.Desktop;
 
@@ -19,6 +20,17 @@ public static class Program
         }
         var options = parsed.Options;
         var entry = SceneRegistry.Find(options.Scene)!;
+
+        // Where progress is kept is settled before anything starts: a folder that cannot be named is a usage error.
+        try
+        {
+            options = options with { DataDir = DataFolder.Resolve(options.DataDir is null ? [] : [DataFolder.Argument, options.DataDir]) };
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or PathTooLongException)
+        {
+            System.Console.Error.WriteLine($"Stickbrawl: {e.Message}");
+            return CommandLine.UsageExitCode;
+        }
 
         LoadedAssets assets;
         try

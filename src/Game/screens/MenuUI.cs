@@ -33,6 +33,9 @@ public class MenuUI : GameUI, IUIButtonListener
         outmenu?.SetActive(true);
     }
 
+    // The level caption is a number in words: written again in the new language.
+    protected override void OnLanguageChange(int language) => game?.ShowLevelCaption();
+
     public void PlayGame() => game?.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
 
     public void OpenShop()
