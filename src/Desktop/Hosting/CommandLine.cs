@@ -10,6 +10,7 @@ public sealed record Options
     public string? DataDir { get; init; }
     public string? AssetsDir { get; init; }
     public bool Dev { get; init; }
+    public bool Review { get; init; }
     public bool Headless { get; init; }
     public int Seed { get; init; }
     public string? ScreenshotFile { get; init; }
@@ -17,6 +18,10 @@ public sealed record Options
     public int? Frames { get; init; }
     public int? BenchFrames { get; init; }
     public int? Autoplay { get; init; }
+    public int? Versus { get; init; }
+
+    /// <summary>How long the host's rewarded-video card plays before its reward can be claimed.</summary>
+    public float VideoSeconds { get; init; } = DesktopBridge.DefaultVideoSeconds;
 }
 
 /// <summary>The parse: options to run with, or an exit code with a message (and the usage when it helps).</summary>
@@ -69,6 +74,10 @@ public static class CommandLine
             return ParseResult.Fail("--screenshot needs a window; it cannot go with --headless");
         if (o.Autoplay is not null && scene is not null && scene != SceneRegistry.GameScene)
             return ParseResult.Fail($"--autoplay plays the game; it cannot go with --{scene}");
+        if (o.Versus is not null && scene is not null && scene != SceneRegistry.GameScene)
+            return ParseResult.Fail($"--versus plays the game; it cannot go with --{scene}");
+        if (o.Versus is not null && o.Autoplay is not null)
+            return ParseResult.Fail("choose one: --autoplay or --versus");
         if (scene is not null)
             o = o with { Scene = scene };
         return ParseResult.Run(o);
@@ -83,6 +92,9 @@ public static class CommandLine
                 return new ParseResult(null, 0, null, true);
             case "--dev":
                 o = o with { Dev = true };
+                break;
+            case "--review":
+                o = o with { Review = true };
                 break;
             case "--headless":
                 o = o with { Headless = true };
@@ -113,6 +125,11 @@ public static class CommandLine
                 o = o with { ScreenshotAt = at };
                 atGiven = true;
                 break;
+            case "--video-seconds":
+                if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float video) || !float.IsFinite(video) || video < 0f || video > 600f)
+                    return ParseResult.Fail("--video-seconds needs a number of seconds from 0 to 600");
+                o = o with { VideoSeconds = video };
+                break;
             case "--frames":
                 if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
                     return ParseResult.Fail("--frames needs a whole number above 0");
@@ -127,6 +144,11 @@ public static class CommandLine
                 if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int levels))
                     return ParseResult.Fail("--autoplay needs a number of levels, 0 or more");
                 o = o with { Autoplay = levels };
+                break;
+            case "--versus":
+                if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int matches) || matches <= 0)
+                    return ParseResult.Fail("--versus needs a number of matches above 0");
+                o = o with { Versus = matches };
                 break;
             default:
                 if (a.StartsWith("--", StringComparison.Ordinal) && SceneRegistry.Find(a[2..]) is { } entry)
@@ -156,12 +178,15 @@ public static class CommandLine
         sb.AppendLine("  --assets DIR           load fonts, sprites and sounds from DIR (else $STICKBRAWL_ASSETS)");
         sb.AppendLine("  --data-dir DIR         keep settings.json in DIR");
         sb.AppendLine("  --dev                  developer keys on");
+        sb.AppendLine("  --review               review build: requests to the host are only logged, exit closes at once");
         sb.AppendLine("  --seed N               seed of the game's random numbers (0 by default)");
         sb.AppendLine("  --headless             no window: step the scene 1/60 s of game time at a time, as fast as it goes");
         sb.AppendLine("  --frames N             stop after N frames");
+        sb.AppendLine("  --video-seconds S      length of the host\'s rewarded-video card (5 by default)");
         sb.AppendLine("  --screenshot FILE      save the frame drawn at --at seconds of game time as a PNG, then exit");
         sb.AppendLine("  --at SECONDS           game time of the screenshot (2 by default)");
         sb.AppendLine("  --autoplay N           a bot plays N levels from the menu; with --headless it then prints one JSON line of figures");
+        sb.AppendLine("  --versus N             computer fighters play N versus matches from the menu; with --headless it then prints one JSON line");
         sb.AppendLine("  --bench-frames N       measure N drawn frames and print the figures as JSON lines, then exit");
         sb.AppendLine("  --help                 this text");
         sb.AppendLine();

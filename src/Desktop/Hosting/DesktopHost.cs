@@ -28,6 +28,8 @@ public sealed class DesktopHost : MgGame
     readonly SceneEntry entry;
     readonly PointerFeed pointers = new();
     readonly bool[] actionsHeld = new bool[ActionMap.ActionCount];
+    readonly bool[] deviceHeld = new bool[ActionMap.ActionCount];
+    readonly GamePadState[] padStates = new GamePadState[4];
     readonly FrameFigures? figures;
 
     Scene scene = null!;
@@ -46,6 +48,7 @@ public sealed class DesktopHost : MgGame
 
     // Presses the on-screen controls when --autoplay is given (with a window: to look at a level as it plays).
     AutoplayBot? bot;
+    VersusBot? versusBot;
 
     public DesktopHost(Options options, LoadedAssets assets, SceneEntry entry)
     {
@@ -79,7 +82,7 @@ public sealed class DesktopHost : MgGame
         renderer = new ScreenRenderer(GraphicsDevice, assets.Atlas, text);
         context = SceneContext.Create(options, assets);
         scene = context.Scene;
-        scene.SetSingleton<IAndroidHost>(new DesktopBridge(Exit));
+        scene.SetSingleton<IAndroidHost>(new DesktopBridge(scene, Exit, () => context.Store?.Flush(), options.VideoSeconds));
         // Before the scene is built, so labels lay out in the real font.
         ui = UISystem.Of(scene);
         ui.TextMeasurer = text;
@@ -89,6 +92,8 @@ public sealed class DesktopHost : MgGame
         entry.Build(context);
         if (options.Autoplay is int levels)
             bot = new AutoplayBot(scene, Math.Max(1, levels), options.Seed);
+        if (options.Versus is int matches)
+            versusBot = new VersusBot(scene, matches);
     }
 
     void OnClientSizeChanged(object? sender, EventArgs e)
@@ -165,15 +170,22 @@ public sealed class DesktopHost : MgGame
         var pad = IsActive ? GamePad.GetState(PlayerIndex.One) : default;
         float axis = ActionMap.Evaluate(keys, pad, actionsHeld);
         scene.GetSingleton<ActionInput>()?.SetFrame(actionsHeld, axis);
+        if (scene.GetSingleton<DeviceInputs>() is { } devices)
+        {
+            for (int i = 0; i < padStates.Length; i++)
+                padStates[i] = GamePad.GetState(DeviceMap.PadIndices[i]);
+            DeviceMap.Feed(devices, keys, padStates, IsActive, deviceHeld);
+        }
         lastKeys = keys;
 
         var pp = GraphicsDevice.PresentationParameters;
         ui.SetWindowSize(pp.BackBufferWidth, pp.BackBufferHeight);
         // While the bot plays, the pointer is its own: the real mouse would interleave with its presses.
-        if (bot is null)
+        if (bot is null && versusBot is null)
             pointers.Feed(ui, Mouse.GetState(Window), IsActive);
 
         bot?.BeforeTick();
+        versusBot?.BeforeTick();
         scene.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         int fps = Math.Clamp(scene.Time.targetFrameRate, 15, 240);
         if (TargetElapsedTime.Ticks != TimeSpan.TicksPerSecond / fps)

@@ -31,7 +31,8 @@ public static class GameScene
         new(1f, 0.78f, 0.2f),
     ];
 
-    public static Game Build(Scene scene, bool developerKeys = false)
+    /// <param name="review">A review build: requests to the host are only logged and exit closes at once.</param>
+    public static Game Build(Scene scene, bool developerKeys = false, bool review = false)
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.MakeCurrent();
@@ -41,7 +42,10 @@ public static class GameScene
         FighterTemplate.SetUpWorld(scene, data);
         var audio = AudioSystem.For(scene);
 
-        scene.CreateNode(nameof(Vexo_GameManager)).AddComponent(new Vexo_GameManager());
+        scene.CreateNode(nameof(Vexo_GameManager)).AddComponent(new Vexo_GameManager { developerKeys = developerKeys, isShenHeBao = review });
+        // The outside services' hooks; the host stops and restarts game time through ZUFB while it covers the game.
+        scene.CreateNode(nameof(ZUFA)).AddComponent(new ZUFA());
+        scene.CreateNode(nameof(ZUFB)).AddComponent(new ZUFB());
 
         var cameraNode = scene.Instantiate(CameraRig.Build(), CameraRest, Camera.SideView);
         var camera = cameraNode.Get<Camera>()!;
@@ -98,7 +102,9 @@ public static class GameScene
         // The menu and the demonstration link themselves into the director as well.
         var menu = MenuLayout.Build(ui, game, missions);
         // The in-game screen links itself into the director (its screen, backpack, revive offer and the player's controls).
-        IngameLayout.Build(ui, game);
+        var ingame = IngameLayout.Build(ui, game);
+        VersusLayout.BuildJoin(ui, game, menu.menu);
+        VersusLayout.BuildHud(ingame.ingame, game);
         var demo = MenuDemo.Build(scene, fighter, arenas.demo, SlotColors, game);
 
         demo.topPanel = menu.topPanels;

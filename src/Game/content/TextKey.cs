@@ -13,6 +13,7 @@ public static class TextKey
     public const string MenuPlay = "menu.play";
     public const string MenuMissions = "menu.missions";
     public const string MenuOptions = "menu.options";
+    public const string MenuShop = "menu.shop";
 
     /// <summary>"关卡 {0}": the level, counted from 1.</summary>
     public const string LevelCaption = "level.caption";
@@ -75,9 +76,66 @@ public static class TextKey
     public const string MissionCollect = "mission.collect";
     public const string MissionCollected = "mission.collected";
 
+    public const string ShopWeapons = "shop.weapons";
+    public const string ShopOutfits = "shop.outfits";
+    public const string ShopPowerUps = "shop.powerups";
+    public const string ShopDamage = "shop.damage";
+    public const string ShopRate = "shop.rate";
+    public const string ShopRecoil = "shop.recoil";
+    public const string ShopAmmo = "shop.ammo";
+    public const string ShopLevel = "shop.level";
+    public const string ShopHealth = "shop.health";
+    public const string ShopSpeed = "shop.speed";
+    public const string ShopUpgrade = "shop.upgrade";
+    public const string ShopNotUnlocked = "shop.not_unlocked";
+    public const string ShopEquip = "shop.equip";
+    public const string ShopEquipped = "shop.equipped";
+
+    /// <summary>"+{0} 金币": the coins of the shop's video.</summary>
+    public const string ShopVideoCoins = "shop.video_coins";
+    public const string ShopCoinShop = "shop.coin_shop";
+    public const string CoinShopWatch = "coinshop.watch";
+
+    public const string HostVideoTitle = "host.video_title";
+    public const string HostVideoPlaying = "host.video_playing";
+    public const string HostVideoDone = "host.video_done";
+    public const string HostClaim = "host.claim";
+    public const string HostCoinsShort = "host.coins_short";
+    public const string HostToCoinShop = "host.to_coin_shop";
+    public const string HostExitQuestion = "host.exit_question";
+    public const string HostConfirm = "host.confirm";
+    public const string HostCancel = "host.cancel";
+
     public const string PracticeTitle = "practice.title";
     public const string PracticePunch = "practice.punch";
     public const string PracticeShoot = "practice.shoot";
+
+    public const string VersusButton = "versus.button";
+    public const string VersusHint = "versus.hint";
+    public const string VersusJoin = "versus.join";
+    public const string VersusComputer = "versus.computer";
+    public const string VersusAddComputer = "versus.add_computer";
+    public const string VersusRemoveComputer = "versus.remove_computer";
+    /// <summary>"胜利局数 {0}": the round wins that take a versus match.</summary>
+    public const string VersusRounds = "versus.rounds";
+    public const string VersusStart = "versus.start";
+    public const string VersusNeedTwo = "versus.need_two";
+    public const string VersusKeyboardLeft = "versus.keyboard_left";
+    public const string VersusKeyboardRight = "versus.keyboard_right";
+    public const string VersusPad = "versus.pad";
+    public const string VersusDraw = "versus.draw";
+    public const string VersusRoundWin = "versus.round_win";
+    public const string VersusMatchWin = "versus.match_win";
+    public const string VersusResultsWin = "versus.results_win";
+    public const string VersusUnplugged = "versus.unplugged";
+    public const string VersusUnpluggedHint = "versus.unplugged_hint";
+    public const string VersusHandOver = "versus.hand_over";
+    public const string VersusRematch = "versus.rematch";
+    public const string VersusWins = "versus.col_wins";
+    public const string VersusKills = "versus.col_kills";
+    public const string VersusDeaths = "versus.col_deaths";
+    public const string VersusDamage = "versus.col_damage";
+    public const string VersusHeadshots = "versus.col_headshots";
 
     public const string WeaponPrefix = "weapon.";
     public const string OutfitPrefix = "outfit.";
