@@ -193,7 +193,7 @@ public sealed class Settings : IFrameEndStage, IDisposable, IThreadPoolWorkItem
     // ---- writes ----
 
     /// <summary>Stores an integer; a value of another kind under the key is replaced.</summary>
-    public void SetInt(string key, int value) => Put(key, SettingValue.OfInt(value), SavePolicy.AtFrameEnd);
+    public void SetInt(string key, int value, SavePolicy policy = SavePolicy.AtFrameEnd) => Put(key, SettingValue.OfInt(value), policy);
 
     public void SetFloat(string key, float value, SavePolicy policy = SavePolicy.AtFrameEnd) => Put(key, SettingValue.OfFloat(value), policy);
 

@@ -232,11 +232,14 @@ public static class PersistenData
         set => Store.SetInt(StoreKeys.QuickPlayLevel, Math.Clamp(value, 0, MaxQuickPlayLevel));
     }
 
-    /// <summary>"LastPlayedGroup": the arena group played last, -1 before the first.</summary>
+    /// <summary>
+    /// "LastPlayedGroup": the arena group played last, -1 before the first. Written at every wave; it only steers
+    /// the next arena, so it waits for the next save like mission progress.
+    /// </summary>
     public static int LastPlayedGroup
     {
         get => Store.GetInt(StoreKeys.LastPlayedGroup, -1);
-        set => Store.SetInt(StoreKeys.LastPlayedGroup, value);
+        set => Store.SetInt(StoreKeys.LastPlayedGroup, value, SavePolicy.Deferred);
     }
 
     /// <summary>"PlayerRate": 1 once the player followed the rating link.</summary>

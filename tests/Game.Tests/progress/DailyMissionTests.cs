@@ -133,6 +133,8 @@ public class DailyMissionTests
         var c = Load(game, 7, Day);
         game.Scene.Tick(1f / 60f);
         int saves = game.Store.SaveCount;
+        // The arena group is written at every wave and waits the same way.
+        PersistenData.LastPlayedGroup = 2;
 
         for (int frame = 0; frame < 600; frame++)
         {
@@ -143,10 +145,12 @@ public class DailyMissionTests
         Assert.Equal(12f, run.CurrentProgress, 2);
         Assert.Equal(saves, game.Store.SaveCount);
         Assert.Equal(0f, Settings.Open(game.Folder).GetFloat(run.PrefKeyProgress, -1f));
+        Assert.Equal(-1, Settings.Open(game.Folder).GetInt(StoreKeys.LastPlayedGroup, -1));
 
         PersistenData.SavePoint();
         game.Scene.Tick(1f / 60f);
         Assert.Equal(saves + 1, game.Store.SaveCount);
         Assert.Equal(12f, Settings.Open(game.Folder).GetFloat(run.PrefKeyProgress, -1f), 2);
+        Assert.Equal(2, Settings.Open(game.Folder).GetInt(StoreKeys.LastPlayedGroup, -1));
     }
 }
