@@ -219,6 +219,7 @@ public sealed partial class Game : Component
         ShowBlur(false);
         ShowBackground(MenuBackground);
         inGameplay = false;
+        PersistenData.SavePoint();
         shopcoin?.ShowCoinTopRight(true);
         StopMatchRoutines();
         StopRoutine(menuButtonsCoro);
@@ -295,6 +296,7 @@ public sealed partial class Game : Component
         isWinQuickPlay = false;
         callingEndGame = false;
         inGameplay = true;
+        PersistenData.SavePoint();
         backpackUI?.InitBackPack(OwnedWeapons());
         playerController?.Node.SetActive(true);
         shopcoin?.ShowCoinTopRight(false);
@@ -519,6 +521,7 @@ public sealed partial class Game : Component
     {
         paused = true;
         Time.timeScale = 0f;
+        PersistenData.SavePoint();
         playerController?.HideController(true);
         if (InVersus)
             SetVersusControl(false);
