@@ -31,20 +31,14 @@ public static class GameScene
         new(1f, 0.78f, 0.2f),
     ];
 
-    /// <summary>
-    /// Mission progress is written every frame while the player runs; the store still flushes what changed,
-    /// but at most this often (and on exit).
-    /// </summary>
-    public const float SaveInterval = 0.5f;
-
     /// <param name="review">A review build: requests to the host are only logged and exit closes at once.</param>
     /// <param name="rateUrl">The rate link for this run instead of the stored "url" setting, when given.</param>
     public static Game Build(Scene scene, bool developerKeys = false, bool review = false, string? rateUrl = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.MakeCurrent();
-        var store = scene.GetSingleton<Settings>() ?? Settings.InMemory().AttachTo(scene);
-        store.MinSaveInterval = SaveInterval;
+        if (scene.GetSingleton<Settings>() is null)
+            Settings.InMemory().AttachTo(scene);
         var data = FighterDataLoader.Load();
         FighterTemplate.SetUpWorld(scene, data);
         var audio = AudioSystem.For(scene);

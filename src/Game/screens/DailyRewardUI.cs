@@ -91,6 +91,8 @@ public class DailyRewardUI : GameUI, IUIButtonListener
         int amount = (uint)rewardDay < (uint)rewards.Length ? rewards[rewardDay] : 0;
         PersistenData.Coin = (int)Math.Clamp((long)PersistenData.Coin + (long)amount * times, int.MinValue, int.MaxValue);
         PersistenData.SaveRewardProgress(rewardDay);
+        // Coins and the claimed day reach the disk together, now rather than at the next deferred save.
+        PersistenData.SavePoint();
         claimSound?.OnStateEnter();
         Hide();
     }

@@ -53,6 +53,7 @@ public class OptionsUI : GameUI, IUIButtonListener
 
     public void ClickHide()
     {
+        PersistenData.SavePoint();
         Game.instance?.LoadMenu(false);
         Hide();
     }
