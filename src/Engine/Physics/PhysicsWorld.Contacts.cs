@@ -47,10 +47,13 @@ public sealed partial class PhysicsWorld
         public readonly ContactEvent kind = kind;
     }
 
-    readonly List<ContactPair> activePairs = new();
+    // Sized for a busy fight from the start: growing them mid-fight is an allocation in a steady frame.
+    const int ExpectedPairs = 256;
+
+    readonly List<ContactPair> activePairs = new(ExpectedPairs);
     readonly Stack<ContactPair> pairPool = new();
-    readonly List<PendingEvent> events = new();
-    readonly List<ContactPair> ended = new();
+    readonly List<PendingEvent> events = new(ExpectedPairs);
+    readonly List<ContactPair> ended = new(ExpectedPairs);
     readonly Dictionary<Type, byte> receiverTypes = new();
     int contactEpoch;
     bool dispatching;
@@ -394,7 +397,7 @@ public sealed partial class PhysicsWorld
 
     static byte Bit(ContactEvent kind) => (byte)(1 << (int)kind);
 
-    byte HookMask(Type t)
+    byte HookMask([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.Reflected)] Type t)
     {
         if (receiverTypes.TryGetValue(t, out byte m))
             return m;
@@ -405,7 +408,7 @@ public sealed partial class PhysicsWorld
         return m;
     }
 
-    static bool Overrides(Type t, string method)
+    static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.Reflected)] Type t, string method)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(Contact)]);
         return m is not null && m.DeclaringType != typeof(Component);

@@ -31,19 +31,14 @@ public static class GameScene
         new(1f, 0.78f, 0.2f),
     ];
 
-    /// <summary>
-    /// Mission progress is written every frame while the player runs; the store still flushes what changed,
-    /// but at most this often (and on exit).
-    /// </summary>
-    public const float SaveInterval = 0.5f;
-
     /// <param name="review">A review build: requests to the host are only logged and exit closes at once.</param>
-    public static Game Build(Scene scene, bool developerKeys = false, bool review = false)
+    /// <param name="rateUrl">The rate link for this run instead of the stored "url" setting, when given.</param>
+    public static Game Build(Scene scene, bool developerKeys = false, bool review = false, string? rateUrl = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.MakeCurrent();
-        var store = scene.GetSingleton<Settings>() ?? Settings.InMemory().AttachTo(scene);
-        store.MinSaveInterval = SaveInterval;
+        if (scene.GetSingleton<Settings>() is null)
+            Settings.InMemory().AttachTo(scene);
         var data = FighterDataLoader.Load();
         FighterTemplate.SetUpWorld(scene, data);
         var audio = AudioSystem.For(scene);
@@ -117,7 +112,30 @@ public static class GameScene
 
         demo.topPanel = menu.topPanels;
 
+        MusicBoxFor(scene, audio);
+        Toast.Create(ui);
+        scene.CreateNode(BannerAd.ObjectName).AddComponent(new BannerAd());
+        var zuso = scene.CreateNode(nameof(ZUSO)).AddComponent(new ZUSO { url = rateUrl ?? "" });
+        game.ingameUI!.zuso = zuso;
+
         directorNode.SetActive(true);
         return game;
+    }
+
+    // The background music on its own source, under the effects; tracks whose files are missing stay out.
+    static MusicBox MusicBoxFor(Scene scene, AudioSystem audio)
+    {
+        var data = AudioDataLoader.Load();
+        var node = scene.CreateNode(nameof(MusicBox));
+        node.AddComponent(new AudioSource { group = AudioGroup.Music, volume = data.MusicVolume });
+        var clips = new List<AudioClip>(data.MusicTracks!.Count);
+        foreach (var name in data.MusicTracks)
+        {
+            if (audio.GetClip(name) is { } clip)
+                clips.Add(clip);
+            else if (audio.Clips.Count > 0)
+                Log.Warning($"music track '{name}' is missing or unreadable: the playlist goes without it");
+        }
+        return node.AddComponent(new MusicBox { clips = [.. clips] });
     }
 }

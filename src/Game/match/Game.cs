@@ -202,6 +202,8 @@ public sealed partial class Game : Component
     {
         PersistenData.Store.SetInt(PrivacyKey, 1);
         panel?.SetActive(false);
+        // The day's reward waited for the answer.
+        menuUI?.CheckDailyReward();
     }
 
     public void Cancel() => Vexo_GameManager.ExitGame();
@@ -219,6 +221,7 @@ public sealed partial class Game : Component
         ShowBlur(false);
         ShowBackground(MenuBackground);
         inGameplay = false;
+        PersistenData.SavePoint();
         shopcoin?.ShowCoinTopRight(true);
         StopMatchRoutines();
         StopRoutine(menuButtonsCoro);
@@ -295,6 +298,7 @@ public sealed partial class Game : Component
         isWinQuickPlay = false;
         callingEndGame = false;
         inGameplay = true;
+        PersistenData.SavePoint();
         backpackUI?.InitBackPack(OwnedWeapons());
         playerController?.Node.SetActive(true);
         shopcoin?.ShowCoinTopRight(false);
@@ -519,6 +523,7 @@ public sealed partial class Game : Component
     {
         paused = true;
         Time.timeScale = 0f;
+        PersistenData.SavePoint();
         playerController?.HideController(true);
         if (InVersus)
             SetVersusControl(false);
