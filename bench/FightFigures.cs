@@ -16,6 +16,7 @@ static class FightFigures
     const int Fights = 20;
     const float Limit = 120f;
     const float DropPeriod = 18f;
+    const int ArenaSeeds = 4;
 
     static readonly ArenaSet Set = ArenaTemplates.Build();
 
@@ -59,7 +60,7 @@ static class FightFigures
     }
 
     /// <summary>
-    /// The same fights on every quick-play arena (two seeds each), from the arena's own spawn points, with
+    /// The same fights on every quick-play arena (four seeds each: with two, one death moved the figure by 0.017), from the arena's own spawn points, with
     /// weapons dropping at the game's drop points: deaths no fighter is credited with, by arena and overall.
     /// </summary>
     static void ArenaFights()
@@ -68,7 +69,7 @@ static class FightFigures
         foreach (var map in Set.arenas)
         {
             int arenaTotal = 0, arenaNobody = 0;
-            for (int seed = 1; seed <= 2; seed++)
+            for (int seed = 1; seed <= ArenaSeeds; seed++)
             {
                 var (_, kills, _, nobody, _) = Fight(seed, map, Set.dropPoints, crates: false);
                 arenaTotal += kills;
