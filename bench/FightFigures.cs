@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stickbrawl.Desktop.Practice;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Physics;
@@ -6,14 +7,18 @@ using Stickbrawl.Engine.Physics;
 namespace Stickbrawl.Bench;
 
 /// <summary>
-/// Seeded fights of four computer fighters on a practice arena (floor, wall, platform, kill zones, a weapon drop
-/// every 18 s). The dead stay down; a fight ends when one fighter is left or after two minutes.
+/// Seeded fights of four computer fighters on the practice arena as the desktop's --practice builds it (its
+/// turret, the arenas' drop points with a weapon every 18 s, a crate every 8 to 12 s). The dead stay down; a
+/// fight ends when one fighter is left or after two minutes.
 /// </summary>
 static class FightFigures
 {
     const int Fights = 20;
     const float Limit = 120f;
     const float DropPeriod = 18f;
+    const int ArenaSeeds = 4;
+
+    static readonly ArenaSet Set = ArenaTemplates.Build();
 
     public static void Run()
     {
@@ -24,7 +29,7 @@ static class FightFigures
         float stuckMax = 0f;
         for (int seed = 1; seed <= Fights; seed++)
         {
-            var (first, kills, seconds, byNobody, stuck) = Fight(seed);
+            var (first, kills, seconds, byNobody, stuck) = Fight(seed, Set.practice, Set.dropPoints, crates: true);
             stuckMax = MathF.Max(stuckMax, stuck);
             total += kills;
             unattributed += byNobody;
@@ -55,19 +60,18 @@ static class FightFigures
     }
 
     /// <summary>
-    /// The same fights on every quick-play arena (two seeds each), from the arena's own spawn points, with
+    /// The same fights on every quick-play arena (four seeds each: with two, one death moved the figure by 0.017), from the arena's own spawn points, with
     /// weapons dropping at the game's drop points: deaths no fighter is credited with, by arena and overall.
     /// </summary>
     static void ArenaFights()
     {
-        var set = ArenaTemplates.Build();
         int total = 0, byNobody = 0;
-        foreach (var map in set.arenas)
+        foreach (var map in Set.arenas)
         {
             int arenaTotal = 0, arenaNobody = 0;
-            for (int seed = 1; seed <= 2; seed++)
+            for (int seed = 1; seed <= ArenaSeeds; seed++)
             {
-                var (_, kills, _, nobody, _) = Fight(seed, map, set.dropPoints);
+                var (_, kills, _, nobody, _) = Fight(seed, map, Set.dropPoints, crates: false);
                 arenaTotal += kills;
                 arenaNobody += nobody;
             }
@@ -112,22 +116,16 @@ static class FightFigures
     static double Median(List<double> sorted) => sorted.Count == 0 ? double.NaN
         : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
 
-    static (double? first, int kills, double seconds, int byNobody, float stuckMax) Fight(int seed, Map? arena = null, Vector3[]? arenaDrops = null)
+    static (double? first, int kills, double seconds, int byNobody, float stuckMax) Fight(int seed, Map arena, Vector3[] drops, bool crates)
     {
         var scene = new Scene(seed);
         Settings.InMemory().AttachTo(scene);
         var data = FighterDataLoader.Load();
-        FighterTemplate.SetUpWorld(scene, data);
-        Vector3[] homes;
-        if (arena is not null)
-        {
-            var map = scene.Instantiate(arena.Node, Vector3.Zero, Quaternion.Identity).Get<Map>()!;
-            homes = map.spawnPosition.Select(n => n.Position).ToArray();
-        }
-        else
-        {
-            homes = PracticeArena(scene, data);
-        }
+        var world = FighterTemplate.SetUpWorld(scene, data);
+        var map = scene.Instantiate(arena.Node, Vector3.Zero, Quaternion.Identity).Get<Map>()!;
+        Set.SetWorldWalls(world);
+        var homes = map.spawnPosition.Select(n => n.Position).ToArray();
+        bool practice = arena == Set.practice;
 
         var audio = AudioSystem.For(scene);
         var template = FighterTemplate.Build(data, audio);
@@ -149,7 +147,7 @@ static class FightFigures
                 if (killer is null)
                 {
                     byNobody++;
-                    var causes = arena is null ? practiceCauses : arenaCauses;
+                    var causes = practice ? practiceCauses : arenaCauses;
                     causes[health.deathCause] = causes.GetValueOrDefault(health.deathCause) + 1;
                 }
                 first ??= scene.Time.time;
@@ -157,7 +155,8 @@ static class FightFigures
         }
 
         var weapons = WeaponTemplates.Build(audio);
-        var drops = arenaDrops ?? [new Vector3(0f, 6f, -7f), new Vector3(0f, 6f, 0f), new Vector3(0f, 6f, 6f), new Vector3(0f, 6f, -11f)];
+        var crate = crates ? CrateTemplate.Build(auto: false, audio) : null;
+        float nextCrate = PracticeReferee.CrateEveryMin;
         float bodyHeight = FighterTemplate.BodyHeight(data);
         var downFor = new float[4];
         var lowFor = new float[4];
@@ -181,26 +180,15 @@ static class FightFigures
                 var w = weapons[scene.Random.Range(0, weapons.Length)];
                 scene.Instantiate(w, drops[scene.Random.Range(0, drops.Length)], Weapon.Upright);
             }
+            // The practice referee's crates, on its clock and over its stretch.
+            if (crate is not null && scene.Time.time >= nextCrate)
+            {
+                nextCrate += scene.Random.Range(PracticeReferee.CrateEveryMin, PracticeReferee.CrateEveryMax);
+                float z = scene.Random.Range(PracticeReferee.CrateZMin, PracticeReferee.CrateZMaxExclusive);
+                scene.Instantiate(crate, new Vector3(0f, PracticeReferee.CrateHeight, z), Quaternion.Identity);
+            }
         }
         return (first, kills, scene.Time.time, byNobody, stuckMax);
-    }
-
-    /// <summary>Floor, wall, platform and kill zones; the four homes on the floor.</summary>
-    static Vector3[] PracticeArena(Scene scene, FighterData data)
-    {
-        Block(scene, "Floor", new Vector3(0f, -1f, 0f), new Vector2(30f, 2f), "Ground", data.Friction);
-        Block(scene, "Wall", new Vector3(0f, 3.5f, 12.5f), new Vector2(1f, 7f), "Ground", data.Friction);
-        Block(scene, "Platform", new Vector3(0f, 3.8f, -7f), new Vector2(5f, 0.6f), "Ground", data.Friction);
-        foreach (var (name, centre, size) in new[]
-        {
-            // The top zone as high as the quick-play arenas keep theirs: out of reach of straight-up wall jumps.
-            ("Left", new Vector3(0f, 9f, 17.5f), new Vector2(2f, 40f)),
-            ("Right", new Vector3(0f, 9f, -17.5f), new Vector2(2f, 40f)),
-            ("Top", new Vector3(0f, 23f, 0f), new Vector2(36f, 2f)),
-            ("Bottom", new Vector3(0f, -6f, 0f), new Vector2(36f, 2f)),
-        })
-            Block(scene, name, centre, size, CharacterPart.KillZoneTag, data.Friction);
-        return [new Vector3(0f, 1.5f, -9.5f), new Vector3(0f, 1.5f, -3.5f), new Vector3(0f, 1.5f, 2f), new Vector3(0f, 1.5f, 7f)];
     }
 
     /// <summary>

@@ -139,6 +139,16 @@ public sealed class Weapon : Component
         rb.AddTorque(axis * (Rotations.Angle(up, desiredUp) * UprightGain), ForceMode.Acceleration);
     }
 
+    /// <summary>
+    /// A loose weapon that falls into a kill zone is gone, as a bullet or a grenade is: lying on the bottom
+    /// zone it still counted as on the map, and computer fighters stood at the edge reaching for it.
+    /// </summary>
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (!owner.IsPresent() && contact.OtherNode.Tag == CharacterPart.KillZoneTag)
+            Scene?.Destroy(Node);
+    }
+
     /// <summary><see cref="Level"/> = <paramref name="lv"/> with a full magazine at that level.</summary>
     public void SetLevel(int lv)
     {

@@ -118,6 +118,10 @@ public static class ArenaDataLoader
             if (demo.Id >= 0 && demo.Id < arenas.Count)
                 throw Fail("demo.id", $"must differ from every quick-play arena's id (0-{arenas.Count - 1}; got {demo.Id})");
             CheckArena(demo, "demo", groups, menuAllowed: true);
+            var practice = Need(d.Practice, "practice");
+            if ((practice.Id >= 0 && practice.Id < arenas.Count) || practice.Id == demo.Id)
+                throw Fail("practice.id", $"must differ from every quick-play arena's id (0-{arenas.Count - 1}) and the demo's ({demo.Id}; got {practice.Id})");
+            CheckArena(practice, "practice", groups, menuAllowed: false);
         }
 
         void Background(int id, string field, bool menuAllowed)

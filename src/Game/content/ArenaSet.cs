@@ -5,14 +5,15 @@ namespace Stickbrawl;
 
 /// <summary>
 /// The built arenas: the quick-play templates (index = <see cref="Map.id"/>), the menu's demonstration
-/// arena and the weapon drop points, with the frame of kill zones they all share.
+/// arena, the practice arena and the weapon drop points, with the frame of kill zones they all share.
 /// </summary>
 public sealed class ArenaSet
 {
-    public ArenaSet(Map[] arenas, Map demo, Vector3[] dropPoints, KillZonesData killZones, float slideDuration)
+    public ArenaSet(Map[] arenas, Map demo, Map practice, Vector3[] dropPoints, KillZonesData killZones, float slideDuration)
     {
         this.arenas = arenas;
         this.demo = demo;
+        this.practice = practice;
         this.dropPoints = dropPoints;
         LeftZone = killZones.Left;
         RightZone = killZones.Right;
@@ -27,6 +28,9 @@ public sealed class ArenaSet
 
     /// <summary>The arena of the menu's demonstration fight (not in <see cref="arenas"/>).</summary>
     public readonly Map demo;
+
+    /// <summary>The desktop's practice arena (not in <see cref="arenas"/>), built to the same rules.</summary>
+    public readonly Map practice;
 
     /// <summary>Weapon drop points in world space; each lies above walkable ground in every arena.</summary>
     public readonly Vector3[] dropPoints;

@@ -59,10 +59,11 @@ public static class ArenaTemplates
             maps[i] = BuildArena(a, data, palettes[a.BackgroundID], combat, audio);
         }
         var demo = BuildArena(data.Demo!, data, palettes[data.Demo!.BackgroundID], combat, audio);
+        var practice = BuildArena(data.Practice!, data, palettes[data.Practice!.BackgroundID], combat, audio);
         var drops = new Vector3[data.DropPoints!.Count];
         for (int i = 0; i < drops.Length; i++)
             drops[i] = Point(data.DropPoints[i]);
-        return new ArenaSet(maps, demo, drops, data.KillZones!, data.SlideDuration);
+        return new ArenaSet(maps, demo, practice, drops, data.KillZones!, data.SlideDuration);
     }
 
     /// <summary>A point of the file, [z, y], in the play plane.</summary>

@@ -1,7 +1,7 @@
 namespace Stickbrawl;
 
 /// <summary>
-/// content/data/arenas.json: the quick-play arenas, the menu's demonstration arena, the colours of each
+/// content/data/arenas.json: the quick-play arenas, the menu's demonstration arena, the practice arena, the colours of each
 /// background group, the kill-zone frame they all share, the slide and the director's weapon drop points.
 /// Points are [z, y] in the play plane (x = 0; screen right is −z), sizes [width along z, height].
 /// </summary>
@@ -27,4 +27,7 @@ public sealed class ArenasData
 
     /// <summary>The arena behind the menu's demonstration fight; not one of the quick-play arenas.</summary>
     public ArenaData? Demo { get; set; }
+
+    /// <summary>The desktop's practice arena (--practice); not one of the quick-play arenas, held to their rules.</summary>
+    public ArenaData? Practice { get; set; }
 }

@@ -31,6 +31,9 @@ public sealed class AIController : Component
     /// <summary>How far below the look-ahead point the edge guard searches for something to land on.</summary>
     public const float EdgeDepth = 40f;
 
+    /// <summary>How much further than its look-ahead the guard keeps from a side kill zone: a swung arm reaches that far.</summary>
+    public const float ZoneReach = 1.2f;
+
     // Scenery and loose things only: the fighters' own layers would make a body below count as floor.
     const int SceneryLayers = 1 << 0;
 
@@ -243,8 +246,8 @@ public sealed class AIController : Component
     {
         if (!movement.IsPresent() || !step.IsPresent() || !info.IsPresent())
             return;
-        float s = z - info.mainRig!.position.Z >= 0f ? 1f : -1f;
-        if (DropAhead(s))
+        float s = Guarded(z - info.mainRig!.position.Z >= 0f ? 1f : -1f);
+        if (s == 0f)
         {
             step.StopRunAnimation();
             return;
@@ -272,9 +275,8 @@ public sealed class AIController : Component
         float high = m * playingRange * (1f + rangeDelta);
         float dir = dz < low ? -1f : dz > high ? 1f : 0f;
         float v = dir * (other - own >= 0f ? 1f : -1f);
-        // Cornered at an edge it holds its ground and fights from there.
-        if (v != 0f && DropAhead(v))
-            v = 0f;
+        // Cornered at an edge it holds its ground and fights from there, or steps back onto the floor.
+        v = Guarded(v);
         if (v == 0f)
         {
             step?.StopRunAnimation();
@@ -294,25 +296,47 @@ public sealed class AIController : Component
     /// <summary>
     /// The edge guard: true when running toward the sign of <paramref name="direction"/> would take the
     /// fighter off the ground it has under it and into a kill zone or the void — the point a little ahead
-    /// (further the faster it goes) has nothing below it but a kill zone. Over a drop already (knocked off, or
-    /// mid-jump) it never holds the fighter back.
+    /// (further the faster it goes) has nothing below it but a kill zone, or a side kill zone lies within
+    /// reach of its arms. Over a drop already in the air (knocked off, or mid-jump) it never holds the
+    /// fighter back.
     /// </summary>
     public bool DropAhead(float direction)
     {
         if (!info.IsPresent() || !info.mainRig.IsPresent())
             return false;
         var at = info.mainRig.position;
-        if (Drop(at))
+        bool standing = Standing;
+        // Standing with the body leaning out past the edge is no fall yet: the feet are still on the floor.
+        if (!standing && Drop(at))
             return false;
         float s = direction >= 0f ? 1f : -1f;
-        float perSpeed = info.sinceGrounded < 0.1f ? EdgeLookPerSpeed : EdgeLookPerSpeedAirborne;
+        float perSpeed = standing ? EdgeLookPerSpeed : EdgeLookPerSpeedAirborne;
         float ahead = EdgeLook + perSpeed * MathF.Max(0f, info.mainRig.velocity.Z * s);
         var way = new Vector3(0f, 0f, s);
-        // A wall in the way is no edge, whatever lies behind it.
-        if (PhysicsWorld.Install(LiveScene).Raycast(at, way, ahead, SceneryLayers, out var wall) && wall.node is { } n && n.Tag == PartCheckCollision.GroundTag)
-            return false;
+        // A wall in the way is no edge, whatever lies behind it; a side kill zone is one, at arm's length.
+        if (PhysicsWorld.Install(LiveScene).Raycast(at, way, ahead + ZoneReach, SceneryLayers, out var wall) && wall.node is { } n)
+        {
+            if (n.Tag == CharacterPart.KillZoneTag)
+                return true;
+            if (n.Tag == PartCheckCollision.GroundTag && wall.distance <= ahead)
+                return false;
+        }
         return Drop(at + way * ahead);
     }
+
+    /// <summary>
+    /// The way the fighter may run when it wants to go <paramref name="v"/>: that way if the edge guard lets
+    /// it, the other way if it already stands over the drop (one more step and it falls), else not at all.
+    /// </summary>
+    public float Guarded(float v)
+    {
+        if (v == 0f || !DropAhead(v))
+            return v;
+        return Standing && info!.mainRig.IsPresent() && Drop(info.mainRig.position) ? -v : 0f;
+    }
+
+    // On its feet, or only just off them: a stride's lift or a stumble is still standing.
+    bool Standing => info.IsPresent() && (info.isGrounded || info.sinceGrounded < 0.1f);
 
     bool Drop(Vector3 from)
     {

@@ -182,4 +182,18 @@ public class WeaponHandlingTests
         // It came to rest on the floor on its side, not on its muzzle.
         Assert.InRange(w.Node.Position.Y, 0f, 0.6f);
     }
+
+    // Dropped over the floor it stays; dropped over a kill zone it is gone, as a bullet would be, so nobody
+    // stands at the edge reaching for it.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_loose_weapon_that_falls_into_a_kill_zone_is_gone(bool overZone, bool stays)
+    {
+        var a = new CombatArena();
+        a.Scenery("Bottom", new Vector3(0f, -0.5f, 20f), new Vector3(1f, 2f, 6f), CharacterPart.KillZoneTag);
+        var w = a.LooseWeapon(Pistol, new Vector3(0f, 2f, overZone ? 20f : 3f));
+        a.Run(2f);
+        Assert.Equal(stays, w.IsPresent());
+    }
 }

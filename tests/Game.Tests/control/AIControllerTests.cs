@@ -144,6 +144,44 @@ public sealed class AIControllerTests
         Assert.True(fell, $"the opponent stayed at z {me.mainRig!.position.Z:0.0}");
     }
 
+    // Armed, with its target pressing it from the floor's middle, the opponent backs off to the pit's edge and
+    // fires inward: each shot's recoil pushes it toward the drop. It holds at the edge (stepping back when it
+    // leans out past it) instead of going over.
+    [Fact]
+    public void An_armed_opponent_backed_up_to_a_pit_holds_at_the_edge_while_it_shoots()
+    {
+        var (arena, ai, me, other) = AcrossAPit(otherZ: -3f);
+        arena.Arm(me, CombatArena.TemplateOf(Weapon_Attack_Type.Single));
+        ai.rangeDelta = 0.25f;
+        CombatArena.Health(other).Respawn(1e9f);
+        // A target that stays put however often it is shot, so the pressure never lets up.
+        other.Freeze(enableCollider: true);
+        bool fell = arena.RunUntil(() => !me.isAlive, 12f, () =>
+        {
+            ai.targetEnemy = other;
+            // The pistol never runs dry: the recoil keeps coming.
+            CombatArena.Fighting(me).weapon?.SetLevel(0);
+        });
+        Assert.False(fell, $"the opponent went over at z {me.mainRig!.position.Z:0.0}");
+        Assert.InRange(me.mainRig!.position.Z, 0f, 2.5f);
+    }
+
+    // A side kill zone beside the floor (the floor runs on under it): no drop below, yet an arm swung into the
+    // zone kills. The guard keeps its look-ahead plus an arm's length from it.
+    [Theory]
+    [InlineData(1.2f, true)]
+    [InlineData(4f, false)]
+    public void The_edge_guard_keeps_an_arms_length_from_a_side_kill_zone(float fromZone, bool held)
+    {
+        var arena = new CombatArena(floor: false);
+        arena.Scenery("Ground", new Vector3(0f, -1f, 0f), new Vector3(1f, 2f, 40f));
+        arena.Scenery("Left", new Vector3(0f, 5f, 11.5f), new Vector3(1f, 20f, 3f), CharacterPart.KillZoneTag);
+        var me = arena.Standing(10f - fromZone, layer: 9);
+        var ai = me.Node.AddComponent(new AIController { startDelay = 1000f });
+        Assert.Equal(held, ai.DropAhead(1f));
+        Assert.False(ai.DropAhead(-1f));
+    }
+
     /// <summary>A loose weapon held still where it is put, so it stays a target.</summary>
     static Weapon Floating(CombatArena arena, Vector3 at)
     {

@@ -5,7 +5,7 @@ using Stickbrawl.Engine.Physics;
 namespace Stickbrawl.GameTests.match;
 
 /// <summary>
-/// The quick-play arenas against the ways a fighter used to die with no one near: spawn points close to a
+/// The quick-play arenas (and the practice arena) against the ways a fighter used to die with no one near: spawn points close to a
 /// pit or an open edge, and walls that a computer fighter's straight-up wall jumps climb into the top zone.
 /// </summary>
 public class ArenaClearanceTests
@@ -18,13 +18,21 @@ public class ArenaClearanceTests
     static readonly Lazy<ArenaSet> Shared = new(() => ArenaTemplates.Build());
     static readonly Lazy<Node> Fighter = new(() => FighterTemplate.Build(FighterDataLoader.Load(), null));
 
+    // The desktop's practice arena keeps the same rules.
+    const int Practice = -2;
+
     public static TheoryData<int> Arenas()
     {
         var data = new TheoryData<int>();
         for (int i = 0; i < ArenaDataLoader.Load().Arenas!.Count; i++)
             data.Add(i);
+        data.Add(Practice);
         return data;
     }
+
+    static Map Template(int index) => index == Practice ? Shared.Value.practice : Shared.Value.arenas[index];
+
+    static ArenaData Data(int index) => index == Practice ? ArenaDataLoader.Load().Practice! : ArenaDataLoader.Load().Arenas![index];
 
     static (Scene scene, PhysicsWorld world, Map map) Live(int index)
     {
@@ -32,7 +40,7 @@ public class ArenaClearanceTests
         Settings.InMemory().AttachTo(scene);
         var world = FighterTemplate.SetUpWorld(scene, FighterDataLoader.Load());
         scene.MakeCurrent();
-        var map = scene.Instantiate(Shared.Value.arenas[index].Node, Vector3.Zero, Quaternion.Identity).Get<Map>()!;
+        var map = scene.Instantiate(Template(index).Node, Vector3.Zero, Quaternion.Identity).Get<Map>()!;
         scene.Tick(Frame);
         return (scene, world, map);
     }
@@ -69,7 +77,7 @@ public class ArenaClearanceTests
     {
         var data = ArenaDataLoader.Load();
         float zone = data.KillZones!.Top;
-        var pieces = data.Arenas![index].Pieces!;
+        var pieces = Data(index).Pieces!;
         foreach (var w in pieces.Where(p => p.Kind == ArenaDataLoader.WallKind))
         {
             var (scene, _, _) = Live(index);

@@ -43,6 +43,9 @@ public class ArenaDataTests
     [InlineData("palettes[1].backgroundID", "0", "palettes[1].backgroundID")]
     [InlineData("demo.id", "3", "demo.id")]
     [InlineData("demo", "null", "demo")]
+    [InlineData("practice.id", "-1", "practice.id")]
+    [InlineData("practice", "null", "practice")]
+    [InlineData("practice.backgroundID", "5", "practice (Practice Yard).backgroundID")]
     public void A_bad_arenas_file_names_the_file_and_the_field(string path, string value, string field)
     {
         var json = Replace(Shipped(), path, value);

@@ -6,7 +6,7 @@ using Stickbrawl.Engine.Physics;
 namespace Stickbrawl.GameTests.match;
 
 /// <summary>
-/// Every built arena, quick-play and demo alike, against the rules the match relies on: closed kill zones
+/// Every built arena, quick-play, demo and practice alike, against the rules the match relies on: closed kill zones
 /// just outside the camera's view, spawn points on the ground with head room, drop points over ground,
 /// fighters that stand where they start, nothing that flies for ever, and the slide between waves.
 /// </summary>
@@ -14,6 +14,7 @@ public class ArenaTests
 {
     const float Frame = 1f / 60f;
     const int Demo = -1;
+    const int Practice = -2;
 
     static readonly Lazy<ArenaSet> Shared = new(() => ArenaTemplates.Build());
     static readonly Lazy<Node> Fighter = new(() => FighterTemplate.Build(FighterDataLoader.Load(), null));
@@ -26,10 +27,16 @@ public class ArenaTests
         for (int i = 0; i < ArenaDataLoader.Load().Arenas!.Count; i++)
             data.Add(i);
         data.Add(Demo);
+        data.Add(Practice);
         return data;
     }
 
-    static Map Template(int index) => index == Demo ? Set.demo : Set.arenas[index];
+    static Map Template(int index) => index switch
+    {
+        Demo => Set.demo,
+        Practice => Set.practice,
+        _ => Set.arenas[index],
+    };
 
     sealed class Live
     {
