@@ -15,6 +15,7 @@ public static class MenuLayout
     public const string PlayName = "Play";
     public const string MissionsName = "Missions";
     public const string MissionsBackName = "MissionsBack";
+    public const string QuitName = "Quit";
     public const string CollectPrefix = "Collect";
 
     public const string AgreeName = "Agree";
@@ -29,6 +30,7 @@ public static class MenuLayout
     public const string PrivacyText = "游戏进度只保存在这台电脑上，\n我们不收集任何个人信息。";
     public const string AgreeText = "同意";
     public const string CancelText = "退出";
+    public const string QuitText = "退出";
 
     // Panels draw in depth order: the menu, the missions screen over it, the coin counter over both
     // (the player sees a collected reward arrive).
@@ -84,6 +86,7 @@ public static class MenuLayout
             duration = 0.35f,
             curve = Curve.Smooth((0f, 0f), (0.7f, 1.12f), (1f, 1f)),
         });
+        play.isDefaultFocus = true;
         menu.btnPlay = play;
 
         var missionsButton = ui.Button(outmenu, MissionsName, "btn_round", 112, 112, -520f, ButtonsY + 8f, receiver: menu);
@@ -91,6 +94,12 @@ public static class MenuLayout
         ui.Label(missionsButton.Node, "Text", MissionsText, 22, 0f, -72f, Color.White, 2f, UIPivot.Center);
         var missionsTween = missionsButton.Node.AddComponent(new TweenPosition { Enabled = false, method = UITweenMethod.EaseOut });
         menu.btnMissions = missionsButton;
+
+        // Top-left, away from the play row: leaving asks the host to confirm.
+        var quit = ui.Button(outmenu, QuitName, "btn_round", 76, 76, -584f, 312f, receiver: menu);
+        ui.Sprite(quit.Node, "Icon", "icon_close", 40, 40, 0f, 0f).depth = 1;
+        ui.Label(quit.Node, "Text", QuitText, 20, 0f, -52f, Color.White, 2f, UIPivot.Center);
+        menu.btnQuit = quit;
 
         var marker = ui.Sprite(missionsButton.Node, "Marker", "circle", 34, 34, 42f, 42f);
         marker.color = new Color(0.92f, 0.16f, 0.16f);
@@ -150,12 +159,13 @@ public static class MenuLayout
         body.height = 120;
         var agree = ui.Sprite(panel, AgreeName, "btn_wide", 240, 90, 150f, -110f, UISpriteType.Sliced);
         agree.Node.AddComponent<UITouchArea>();
-        agree.Node.AddComponent<UIButton>().onClick += game.Agree;
+        var agreeButton = agree.Node.AddComponent(new UIButton { isDefaultFocus = true });
+        agreeButton.onClick += game.Agree;
         ui.Label(agree.Node, "Text", AgreeText, 34, 0f, 4f, Color.White, 2f, UIPivot.Center);
         var cancel = ui.Sprite(panel, CancelName, "btn_wide", 240, 90, -150f, -110f, UISpriteType.Sliced);
         cancel.color = new Color(0.6f, 0.62f, 0.7f);
         cancel.Node.AddComponent<UITouchArea>();
-        cancel.Node.AddComponent<UIButton>().onClick += game.Cancel;
+        cancel.Node.AddComponent(new UIButton { isBackButton = true }).onClick += game.Cancel;
         ui.Label(cancel.Node, "Text", CancelText, 34, 0f, 4f, Color.White, 2f, UIPivot.Center);
         game.panel = panel;
         panel.SetActive(PersistenData.Privacy != 1);
@@ -211,6 +221,7 @@ public static class MenuLayout
 
         var back = ui.Button(frameNode, MissionsBackName, "btn_round", 76, 76, -FrameWidth * 0.5f + 58f, top - 52f, receiver: screen);
         ui.Sprite(back.Node, "Icon", "icon_back", 44, 44, 0f, 0f).depth = 1;
+        back.isBackButton = true;
         screen.btnBack = back;
 
         var items = new DailyMissionPrefab[MaxMissionRows];

@@ -154,6 +154,20 @@ public sealed partial class Game : Component
         previousSpawn = new List<Weapon?>();
         createdBox = new List<Node?>();
         shopcoin?.ShowCoinTopRight(true);
+        UISystem.Of(LiveScene).onBackUnhandled += BackAtBottom;
+    }
+
+    /// <summary>
+    /// The back key with no back button on screen: on the menu with nothing open over it, it asks to leave the
+    /// game (the host confirms); anywhere else (the weapon choice, a screen without one) it does nothing.
+    /// </summary>
+    public void BackAtBottom()
+    {
+        if (inGameplay || !menuUI.IsPresent() || !menuUI.Node.ActiveInHierarchy)
+            return;
+        if (menuUI.outmenu is { } buttons && !buttons.ActiveInHierarchy)
+            return;
+        MenuUI.QuitGame();
     }
 
     protected override void OnStart()
@@ -172,6 +186,8 @@ public sealed partial class Game : Component
             if (p.IsPresent() && p.characterHealth is { } h)
                 h.OnStickmanDie -= onStickmanDie;
         }
+        if (Scene is { } scene)
+            UISystem.Of(scene).onBackUnhandled -= BackAtBottom;
         Scene?.ClearSingleton(this);
     }
 

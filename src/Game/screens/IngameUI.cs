@@ -56,6 +56,11 @@ public class IngameUI : GameUI
     public UILabel? lbGetMulti;
     public UIGrid? gridBtn;
     public Node? RateDialog;
+
+    /// <summary>The payout card: it makes room for the rate-us card on its right, and is centred without it.</summary>
+    public Node? postGameCard;
+
+    public const float CardBesideRateX = -60f;
     public UISprite? sprWeapon;
     public Weapon? showingFreeWeapon;
     public List<SelectWeaponPrefab?> currentListing = new();
@@ -418,6 +423,7 @@ public class IngameUI : GameUI
             gridBtn?.Reposition();
         }
         RateDialog?.SetActive(PlayerRate != 1);
+        PlaceCard();
         foreach (var t in tweenItems)
         {
             if (!t.IsPresent())
@@ -479,6 +485,15 @@ public class IngameUI : GameUI
             Log.Info("rate link: " + (rateUrl.Length > 0 ? rateUrl : "(none set)"));
         PlayerRate = 1;
         RateDialog?.SetActive(false);
+        PlaceCard();
+    }
+
+    void PlaceCard()
+    {
+        if (!postGameCard.IsPresent())
+            return;
+        var p = postGameCard.LocalPosition;
+        postGameCard.LocalPosition = p with { X = RateDialog.IsPresent() && RateDialog.ActiveSelf ? CardBesideRateX : 0f };
     }
 
     public void ShareGame() => Log.Info(ShareMessage);

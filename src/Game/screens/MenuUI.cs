@@ -3,7 +3,7 @@ using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl;
 
-/// <summary>The main menu's buttons: play, daily missions, and (once those screens exist) shop and options.</summary>
+/// <summary>The main menu's buttons: play, daily missions, quit, and (once those screens exist) shop and options.</summary>
 public class MenuUI : GameUI, IUIButtonListener
 {
     public Game? game;
@@ -25,6 +25,7 @@ public class MenuUI : GameUI, IUIButtonListener
     public UIButton? btnShop;
     public UIButton? btnOptions;
     public UIButton? btnMissions;
+    public UIButton? btnQuit;
 
     /// <summary>Shows the menu with its buttons: a sub-screen hid them, and coming back must bring them back.</summary>
     public override void Show()
@@ -32,6 +33,9 @@ public class MenuUI : GameUI, IUIButtonListener
         base.Show();
         outmenu?.SetActive(true);
     }
+
+    /// <summary>The quit button: the host decides (on the desktop it asks first).</summary>
+    public static void QuitGame() => Vexo_GameManager.ExitGame();
 
     public void PlayGame() => game?.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
 
@@ -76,5 +80,7 @@ public class MenuUI : GameUI, IUIButtonListener
             OpenShop();
         else if (button == btnOptions)
             ShowOptions();
+        else if (button == btnQuit)
+            QuitGame();
     }
 }
