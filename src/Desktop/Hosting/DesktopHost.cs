@@ -27,6 +27,9 @@ public sealed class DesktopHost : MgGame
     readonly LoadedAssets assets;
     readonly SceneEntry entry;
     readonly PointerFeed pointers = new();
+    readonly KeyEvents keyEvents = new();
+    readonly NavigationInput navigation = new();
+    readonly FirstGamepad gamepad = new();
     readonly bool[] actionsHeld = new bool[ActionMap.ActionCount];
     readonly FrameFigures? figures;
 
@@ -36,6 +39,8 @@ public sealed class DesktopHost : MgGame
     ScreenRenderer renderer = null!;
     TextDrawer text = null!;
     MonoGameAudioBackend? audio;
+    SdlMouseEvents? mouseEvents;
+    bool wasActive = true;
     KeyboardState lastKeys;
     int windowedWidth = VirtualScreen.Width;
     int windowedHeight = VirtualScreen.Height;
@@ -68,6 +73,8 @@ public sealed class DesktopHost : MgGame
         Window.AllowUserResizing = true;
         Window.Title = "Stickbrawl";
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.KeyDown += (_, e) => keyEvents.Down(e.Key);
+        Window.KeyUp += (_, e) => keyEvents.Up(e.Key);
     }
 
     /// <summary>Exit code for Program: 0, or 1 when the screenshot could not be written.</summary>
@@ -89,6 +96,8 @@ public sealed class DesktopHost : MgGame
         entry.Build(context);
         if (options.Autoplay is int levels)
             bot = new AutoplayBot(scene, Math.Max(1, levels), options.Seed);
+        else
+            mouseEvents = SdlMouseEvents.TryInstall(pointers);
     }
 
     void OnClientSizeChanged(object? sender, EventArgs e)
@@ -151,27 +160,15 @@ public sealed class DesktopHost : MgGame
     protected override void Update(GameTime gameTime)
     {
         figures?.BeginUpdate();
-        var keys = Keyboard.GetState();
-        if (!IsActive)
-        {
-            // Keys released while the window was away must not stay held.
-            keys = default;
-        }
-        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if ((keys.IsKeyDown(Keys.F11) && !lastKeys.IsKeyDown(Keys.F11)) || (alt && keys.IsKeyDown(Keys.Enter) && !lastKeys.IsKeyDown(Keys.Enter)))
-            ToggleFullscreen();
-
-        KeyMap.Feed(scene.Input, lastKeys, keys);
-        var pad = IsActive ? GamePad.GetState(PlayerIndex.One) : default;
-        float axis = ActionMap.Evaluate(keys, pad, actionsHeld);
-        scene.GetSingleton<ActionInput>()?.SetFrame(actionsHeld, axis);
-        lastKeys = keys;
+        bool active = IsActive;
+        TrackFocus(active);
+        FeedKeysAndPad(active, (float)gameTime.ElapsedGameTime.TotalSeconds);
 
         var pp = GraphicsDevice.PresentationParameters;
         ui.SetWindowSize(pp.BackBufferWidth, pp.BackBufferHeight);
         // While the bot plays, the pointer is its own: the real mouse would interleave with its presses.
         if (bot is null)
-            pointers.Feed(ui, Mouse.GetState(Window), IsActive);
+            pointers.Feed(ui, Mouse.GetState(Window), active);
 
         bot?.BeforeTick();
         scene.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -196,7 +193,7 @@ public sealed class DesktopHost : MgGame
         if (framesDrawn == 1)
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-        if (options.ScreenshotFile is { } file && !screenshotTaken && scene.Time.time >= options.ScreenshotAt - 1e-4f)
+        if (options.ScreenshotFile is { } file && !screenshotTaken && ScreenshotDue())
         {
             screenshotTaken = true;
             try
@@ -219,6 +216,50 @@ public sealed class DesktopHost : MgGame
         base.Draw(gameTime);
     }
 
+    // The window going to the background (or minimised) pauses a fight and mutes; coming back unmutes and
+    // leaves the pause panel up for the player to resume.
+    void TrackFocus(bool active)
+    {
+        if (active == wasActive)
+            return;
+        wasActive = active;
+        if (!active)
+            keyEvents.ReleaseAll();
+        AudioSystem.For(scene).muted = !active;
+        ApplicationFocus.Of(scene).Set(active);
+    }
+
+    void FeedKeysAndPad(bool active, float dt)
+    {
+        // Keys released while the window was away must not stay held.
+        var keys = active ? Keyboard.GetState() : default;
+        keyEvents.BeginFrame();
+        if (!active)
+            keyEvents.ReleaseAll();
+        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        bool enterWentDown = (keys.IsKeyDown(Keys.Enter) && !lastKeys.IsKeyDown(Keys.Enter)) || keyEvents.WentDown(Keys.Enter);
+        if ((keys.IsKeyDown(Keys.F11) && !lastKeys.IsKeyDown(Keys.F11)) || keyEvents.WentDown(Keys.F11) || (alt && enterWentDown))
+            ToggleFullscreen();
+
+        KeyMap.Feed(scene.Input, keyEvents, lastKeys, keys);
+        var pad = active ? gamepad.Read(static i => GamePad.GetState(i)) : default;
+        if (active)
+        {
+            NavigationInput.FeedKeys(ui, keyEvents, lastKeys, keys);
+            navigation.FeedPad(ui, pad, dt);
+        }
+        float axis = ActionMap.Evaluate(keys, pad, actionsHeld, keyEvents);
+        scene.GetSingleton<ActionInput>()?.SetFrame(actionsHeld, axis);
+        lastKeys = keys;
+    }
+
+    // Game time stands still while the game is paused: then real time counts, or a paused game would never be shot.
+    bool ScreenshotDue()
+    {
+        float at = options.ScreenshotAt - 1e-4f;
+        return scene.Time.time >= at || (scene.Time.timeScale == 0f && scene.Time.unscaledTime >= at);
+    }
+
     /// <summary>Milliseconds from the process start to the end of the first drawn frame.</summary>
     public double FirstFrameMs { get; private set; }
 
@@ -226,6 +267,7 @@ public sealed class DesktopHost : MgGame
     {
         // Whatever the last frames wrote reaches the disk before the window goes.
         context?.Dispose();
+        mouseEvents?.Dispose();
         renderer?.Dispose();
         text?.Dispose();
         audio?.Dispose();

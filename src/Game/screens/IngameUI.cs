@@ -303,6 +303,21 @@ public class IngameUI : GameUI
         label.text = "x" + count.ToString(CultureInfo.InvariantCulture);
     }
 
+    protected override void OnCreate() => ApplicationFocus.Of(LiveScene).Changed += OnFocusChanged;
+
+    protected override void OnDestroyed()
+    {
+        if (Scene is { } scene)
+            ApplicationFocus.Of(scene).Changed -= OnFocusChanged;
+    }
+
+    // A player who looks away comes back to the pause panel, not to a fight that went on without them.
+    void OnFocusChanged(bool focused)
+    {
+        if (!focused && !IsPaused)
+            ShowPause();
+    }
+
     protected override void OnFrame()
     {
         if (!game.IsPresent())

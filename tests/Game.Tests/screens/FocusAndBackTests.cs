@@ -157,5 +157,53 @@ public class FocusAndBackTests
         Assert.False(s.Game.inGameplay);
     }
 
+    [Fact]
+    public void Losing_the_window_pauses_a_fight_and_the_pause_panel_waits_when_the_player_returns()
+    {
+        var s = new HudScene();
+        s.StartFight();
+        var focus = ApplicationFocus.Of(s.Scene);
+        focus.Set(false);
+        s.Tick();
+        Assert.True(s.Hud.IsPaused);
+        focus.Set(true);
+        s.Run(1f);
+        Assert.True(s.Hud.IsPaused);
+        Assert.Equal(0f, s.Scene.Time.timeScale);
+    }
+
+    [Fact]
+    public void Losing_the_window_in_the_count_down_holds_it_until_resumed()
+    {
+        var s = new HudScene();
+        s.StartLevel();
+        s.Hud.StartPlayGame();
+        s.Run(1f);
+        ApplicationFocus.Of(s.Scene).Set(false);
+        s.Run(5f);
+        Assert.True(s.Hud.IsPaused);
+        Assert.False(s.Game.playerController!.canControl);
+        ApplicationFocus.Of(s.Scene).Set(true);
+        s.Hud.ResumeFromPause();
+        s.Run(3f);
+        Assert.True(s.Game.playerController!.canControl);
+    }
+
+    [Fact]
+    public void Losing_the_window_on_the_menu_or_the_end_screen_changes_nothing()
+    {
+        var s = new HudScene();
+        ApplicationFocus.Of(s.Scene).Set(false);
+        s.Tick();
+        Assert.False(s.Hud.IsPaused);
+        ApplicationFocus.Of(s.Scene).Set(true);
+        s.StartFight();
+        s.Hud.ShowPostGame(0, true);
+        ApplicationFocus.Of(s.Scene).Set(false);
+        s.Tick();
+        Assert.False(s.Hud.IsPaused);
+        Assert.True(s.Hud.panelPostGame!.ActiveSelf);
+    }
+
     const float FighterArenaFrame = 1f / 60f;
 }

@@ -1,0 +1,96 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Stickbrawl.Engine;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Stickbrawl.Desktop.Input;
+
+/// <summary>
+/// The left mouse button's presses and releases as the window library (SDL, under MonoGame) delivers them,
+/// handed to a <see cref="PointerFeed"/>. MonoGame only offers the button as it is at each frame, so a
+/// touchpad tap shorter than a frame was lost. SDL calls the watch on the main thread while it pumps events.
+/// Without the library (another back end), nothing is installed and the feed keeps polling.
+/// </summary>
+public sealed unsafe class SdlMouseEvents : IDisposable
+{
+    const uint MouseButtonDown = 0x401;
+    const uint MouseButtonUp = 0x402;
+    const byte LeftButton = 1;
+
+    static readonly string[] LibraryNames = ["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so"];
+
+    static SdlMouseEvents? current;
+
+    readonly PointerFeed feed;
+    readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, nint, int>, nint, void> removeWatch;
+    bool installed;
+
+    SdlMouseEvents(PointerFeed feed, nint remove)
+    {
+        this.feed = feed;
+        removeWatch = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, nint, int>, nint, void>)remove;
+    }
+
+    /// <summary>Installs the watch for <paramref name="feed"/>, or returns null when the library cannot be reached.</summary>
+    public static SdlMouseEvents? TryInstall(PointerFeed feed)
+    {
+        if (current is not null || !TryFind(out var add, out var remove))
+            return null;
+        var events = new SdlMouseEvents(feed, remove);
+        current = events;
+        var addWatch = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, nint, int>, nint, void>)add;
+        addWatch(&Watch, 0);
+        events.installed = true;
+        return events;
+    }
+
+    static bool TryFind(out nint add, out nint remove)
+    {
+        add = remove = 0;
+        foreach (var name in LibraryNames)
+        {
+            if (!NativeLibrary.TryLoad(name, typeof(SdlMouseEvents).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var lib)
+                && !NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeFolder(), "native", name), out lib))
+            {
+                continue;
+            }
+            if (NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out add) && NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out remove))
+                return true;
+        }
+        return false;
+    }
+
+    static string RuntimeFolder() => OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx" : "linux-x64";
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int Watch(nint userdata, nint sdlEvent)
+    {
+        try
+        {
+            // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
+            uint type = *(uint*)sdlEvent;
+            if ((type == MouseButtonDown || type == MouseButtonUp) && *(byte*)(sdlEvent + 16) == LeftButton)
+            {
+                int x = *(int*)(sdlEvent + 20), y = *(int*)(sdlEvent + 24);
+                current?.feed.ButtonEvent(type == MouseButtonDown, new Vector2(x, y));
+            }
+        }
+#pragma warning disable CA1031 // Nothing may unwind into SDL's C code.
+        catch (Exception e)
+        {
+            Log.Exception(e, "mouse event watch");
+        }
+#pragma warning restore CA1031
+        return 1;
+    }
+
+    public void Dispose()
+    {
+        if (!installed)
+            return;
+        installed = false;
+        removeWatch(&Watch, 0);
+        if (current == this)
+            current = null;
+    }
+}
