@@ -206,6 +206,9 @@ public static class IngameLayout
     static (Controller, ControlBindings) Controls(UiBuilder ui, Node panel, IngameUI ingame)
     {
         var root = ui.Node("Controls", panel, 0f, 0f);
+        // Their own panel, so they fade as one when the keyboard or a pad takes over.
+        var fade = root.AddComponent(new UIPanel { depth = 1 });
+        root.AddComponent(new TouchControls { panel = fade, controls = root });
 
         // Bottom-left: the running joystick.
         var centre = ui.Node("Joystick", root, -510f, -245f);
