@@ -20,6 +20,12 @@ public static class Program
         var options = parsed.Options;
         var entry = SceneRegistry.Find(options.Scene)!;
 
+        if (!options.Headless && !DisplayProbe.TryOpen(out var reason))
+        {
+            System.Console.Error.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, DisplayProbe.Advice, reason));
+            return 1;
+        }
+
         LoadedAssets assets;
         try
         {

@@ -178,7 +178,7 @@ public class WindowSmokeTest
     }
 
     /// <summary>The desktop project's own build of the same configuration as these tests, else the copy beside them.</summary>
-    static string FindExecutable()
+    internal static string FindExecutable()
     {
         var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
         var tfm = Path.GetFileName(here);

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Stickbrawl.Desktop.Hosting;
 using Stickbrawl.Engine;
 using Vector2 = System.Numerics.Vector2;
 
@@ -16,8 +17,6 @@ public sealed unsafe class SdlMouseEvents : IDisposable
     const uint MouseButtonDown = 0x401;
     const uint MouseButtonUp = 0x402;
     const byte LeftButton = 1;
-
-    static readonly string[] LibraryNames = ["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so"];
 
     static SdlMouseEvents? current;
 
@@ -46,21 +45,9 @@ public sealed unsafe class SdlMouseEvents : IDisposable
 
     static bool TryFind(out nint add, out nint remove)
     {
-        add = remove = 0;
-        foreach (var name in LibraryNames)
-        {
-            if (!NativeLibrary.TryLoad(name, typeof(SdlMouseEvents).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var lib)
-                && !NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeFolder(), "native", name), out lib))
-            {
-                continue;
-            }
-            if (NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out add) && NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out remove))
-                return true;
-        }
-        return false;
+        remove = 0;
+        return SdlLibrary.TryGet("SDL_AddEventWatch", out add) && SdlLibrary.TryGet("SDL_DelEventWatch", out remove);
     }
-
-    static string RuntimeFolder() => OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx" : "linux-x64";
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Watch(nint userdata, nint sdlEvent)
