@@ -1,4 +1,5 @@
 using Stickbrawl.Desktop.Assets;
+using Stickbrawl.Desktop.Audio;
 using Stickbrawl.Desktop.Hosting;
 
 namespace Stickbrawl.Desktop;
@@ -41,6 +42,7 @@ public static class Program
         if (options.Headless)
             return HeadlessHost.Run(options, assets, entry);
 
+        QuietAlsa.Install();
         try
         {
             using var host = new DesktopHost(options, assets, entry);

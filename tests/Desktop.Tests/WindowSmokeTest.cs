@@ -132,7 +132,7 @@ public class WindowSmokeTest
     }
 
     /// <summary>xvfb-run when it is there (a display of our own), else the display we have, else skip.</summary>
-    static ProcessStartInfo Launcher(List<string> dotnetArgs)
+    internal static ProcessStartInfo Launcher(List<string> dotnetArgs)
     {
         string? xvfb = FindOnPath("xvfb-run");
         ProcessStartInfo psi;
@@ -167,7 +167,7 @@ public class WindowSmokeTest
         return null;
     }
 
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {
