@@ -93,6 +93,8 @@ public sealed class DesktopHost : MgGame
         ui.SetWindowSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         audio = new MonoGameAudioBackend();
         AudioSystem.For(scene).SetBackend(audio);
+        RestoreWindowState();
+        WindowIcon.Set(Window.Handle, assets.Folder);
         entry.Build(context);
         if (options.Autoplay is int levels)
             bot = new AutoplayBot(scene, Math.Max(1, levels), options.Seed);
@@ -120,6 +122,7 @@ public sealed class DesktopHost : MgGame
         {
             resizing = false;
         }
+        RememberWindowState();
     }
 
     void ToggleFullscreen()
@@ -148,6 +151,43 @@ public sealed class DesktopHost : MgGame
         {
             resizing = false;
         }
+        RememberWindowState();
+    }
+
+    // The size and fullscreen the player left, from settings.json; a minimised or tiny window is not stored.
+    void RestoreWindowState()
+    {
+        if (context.Store is not { } store)
+            return;
+        var state = WindowState.Read(store);
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        (windowedWidth, windowedHeight) = state.FitTo(mode.Width, mode.Height);
+        if (windowedWidth != graphics.PreferredBackBufferWidth || windowedHeight != graphics.PreferredBackBufferHeight)
+        {
+            resizing = true;
+            try
+            {
+                graphics.PreferredBackBufferWidth = windowedWidth;
+                graphics.PreferredBackBufferHeight = windowedHeight;
+                graphics.ApplyChanges();
+            }
+            finally
+            {
+                resizing = false;
+            }
+        }
+        if (state.Fullscreen)
+            ToggleFullscreen();
+    }
+
+    void RememberWindowState()
+    {
+        if (context?.Store is not { } store)
+            return;
+        bool full = graphics.IsFullScreen;
+        int w = full ? windowedWidth : Window.ClientBounds.Width;
+        int h = full ? windowedHeight : Window.ClientBounds.Height;
+        new WindowState(w, h, full).Write(store);
     }
 
     /// <summary>The virtual screen in the window, by the toolkit's own letterbox (the one pointers are mapped with).</summary>
