@@ -13,7 +13,7 @@ public static class PracticeControls
     public static Controller Create(Node uiRoot, CharacterInformation player, CharacterInformation[] all)
     {
         var root = new Node("Controls", uiRoot);
-        Label(uiRoot, "title", "Practice: arrows or A/D run, Space jumps, hold J to attack, 1-3 power-ups", new Vector2(0f, 330f), 20);
+        Label(uiRoot, "title", TextKey.PracticeTitle, new Vector2(0f, 330f), 20);
 
         var centre = new Node("joystick", root) { LocalPosition = new Vector3(-470f, -200f, 0f) };
         centre.AddComponent(new UISprite { spriteName = "joystick_base", width = 220, height = 220, depth = 10 });
@@ -30,9 +30,10 @@ public static class PracticeControls
         var attack = Button(root, "attack", "btn_attack", new Vector2(400f, -250f), 150);
         attack.onPress += controller.OnHoldButtonAttack;
         attack.onRelease += controller.OnReleaseButtonAttack;
-        controller.punchIcon = Label(attack.Node, "punch", "Punch", new Vector2(0f, 0f), 22).Node;
-        controller.shootIcon = Label(attack.Node, "shoot", "Shoot", new Vector2(0f, 10f), 22).Node;
-        controller.lbAmountAmmo = Label(attack.Node, "ammo", Controller.Unlimited, new Vector2(0f, -30f), 22);
+        controller.punchIcon = Label(attack.Node, "punch", TextKey.PracticePunch, new Vector2(0f, 0f), 22).Node;
+        controller.shootIcon = Label(attack.Node, "shoot", TextKey.PracticeShoot, new Vector2(0f, 10f), 22).Node;
+        controller.lbAmountAmmo = Label(attack.Node, "ammo", null, new Vector2(0f, -30f), 22);
+        controller.lbAmountAmmo.text = Controller.Unlimited;
 
         string[] powerUps = ["pu_heal", "pu_immortal", "pu_freeze"];
         Action[] uses = [controller.UseHealthPowerUp, controller.UseImmoPowerUp, controller.UseFreezePowerUp];
@@ -56,12 +57,13 @@ public static class PracticeControls
         return n.AddComponent(new UIButton());
     }
 
-    static UILabel Label(Node parent, string name, string text, Vector2 at, int size)
+    // A label showing the text of `key` in the player's language; no key for one whose text is set later.
+    static UILabel Label(Node parent, string name, string? key, Vector2 at, int size)
     {
         var n = new Node(name, parent) { LocalPosition = new Vector3(at, 0f) };
-        return n.AddComponent(new UILabel
+        var label = n.AddComponent(new UILabel
         {
-            text = text,
+            text = key is null ? "" : Texts.Get(key),
             fontSize = size,
             color = Color.White,
             overflow = UILabelOverflow.ResizeFreely,
@@ -69,5 +71,8 @@ public static class PracticeControls
             outlineColor = new Color(0.07f, 0.1f, 0.18f, 0.9f),
             depth = 40,
         });
+        if (key is not null)
+            n.AddComponent(new LocalizedText { key = key });
+        return label;
     }
 }

@@ -69,7 +69,7 @@ public static class IngameLayout
     {
         var panel = ui.Node("Pregame", screen, 0f, 0f);
         ingame.panelPregame = panel;
-        ui.Label(panel, "Title", "选择武器", 40, 0f, 268f, Color.White, 2.5f);
+        ui.Text(panel, "Title", TextKey.PregameTitle, 40, 0f, 268f, Color.White, 2.5f);
 
         var select = ui.Node("WeaponSelect", panel, 0f, 50f);
         ingame.panelSelectWeapon = select;
@@ -97,7 +97,7 @@ public static class IngameLayout
         ingame.selectWeaponPrefab = ListItemTemplate(ui);
 
         var start = ui.Button(panel, "Start", "btn_wide", 220, 88, 170f, -250f, sliced: true);
-        ui.Caption(start.Node, "开始", 34);
+        ui.TextCaption(start.Node, TextKey.PregameStart, 34);
         start.onClick += ingame.StartPlayGame;
 
         var tryFree = ui.Button(panel, "TryFree", "btn_wide", 320, 88, -170f, -250f, sliced: true);
@@ -106,7 +106,7 @@ public static class IngameLayout
         var weapon = ui.Sprite(tryFree.Node, "Weapon", "", 84, 30, -46f, 2f);
         weapon.depth = IconDepth;
         ingame.sprWeapon = weapon;
-        ui.Caption(tryFree.Node, "免费试用", 26, 64f);
+        ui.TextCaption(tryFree.Node, TextKey.PregameFreeTrial, 26, 64f);
         tryFree.onClick += ingame.TryFreeWeaponAndStart;
         tryFree.Node.AddComponent(new FreeTrialOffer { ingameUI = ingame });
     }
@@ -150,7 +150,7 @@ public static class IngameLayout
         ingame.panelInplay = panel;
 
         // Top band: the slots' bars left and right, the level in the middle, pause and backpack in the corners.
-        ingame.lbCLevel = ui.Label(panel, "Level", "关卡 1", 28, 0f, 334f, Color.White, 2f);
+        ingame.lbCLevel = ui.Label(panel, "Level", Texts.Format(TextKey.LevelCaption, 1), 28, 0f, 334f, Color.White, 2f);
         ui.Sprite(panel, "Progress track", "bar_bg", 240, 20, 0f, 302f, UISpriteType.Sliced).color = Track;
         var progress = ui.Sprite(panel, "Progress", "bar_fill", 232, 14, 0f, 302f, UISpriteType.Filled);
         progress.color = Gold;
@@ -267,7 +267,7 @@ public static class IngameLayout
         var button = ui.Button(group, "Backpack", "btn_backpack", 80, 80, 592f, 312f);
         button.navigable = false;
         button.onClick += backpack.ClickBackPack;
-        var guide = ui.Label(group, "Guide", "选武器", 18, 592f, 258f, Gold, 1.5f);
+        var guide = ui.Text(group, "Guide", TextKey.BackpackGuide, 18, 592f, 258f, Gold, 1.5f);
         backpack.lbGuide = guide;
 
         // Opens down the right edge under its button, two weapons to a row.
@@ -306,14 +306,14 @@ public static class IngameLayout
         ingame.panelPause = pause;
         Blocker(ui, pause);
         ui.Sprite(pause, "Frame", "khung-1", 440, 320, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
-        ui.Label(pause, "Title", "暂停", 44, 0f, 100f, Color.White, 2.5f);
+        ui.Text(pause, "Title", TextKey.PauseTitle, 44, 0f, 100f, Color.White, 2.5f);
         var resume = ui.Button(pause, "Resume", "btn_wide", 180, 80, -100f, -50f, sliced: true);
-        ui.Caption(resume.Node, "继续", 30);
+        ui.TextCaption(resume.Node, TextKey.PauseResume, 30);
         resume.isBackButton = true;
         resume.onClick += ingame.ResumeFromPause;
         var menu = ui.Button(pause, "PauseMenu", "btn_wide", 180, 80, 100f, -50f, sliced: true);
         menu.Node.Get<UISprite>()!.color = new Color(0.55f, 0.65f, 0.95f);
-        ui.Caption(menu.Node, "菜单", 30);
+        ui.TextCaption(menu.Node, TextKey.Menu, 30);
         menu.onClick += ingame.MenuFromPause;
     }
 
@@ -338,7 +338,7 @@ public static class IngameLayout
         ingame.postGameCard = card;
         var pop = card.AddComponent(new TweenScale { Enabled = false, from = new Vector3(0.7f, 0.7f, 1f), to = Vector3.One, duration = 0.3f, method = UITweenMethod.EaseOut });
         ui.Sprite(card, "Frame", "khung-1", 880, 620, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
-        ingame.lbWinOrLose = ui.Label(card, "Verdict", "你赢了", 58, 0f, 246f, IngameUI.WinColor, 3f);
+        ingame.lbWinOrLose = ui.Label(card, "Verdict", Texts.Get(TextKey.EndWin), 58, 0f, 246f, IngameUI.WinColor, 3f);
 
         // One line per payout part: what it is for on the left, the coins on the right.
         (string name, float y)[] rows = [("LevelLine", 166f), ("KillLine", 112f), ("DamageLine", 58f), ("HeadshotLine", 4f)];
@@ -372,19 +372,19 @@ public static class IngameLayout
         var x2 = ui.Button(grid.Node, "X2Coins", "btn_wide", 260, 92, 0f, 0f, sliced: true);
         x2.Node.Get<UISprite>()!.color = new Color(0.45f, 0.85f, 0.75f);
         ui.Sprite(x2.Node, "Video", "icon_video", 44, 44, -92f, 0f).depth = IconDepth;
-        ingame.lbGetMulti = ui.Label(x2.Node, "Multi", "获得 x4 金币", 22, 24f, 16f, Color.White, 1.5f);
+        ingame.lbGetMulti = ui.Label(x2.Node, "Multi", Texts.Format(TextKey.EndMultiplier, IngameUI.MinMultiplier), 22, 24f, 16f, Color.White, 1.5f);
         ingame.lbCoinVideo = ui.Label(x2.Node, "Bonus", "+0", 22, 24f, -16f, Gold, 1.5f);
         x2.onClick += ingame.GetMoreCoinEndgame;
         ingame.x2CoinButton = x2.Node;
 
         var replay = ui.Button(grid.Node, "Replay", "btn_wide", 200, 92, 0f, 0f, sliced: true);
-        ui.Caption(replay.Node, "重玩", 34);
+        ui.TextCaption(replay.Node, TextKey.EndReplay, 34);
         replay.isDefaultFocus = true;
         replay.onClick += ingame.Replay;
 
         var menu = ui.Button(grid.Node, "Menu", "btn_wide", 200, 92, 0f, 0f, sliced: true);
         menu.Node.Get<UISprite>()!.color = new Color(0.55f, 0.65f, 0.95f);
-        ui.Caption(menu.Node, "菜单", 34);
+        ui.TextCaption(menu.Node, TextKey.Menu, 34);
         menu.isBackButton = true;
         menu.onClick += ingame.ToMenu;
         grid.Reposition();
@@ -396,16 +396,16 @@ public static class IngameLayout
         ui.Sprite(rate, "Frame", "khung-1", 200, 300, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
         for (int i = 0; i < 3; i++)
             ui.Sprite(rate, $"Star{i}", "star", 36, 36, (i - 1) * 44f, 100f).depth = IconDepth;
-        var ask = ui.Label(rate, "Ask", "喜欢这个游戏吗?", 20, 0f, 48f, Color.White, 1.5f);
+        var ask = ui.Text(rate, "Ask", TextKey.RateAsk, 20, 0f, 48f, Color.White, 1.5f);
         ask.overflow = UILabelOverflow.Shrink;
         ask.width = 176;
         ask.height = 30;
         var rateButton = ui.Button(rate, "Rate", "btn_wide", 160, 64, 0f, -26f, sliced: true);
-        ui.Caption(rateButton.Node, "去评分", 26);
+        ui.TextCaption(rateButton.Node, TextKey.RateRate, 26);
         rateButton.onClick += ingame.RateNow;
         var share = ui.Button(rate, "Share", "btn_wide", 160, 64, 0f, -100f, sliced: true);
         share.Node.Get<UISprite>()!.color = new Color(0.55f, 0.65f, 0.95f);
-        ui.Caption(share.Node, "分享", 26);
+        ui.TextCaption(share.Node, TextKey.RateShare, 26);
         share.onClick += ingame.ShareGame;
 
         ingame.tweenItems = [pop, slide, rateIn];
@@ -422,7 +422,7 @@ public static class IngameLayout
         panel.AddComponent(new TweenScale { Enabled = false, from = new Vector3(0.5f, 0.5f, 1f), to = Vector3.One, duration = 0.25f, method = UITweenMethod.EaseOut });
         Blocker(ui, panel);
         ui.Sprite(panel, "Frame", "khung-1", 560, 360, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
-        ui.Label(panel, "Title", "看视频继续?", 38, 0f, 120f, Color.White, 2.5f);
+        ui.Text(panel, "Title", TextKey.ReviveTitle, 38, 0f, 120f, Color.White, 2.5f);
         var count = ui.Label(panel, "Count", "10", 56, 0f, 46f, Gold, 3f);
         ui.Sprite(panel, "Track", "bar_bg", 376, 28, 0f, -12f, UISpriteType.Sliced).color = Track;
         var bar = ui.Sprite(panel, "Bar", "bar_fill", 360, 20, -180f, -12f, UISpriteType.Sliced);
@@ -432,11 +432,11 @@ public static class IngameLayout
         var yes = ui.Button(panel, "Watch", "btn_wide", 220, 84, -120f, -110f, sliced: true);
         yes.Node.Get<UISprite>()!.color = new Color(0.45f, 0.85f, 0.75f);
         ui.Sprite(yes.Node, "Video", "icon_video", 44, 44, -66f, 2f).depth = IconDepth;
-        ui.Caption(yes.Node, "看视频", 28, 24f);
+        ui.TextCaption(yes.Node, TextKey.ReviveWatch, 28, 24f);
         yes.onClick += watch.WatchAdsToRevive;
         var no = ui.Button(panel, "NoThanks", "btn_wide", 180, 84, 130f, -110f, sliced: true);
         no.Node.Get<UISprite>()!.color = new Color(0.6f, 0.6f, 0.7f);
-        ui.Caption(no.Node, "不用了", 28);
+        ui.TextCaption(no.Node, TextKey.ReviveNo, 28);
         no.isBackButton = true;
         no.onClick += watch.NoThanks;
         watch.panel = panel;

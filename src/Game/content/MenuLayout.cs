@@ -24,13 +24,6 @@ public static class MenuLayout
     public const int MaxMissionRows = 7;
 
     public const string Title = "Stickbrawl";
-    public const string PlayText = "开始";
-    public const string MissionsText = "每日任务";
-    public const string PrivacyTitle = "隐私政策";
-    public const string PrivacyText = "游戏进度只保存在这台电脑上，\n我们不收集任何个人信息。";
-    public const string AgreeText = "同意";
-    public const string CancelText = "退出";
-    public const string QuitText = "退出";
 
     // Panels draw in depth order: the menu, the missions screen over it, the coin counter over both
     // (the player sees a collected reward arrive).
@@ -77,7 +70,7 @@ public static class MenuLayout
 
         var play = ui.Button(outmenu, PlayName, "btn_wide", 280, 100, 0f, ButtonsY, sliced: true, receiver: menu);
         ui.Sprite(play.Node, "Icon", "icon_play", 52, 52, -70f, 4f).depth = 1;
-        ui.Label(play.Node, "Text", PlayText, 40, 26f, 4f, Color.White, 2f, UIPivot.Center);
+        ui.Text(play.Node, "Text", TextKey.MenuPlay, 40, 26f, 4f, Color.White, 2f, UIPivot.Center);
         var playTween = play.Node.AddComponent(new TweenScale
         {
             Enabled = false,
@@ -91,14 +84,14 @@ public static class MenuLayout
 
         var missionsButton = ui.Button(outmenu, MissionsName, "btn_round", 112, 112, -520f, ButtonsY + 8f, receiver: menu);
         ui.Sprite(missionsButton.Node, "Icon", "icon_missions", 64, 64, 0f, 2f).depth = 1;
-        ui.Label(missionsButton.Node, "Text", MissionsText, 22, 0f, -72f, Color.White, 2f, UIPivot.Center);
+        ui.Text(missionsButton.Node, "Text", TextKey.MenuMissions, 22, 0f, -72f, Color.White, 2f, UIPivot.Center);
         var missionsTween = missionsButton.Node.AddComponent(new TweenPosition { Enabled = false, method = UITweenMethod.EaseOut });
         menu.btnMissions = missionsButton;
 
         // Top-left, away from the play row: leaving asks the host to confirm.
         var quit = ui.Button(outmenu, QuitName, "btn_round", 76, 76, -584f, 312f, receiver: menu);
         ui.Sprite(quit.Node, "Icon", "icon_close", 40, 40, 0f, 0f).depth = 1;
-        ui.Label(quit.Node, "Text", QuitText, 20, 0f, -52f, Color.White, 2f, UIPivot.Center);
+        ui.Text(quit.Node, "Text", TextKey.MenuQuit, 20, 0f, -52f, Color.White, 2f, UIPivot.Center);
         menu.btnQuit = quit;
 
         var marker = ui.Sprite(missionsButton.Node, "Marker", "circle", 34, 34, 42f, 42f);
@@ -152,21 +145,20 @@ public static class MenuLayout
         shade.color = new Color(0f, 0f, 0f, 0.6f);
         shade.Node.AddComponent<UITouchArea>();
         ui.Sprite(panel, "Frame", "khung-1", 760, 380, 0f, 0f, UISpriteType.Sliced);
-        ui.Label(panel, "Title", PrivacyTitle, 40, 0f, 130f, TitleColor, 2f, UIPivot.Center);
-        var body = ui.Label(panel, "Text", PrivacyText, 26, 0f, 30f, TextColor, 1f, UIPivot.Center);
+        ui.Text(panel, "Title", TextKey.PrivacyTitle, 40, 0f, 130f, TitleColor, 2f, UIPivot.Center);
+        var body = ui.Text(panel, "Text", TextKey.PrivacyText, 26, 0f, 30f, TextColor, 1f, UIPivot.Center);
         body.overflow = UILabelOverflow.Wrap;
         body.width = 640;
         body.height = 120;
         var agree = ui.Sprite(panel, AgreeName, "btn_wide", 240, 90, 150f, -110f, UISpriteType.Sliced);
         agree.Node.AddComponent<UITouchArea>();
-        var agreeButton = agree.Node.AddComponent(new UIButton { isDefaultFocus = true });
-        agreeButton.onClick += game.Agree;
-        ui.Label(agree.Node, "Text", AgreeText, 34, 0f, 4f, Color.White, 2f, UIPivot.Center);
+        agree.Node.AddComponent(new UIButton { isDefaultFocus = true }).onClick += game.Agree;
+        ui.Text(agree.Node, "Text", TextKey.PrivacyAgree, 34, 0f, 4f, Color.White, 2f, UIPivot.Center);
         var cancel = ui.Sprite(panel, CancelName, "btn_wide", 240, 90, -150f, -110f, UISpriteType.Sliced);
         cancel.color = new Color(0.6f, 0.62f, 0.7f);
         cancel.Node.AddComponent<UITouchArea>();
         cancel.Node.AddComponent(new UIButton { isBackButton = true }).onClick += game.Cancel;
-        ui.Label(cancel.Node, "Text", CancelText, 34, 0f, 4f, Color.White, 2f, UIPivot.Center);
+        ui.Text(cancel.Node, "Text", TextKey.PrivacyDecline, 34, 0f, 4f, Color.White, 2f, UIPivot.Center);
         game.panel = panel;
         panel.SetActive(PersistenData.Privacy != 1);
         return panel;
@@ -217,7 +209,7 @@ public static class MenuLayout
         });
         ui.Sprite(frameNode, "Back", "khung-1", (int)FrameWidth, (int)height, 0f, 0f, UISpriteType.Sliced).depth = -1;
         float top = height * 0.5f;
-        ui.Label(frameNode, "Title", MissionsText, 40, 0f, top - 52f, TitleColor, 2.5f, UIPivot.Center);
+        ui.Text(frameNode, "Title", TextKey.MenuMissions, 40, 0f, top - 52f, TitleColor, 2.5f, UIPivot.Center);
 
         var back = ui.Button(frameNode, MissionsBackName, "btn_round", 76, 76, -FrameWidth * 0.5f + 58f, top - 52f, receiver: screen);
         ui.Sprite(back.Node, "Icon", "icon_back", 44, 44, 0f, 0f).depth = 1;

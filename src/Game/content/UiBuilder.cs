@@ -63,6 +63,22 @@ public sealed class UiBuilder(Scene scene, Color outlineColor, int labelDepth = 
         return l;
     }
 
+    /// <summary>A button's caption from the string tables, kept in the player's language.</summary>
+    public UILabel TextCaption(Node button, string key, int size, float x = 0f) => Localize(Caption(button, Texts.Get(key), size, x), key);
+
+    /// <summary>A label from the string tables (<see cref="TextKey"/>), kept in the player's language.</summary>
+    public UILabel Text(Node parent, string name, string key, int size, float x, float y, Color color, float outline = 0f, UIPivot pivot = UIPivot.Center) =>
+        Localize(Label(parent, name, Texts.Get(key), size, x, y, color, outline, pivot), key);
+
+    /// <summary>Keeps <paramref name="label"/> showing <paramref name="key"/> in the player's language.</summary>
+    public static UILabel Localize(UILabel label, string key)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        label.text = Texts.Get(key);
+        label.Node.AddComponent(new LocalizedText { key = key });
+        return label;
+    }
+
     public UILabel Label(Node parent, string name, string text, int size, float x, float y, Color color, float outline = 0f, UIPivot pivot = UIPivot.Center) =>
         Node(name, parent, x, y).AddComponent(MakeLabel(text, size, color, outline, pivot));
 

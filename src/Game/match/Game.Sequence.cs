@@ -26,14 +26,6 @@ public sealed partial class Game
     public const int CrateMaxZ = 9;
     public static readonly Vector3 ArenaSlideFrom = new(0f, 0f, -100f);
 
-    public const string FightText = "战斗!";
-    public const string WinText = "关卡完成!";
-    public const string LoseText = "关卡失败!";
-
-    public static readonly string[] Taunts =
-    [
-        "Good!", "You got'em", "Get rekt", "Next! Please", "Too Easy", "I want more!", "Look at me!", "Master of stickman",
-    ];
 
     public void TouchToStartGame()
     {
@@ -50,7 +42,7 @@ public sealed partial class Game
         yield return Wait.Seconds(waitTime);
         ingameUI?.ShowTime("1", 0.5f);
         yield return Wait.Seconds(waitTime);
-        ingameUI?.ShowTime(FightText, 0.5f);
+        ingameUI?.ShowTime(Texts.Get(TextKey.CountdownFight), 0.5f);
         yield return Wait.Seconds(FightTextTime);
         AfterCount();
         ingameUI?.ShowTime("", 0.5f);
@@ -131,11 +123,11 @@ public sealed partial class Game
         if (isWinQuickPlay)
         {
             dailyMission?.AddMissionProgress(MissionType.Win, 1f);
-            ingameUI?.ShowTime(WinText, 2f);
+            ingameUI?.ShowTime(Texts.Get(TextKey.WaveWon), 2f);
         }
         else
         {
-            ingameUI?.ShowTime(LoseText, 1.5f);
+            ingameUI?.ShowTime(Texts.Get(TextKey.WaveLost), 1.5f);
         }
         Player?.Node.Get<CharacterStep>()?.StopRunAnimation();
         StopRoutine(endgameCoro);
@@ -163,7 +155,7 @@ public sealed partial class Game
     {
         StopRoutine(SpawnExplodingBoxCoro);
         RemoveCrates();
-        ingameUI?.ShowTime(Taunts[Random.Range(0, Taunts.Length)], 0.5f);
+        ingameUI?.ShowTime(Texts.Taunt(Random.Range(0, TextKey.TauntCount)), 0.5f);
         Time.timeScale = paused ? 0f : SlowMotionScale;
         Time.fixedDeltaTime = SlowMotionStep;
         if (Player is { } p)

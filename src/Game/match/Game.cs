@@ -218,10 +218,16 @@ public sealed partial class Game : Component
 
     public void Cancel() => Vexo_GameManager.ExitGame();
 
-    public void LoadMenu(bool start)
+    /// <summary>The menu's caption of the level the play button starts.</summary>
+    public void ShowLevelCaption()
     {
         if (lbLevelOutMenu.IsPresent())
-            lbLevelOutMenu.text = "关卡 " + ((long)(gameSession?.Level ?? 0) + 1).ToString(CultureInfo.InvariantCulture);
+            lbLevelOutMenu.text = Texts.Format(TextKey.LevelCaption, (long)(gameSession?.Level ?? 0) + 1);
+    }
+
+    public void LoadMenu(bool start)
+    {
+        ShowLevelCaption();
         ShowBlur(false);
         ShowBackground(MenuBackground);
         inGameplay = false;

@@ -272,7 +272,7 @@ public sealed class AutoplayBot
         if (centre is null)
             return;
         string text = centre.text;
-        if (text != lastCentreText && Array.IndexOf(Game.Taunts, text) >= 0)
+        if (text != lastCentreText && Texts.IsTaunt(text))
             result.waves++;
         lastCentreText = text;
     }
@@ -286,7 +286,7 @@ public sealed class AutoplayBot
             return;
         postGameCounted = true;
         result.levels++;
-        if (hud.lbWinOrLose?.text == "你赢了")
+        if (hud.lbWinOrLose?.text == Texts.Get(TextKey.EndWin))
         {
             result.wins++;
             // The winning wave ends the level without a taunt.

@@ -79,12 +79,12 @@ public sealed class Mission
     {
         get
         {
-            var format = DescriptionOf(type);
-            if (format.Length == 0)
+            var key = DescriptionOf(type);
+            if (key.Length == 0)
                 return "";
             var amount = Amount;
             var whole = type == MissionType.Run ? MathF.Round(amount, MidpointRounding.ToEven) : MathF.Truncate(amount);
-            return string.Format(CultureInfo.InvariantCulture, format, (long)whole);
+            return Texts.Format(key, (long)whole);
         }
     }
 
@@ -115,15 +115,16 @@ public sealed class Mission
         _ => 0f,
     };
 
+    // The text key of a kind's description; the text has the target in {0}.
     static string DescriptionOf(MissionType type) => type switch
     {
-        MissionType.Kill => "杀 {0} 敌人",
-        MissionType.Shoot => "射击 {0} 子弹",
-        MissionType.Win => "完成 {0} 关卡",
-        MissionType.DealDamage => "承受 {0} 伤害",
-        MissionType.Run => "移动 {0} 距离",
-        MissionType.PickUpWeapon => "抢 {0} 武器",
-        MissionType.Headshot => "完成 {0} 爆头",
+        MissionType.Kill => TextKey.MissionKill,
+        MissionType.Shoot => TextKey.MissionShoot,
+        MissionType.Win => TextKey.MissionWin,
+        MissionType.DealDamage => TextKey.MissionDamage,
+        MissionType.Run => TextKey.MissionRun,
+        MissionType.PickUpWeapon => TextKey.MissionPickUp,
+        MissionType.Headshot => TextKey.MissionHeadshot,
         _ => "",
     };
 }

@@ -61,6 +61,22 @@ public static class PersistenData
         remove => CallbacksOf(Store).language -= value;
     }
 
+    /// <summary>
+    /// <see cref="OnLanguageChange"/> of a given store: for a component that subscribes while another scene may be
+    /// the current one (its own scene's store, not the current scene's).
+    /// </summary>
+    public static void AddLanguageListener(Settings store, Action<int> handler)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        CallbacksOf(store).language += handler;
+    }
+
+    public static void RemoveLanguageListener(Settings store, Action<int> handler)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        CallbacksOf(store).language -= handler;
+    }
+
     /// <summary>Raised with the new flag on every write of <see cref="Music"/>.</summary>
     public static event Action<bool>? OnMusicChange
     {

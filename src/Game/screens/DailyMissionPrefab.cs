@@ -7,8 +7,6 @@ namespace Stickbrawl;
 /// <summary>One row of the daily missions screen: the mission's icon, text, reward, progress and collect button.</summary>
 public class DailyMissionPrefab : Component, IUIButtonListener
 {
-    public const string Collected = "收集";
-    public const string CollectReward = "收集奖励";
     public const string ProgressFormat = "[FF0000FF]{0}[-][ffffff]/{1}[-]";
     public const string IconPrefix = "任务";
 
@@ -41,7 +39,7 @@ public class DailyMissionPrefab : Component, IUIButtonListener
             if (mission.Collected)
                 ShowCollected();
             else
-                SetProgress(true, CollectReward, CollectColor);
+                SetProgress(true, Texts.Get(TextKey.MissionCollect), CollectColor);
         }
         else
         {
@@ -60,7 +58,7 @@ public class DailyMissionPrefab : Component, IUIButtonListener
         }
     }
 
-    /// <summary>The collect button: pays once, then the row reads "收集".</summary>
+    /// <summary>The collect button: pays once, then the row reads as collected.</summary>
     public void CollectPrize()
     {
         if (controller.IsPresent() && controller.CollectPrize(misionOrder))
@@ -69,7 +67,7 @@ public class DailyMissionPrefab : Component, IUIButtonListener
 
     public void OnButtonClick(UIButton button) => CollectPrize();
 
-    void ShowCollected() => SetProgress(false, Collected, CollectedColor);
+    void ShowCollected() => SetProgress(false, Texts.Get(TextKey.MissionCollected), CollectedColor);
 
     void SetProgress(bool touchable, string text, Color color)
     {

@@ -38,6 +38,18 @@ public class DailyMissionUI : GameUI, IUIButtonListener
         }
     }
 
+    protected override void OnLanguageChange(int language)
+    {
+        if (!IsShown || !controller.IsPresent())
+            return;
+        var missions = controller.todayMissions;
+        for (int i = 0; i < items.Length && i < missions.Length; i++)
+        {
+            if (items[i].IsPresent() && missions[i] is { } mission)
+                items[i]!.SetItem(mission, controller);
+        }
+    }
+
     public void HidePanel()
     {
         Hide();

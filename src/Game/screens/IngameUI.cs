@@ -16,8 +16,6 @@ public class IngameUI : GameUI
     public const float ListLayoutDelay = 0.05f;
     public const int MinMultiplier = 4;
     public const int MaxMultiplier = 10;
-    public const string WinVerdict = "你赢了";
-    public const string LoseVerdict = "你输了";
     public const string ShareMessage = "Game share";
     public const string RewardGivenMessage = "Hide!";
 
@@ -82,6 +80,15 @@ public class IngameUI : GameUI
     public Action? pendingReward;
 
     [NotCopied] readonly Action resetPositionList;
+
+    // What the payout lines show, kept so a language switch can write them again without paying twice.
+    [NotCopied] int shownLevel;
+    [NotCopied] int shownKills;
+    [NotCopied] int shownHeadshots;
+    [NotCopied] int shownDamage;
+    [NotCopied] bool shownWin;
+    [NotCopied] bool statsShown;
+    [NotCopied] int shownPlayingLevel;
 
     public IngameUI()
     {
@@ -250,8 +257,9 @@ public class IngameUI : GameUI
 
     public void ShowPlayingInfo(int level)
     {
+        shownPlayingLevel = level;
         if (lbCLevel.IsPresent())
-            lbCLevel.text = "关卡 " + ((long)level + 1).ToString(CultureInfo.InvariantCulture);
+            lbCLevel.text = Texts.Format(TextKey.LevelCaption, (long)level + 1);
     }
 
     public void ShowProgress(float amount, float total)
@@ -303,12 +311,17 @@ public class IngameUI : GameUI
         label.text = "x" + count.ToString(CultureInfo.InvariantCulture);
     }
 
-    protected override void OnCreate() => ApplicationFocus.Of(LiveScene).Changed += OnFocusChanged;
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        ApplicationFocus.Of(LiveScene).Changed += OnFocusChanged;
+    }
 
     protected override void OnDestroyed()
     {
         if (Scene is { } scene)
             ApplicationFocus.Of(scene).Changed -= OnFocusChanged;
+        base.OnDestroyed();
     }
 
     // A player who looks away comes back to the pause panel, not to a fight that went on without them.
@@ -403,7 +416,12 @@ public class IngameUI : GameUI
 
             float m = win ? 1f : 0.5f;
             float g = MathF.Pow(1.01f, level);
-            SetText(lbMissionLevel, string.Format(CultureInfo.InvariantCulture, "关卡 {0} 完成", (long)level + 1));
+            shownLevel = level;
+            shownKills = kills;
+            shownHeadshots = headShots;
+            shownDamage = Nearest(damage);
+            shownWin = win;
+            statsShown = true;
             if (lbMissionLevel.IsPresent())
                 lbMissionLevel.color = win ? Color.White : LostLevelColor;
 
@@ -411,29 +429,25 @@ public class IngameUI : GameUI
             SetText(lbLevelCoin, Decimal(levelCoin));
 
             int killCoin = Nearest(m * (float)(g * (float)(kills * 100)));
-            SetText(lbMissionKill, string.Format(CultureInfo.InvariantCulture, "最后一击 {0} 敌人", kills));
             SetText(lbKillCoin, Decimal(killCoin));
 
             int damageCoin = Nearest(m * (float)((float)(damage * 0.5f) * g));
-            SetText(lbMissionDamage, string.Format(CultureInfo.InvariantCulture, "承受 {0} 伤害", Nearest(damage)));
             SetText(lbDamageCoin, Decimal(damageCoin));
 
             int headshotCoin = Nearest(m * (float)(g * (float)(headShots * 20)));
-            SetText(lbMissionHeadshot, string.Format(CultureInfo.InvariantCulture, "完成 {0} 爆头", headShots));
             SetText(lbHeadShotCoin, Decimal(headshotCoin));
 
             int total = Saturate((long)killCoin + levelCoin + damageCoin + headshotCoin);
             currentCoinEarned = total;
             SetText(lbTotalCoin, "+" + Decimal(total));
 
-            SetText(lbWinOrLose, win ? WinVerdict : LoseVerdict);
             if (lbWinOrLose.IsPresent())
                 lbWinOrLose.color = win ? WinColor : LoseColor;
 
             PersistenData.Coin = Saturate((long)PersistenData.Coin + total);
             currentMultiplier = Random.Range(MinMultiplier, MaxMultiplier + 1);
             SetText(lbCoinVideo, "+" + Decimal(Saturate((long)total * currentMultiplier)));
-            SetText(lbGetMulti, string.Format(CultureInfo.InvariantCulture, "获得 x{0} 金币", currentMultiplier));
+            ShowStatTexts();
             x2CoinButton?.SetActive(true);
             gridBtn?.Reposition();
         }
@@ -445,6 +459,30 @@ public class IngameUI : GameUI
                 continue;
             t.ResetToBeginning();
             t.PlayForward();
+        }
+    }
+
+    // The payout's words: the numbers in them are the ones ShowGameStats counted.
+    void ShowStatTexts()
+    {
+        SetText(lbMissionLevel, Texts.Format(TextKey.EndLevelLine, (long)shownLevel + 1));
+        SetText(lbMissionKill, Texts.Format(TextKey.EndKillLine, shownKills));
+        SetText(lbMissionDamage, Texts.Format(TextKey.EndDamageLine, shownDamage));
+        SetText(lbMissionHeadshot, Texts.Format(TextKey.EndHeadshotLine, shownHeadshots));
+        SetText(lbWinOrLose, Texts.Get(shownWin ? TextKey.EndWin : TextKey.EndLose));
+        SetText(lbGetMulti, Texts.Format(TextKey.EndMultiplier, currentMultiplier));
+    }
+
+    protected override void OnLanguageChange(int language)
+    {
+        if (lbCLevel.IsPresent())
+            lbCLevel.text = Texts.Format(TextKey.LevelCaption, (long)shownPlayingLevel + 1);
+        if (statsShown)
+            ShowStatTexts();
+        foreach (var entry in currentListing)
+        {
+            if (entry.IsPresent())
+                entry.RefreshTexts();
         }
     }
 

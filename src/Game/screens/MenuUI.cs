@@ -37,6 +37,9 @@ public class MenuUI : GameUI, IUIButtonListener
     /// <summary>The quit button: the host decides (on the desktop it asks first).</summary>
     public static void QuitGame() => Vexo_GameManager.ExitGame();
 
+    // The level caption is a number in words: written again in the new language.
+    protected override void OnLanguageChange(int language) => game?.ShowLevelCaption();
+
     public void PlayGame() => game?.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
 
     public void OpenShop()

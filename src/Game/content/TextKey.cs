@@ -1,0 +1,81 @@
+namespace Stickbrawl;
+
+/// <summary>
+/// The keys of the string tables (content/data/strings.*.json). Every key here must be in every table: the
+/// tables are checked against this list when they load. Item names are keyed by id through
+/// <see cref="Texts.WeaponName"/>, <see cref="Texts.OutfitName"/> and <see cref="Texts.PowerUpName"/>.
+/// </summary>
+public static class TextKey
+{
+    /// <summary>A table's own language, in that language: what the language selector shows.</summary>
+    public const string LanguageName = "language.name";
+
+    public const string MenuPlay = "menu.play";
+    public const string MenuMissions = "menu.missions";
+    public const string MenuOptions = "menu.options";
+    public const string MenuQuit = "menu.quit";
+
+    /// <summary>"关卡 {0}": the level, counted from 1.</summary>
+    public const string LevelCaption = "level.caption";
+
+    public const string PrivacyTitle = "privacy.title";
+    public const string PrivacyText = "privacy.text";
+    public const string PrivacyAgree = "privacy.agree";
+    public const string PrivacyDecline = "privacy.decline";
+
+    public const string PregameTitle = "pregame.title";
+    public const string PregameStart = "pregame.start";
+    public const string PregameFreeTrial = "pregame.free_trial";
+    public const string NoWeapon = "select.no_weapon";
+
+    /// <summary>A weapon's upgrade level in the start-weapon list, counted from 1.</summary>
+    public const string WeaponLevel = "select.weapon_level";
+    public const string BackpackGuide = "backpack.guide";
+
+    public const string PauseTitle = "pause.title";
+    public const string PauseResume = "pause.resume";
+    public const string Menu = "common.menu";
+
+    public const string CountdownFight = "countdown.fight";
+    public const string WaveWon = "wave.won";
+    public const string WaveLost = "wave.lost";
+
+    /// <summary>Taunts are "taunt.0" … "taunt.{TauntCount - 1}".</summary>
+    public const string TauntPrefix = "taunt.";
+    public const int TauntCount = 8;
+
+    public const string EndWin = "end.win";
+    public const string EndLose = "end.lose";
+    public const string EndLevelLine = "end.level_line";
+    public const string EndKillLine = "end.kill_line";
+    public const string EndDamageLine = "end.damage_line";
+    public const string EndHeadshotLine = "end.headshot_line";
+    public const string EndMultiplier = "end.multiplier";
+    public const string EndReplay = "end.replay";
+    public const string RateAsk = "rate.ask";
+    public const string RateRate = "rate.rate";
+    public const string RateShare = "rate.share";
+
+    public const string ReviveTitle = "revive.title";
+    public const string ReviveWatch = "revive.watch";
+    public const string ReviveNo = "revive.no";
+
+    public const string MissionKill = "mission.kill";
+    public const string MissionShoot = "mission.shoot";
+    public const string MissionWin = "mission.win";
+    public const string MissionDamage = "mission.damage";
+    public const string MissionRun = "mission.run";
+    public const string MissionPickUp = "mission.pickup";
+    public const string MissionHeadshot = "mission.headshot";
+    public const string MissionCollect = "mission.collect";
+    public const string MissionCollected = "mission.collected";
+
+    public const string PracticeTitle = "practice.title";
+    public const string PracticePunch = "practice.punch";
+    public const string PracticeShoot = "practice.shoot";
+
+    public const string WeaponPrefix = "weapon.";
+    public const string OutfitPrefix = "outfit.";
+    public const string PowerUpPrefix = "powerup.";
+    public const string DescriptionSuffix = ".desc";
+}
