@@ -30,6 +30,7 @@ public sealed class DesktopHost : MgGame
     readonly KeyEvents keyEvents = new();
     readonly NavigationInput navigation = new();
     readonly FirstGamepad gamepad = new();
+    readonly BoundKeys boundKeys = new();
     readonly bool[] actionsHeld = new bool[ActionMap.ActionCount];
     readonly FrameFigures? figures;
 
@@ -288,7 +289,7 @@ public sealed class DesktopHost : MgGame
             NavigationInput.FeedKeys(ui, keyEvents, lastKeys, keys);
             navigation.FeedPad(ui, pad, dt);
         }
-        float axis = ActionMap.Evaluate(keys, pad, actionsHeld, keyEvents);
+        float axis = ActionMap.Evaluate(keys, pad, actionsHeld, keyEvents, boundKeys.For(scene.GetSingleton<KeyBindings>()));
         scene.GetSingleton<ActionInput>()?.SetFrame(actionsHeld, axis);
         lastKeys = keys;
     }

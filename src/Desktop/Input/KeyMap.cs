@@ -20,6 +20,17 @@ public static class KeyMap
         return map;
     }
 
+    /// <summary>The MonoGame key of an engine key, or <see cref="Keys.None"/>.</summary>
+    public static Keys ToXna(Key key)
+    {
+        foreach (var (k, xna) in pairs)
+        {
+            if (k == key)
+                return xna;
+        }
+        return Keys.None;
+    }
+
     /// <summary>The engine's name of a MonoGame key, or <see cref="Key.None"/>.</summary>
     public static Key ToKey(Keys xna) => (uint)xna < (uint)byXna.Length ? byXna[(int)xna] : Key.None;
 

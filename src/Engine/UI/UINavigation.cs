@@ -67,6 +67,9 @@ internal struct UIFocusVisitor : IUIVisitor
 /// </summary>
 public sealed partial class UISystem
 {
+    // Larger than any distance on a screen: an out-of-line button only wins when none is in line.
+    const float OutOfLine = 100000f;
+
     /// <summary>The touch id handlers see while the focus presses a button.</summary>
     public const int NavigationTouchID = -2;
 
@@ -86,6 +89,9 @@ public sealed partial class UISystem
     /// <summary>Raised by the back key when no back button is on screen: the bottom of the game answers it.</summary>
     public event Action? onBackUnhandled;
 
+    /// <summary>While set, commands are dropped: a screen that reads the raw keys (waiting for a new binding) owns them.</summary>
+    public bool navigationSuspended { get; set; }
+
     /// <summary>Queues a command from the keyboard or a gamepad; commands run in order at the start of the next frame.</summary>
     public void Navigate(UINavCommand command) => navQueue.Add(command);
 
@@ -94,6 +100,8 @@ public sealed partial class UISystem
 
     void RouteNavigation(Scene scene)
     {
+        if (navigationSuspended)
+            navQueue.Clear();
         if (navQueue.Count > 0)
         {
             navProcessing.Clear();
@@ -254,8 +262,8 @@ public sealed partial class UISystem
         return first >= 0 ? candidates[first].button : null;
     }
 
-    // The nearest button that lies the way asked: distance along the way, with a button out of line
-    // (no overlap across the way) paying twice its gap, so a row or a column is followed before a diagonal.
+    // The nearest button that lies the way asked. A button in line (overlapping across the way) always
+    // beats one out of line, so a row or a column is followed; out of line, the gap across costs double.
     int Nearest(int from, Vector2 dir)
     {
         TopScreen(out int depth, out int order);
@@ -275,7 +283,7 @@ public sealed partial class UISystem
                 ? Math.Max(0f, Math.Max(c.rect.yMin - f.yMax, f.yMin - c.rect.yMax))
                 : Math.Max(0f, Math.Max(c.rect.xMin - f.xMax, f.xMin - c.rect.xMax));
             float across = horizontal ? MathF.Abs(c.rect.center.Y - f.center.Y) : MathF.Abs(c.rect.center.X - f.center.X);
-            float score = along + 2f * gap + 0.1f * across;
+            float score = along + 2f * gap + 0.1f * across + (gap > 0f ? OutOfLine : 0f);
             if (score < bestScore)
             {
                 bestScore = score;

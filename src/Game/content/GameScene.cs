@@ -101,6 +101,10 @@ public static class GameScene
         var menu = MenuLayout.Build(ui, game, missions);
         // The in-game screen links itself into the director (its screen, backpack, revive offer and the player's controls).
         IngameLayout.Build(ui, game);
+        // The player's keys: the desktop reads them from the scene; the controls screen changes them.
+        var bindings = KeyBindings.Load(store);
+        scene.SetSingleton(bindings);
+        game.ingameUI!.controlsUI = ControlsLayout.Build(ui, bindings);
         var demo = MenuDemo.Build(scene, fighter, arenas.demo, SlotColors, game);
 
         demo.topPanel = menu.topPanels;

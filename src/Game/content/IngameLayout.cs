@@ -307,14 +307,18 @@ public static class IngameLayout
         Blocker(ui, pause);
         ui.Sprite(pause, "Frame", "khung-1", 440, 320, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
         ui.Text(pause, "Title", TextKey.PauseTitle, 44, 0f, 100f, Color.White, 2.5f);
-        var resume = ui.Button(pause, "Resume", "btn_wide", 180, 80, -100f, -50f, sliced: true);
+        var resume = ui.Button(pause, "Resume", "btn_wide", 180, 80, -100f, -20f, sliced: true);
         ui.TextCaption(resume.Node, TextKey.PauseResume, 30);
         resume.isBackButton = true;
         resume.onClick += ingame.ResumeFromPause;
-        var menu = ui.Button(pause, "PauseMenu", "btn_wide", 180, 80, 100f, -50f, sliced: true);
+        var menu = ui.Button(pause, "PauseMenu", "btn_wide", 180, 80, 100f, -20f, sliced: true);
         menu.Node.Get<UISprite>()!.color = new Color(0.55f, 0.65f, 0.95f);
         ui.TextCaption(menu.Node, TextKey.Menu, 30);
         menu.onClick += ingame.MenuFromPause;
+        var controls = ui.Button(pause, "PauseControls", "btn_wide", 200, 60, 0f, -112f, sliced: true);
+        controls.Node.Get<UISprite>()!.color = new Color(0.6f, 0.62f, 0.7f);
+        ui.TextCaption(controls.Node, TextKey.ControlsOpen, 26);
+        controls.onClick += ingame.OpenControls;
     }
 
     // A full-screen dim that also takes every touch, so nothing under a modal panel can be pressed.

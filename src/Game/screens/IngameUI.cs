@@ -340,7 +340,8 @@ public class IngameUI : GameUI
         var input = LiveScene.GetSingleton<ActionInput>();
         if (input is null)
             return;
-        if (input.GetDown(GameAction.Pause))
+        // The controls screen over the pause panel owns the keys (P may be the key being bound).
+        if (input.GetDown(GameAction.Pause) && !(controlsUI.IsPresent() && controlsUI.IsShown))
         {
             if (panelPause.IsPresent() && panelPause.ActiveSelf)
                 ResumeFromPause();
@@ -389,6 +390,16 @@ public class IngameUI : GameUI
             return;
         game.PauseGame();
         panelPause?.SetActive(true);
+    }
+
+    /// <summary>The controls screen, opened from the pause panel; none until the scene links it.</summary>
+    public ControlsUI? controlsUI;
+
+    /// <summary>The pause panel's controls button: the bindings over the paused fight.</summary>
+    public void OpenControls()
+    {
+        if (controlsUI.IsPresent())
+            controlsUI.Show();
     }
 
     public void ResumeFromPause()

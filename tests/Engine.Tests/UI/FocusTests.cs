@@ -141,6 +141,17 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_button_in_line_beats_a_nearer_one_below_the_row()
+    {
+        var g = new Grid();
+        g.buttons[0, 0].isDefaultFocus = true;
+        // Nearer along the way than b01, but below the row.
+        g.Button(g.screen, "low", -100f, 10f);
+        g.Keys(UINavCommand.Right, UINavCommand.Right);
+        Assert.Equal("b01", g.FocusedName);
+    }
+
+    [Fact]
     public void Disabled_hidden_and_unnavigable_buttons_are_passed_over()
     {
         var g = new Grid();
