@@ -89,6 +89,12 @@ public sealed partial class UISystem
     /// <summary>Raised by the back key when no back button is on screen: the bottom of the game answers it.</summary>
     public event Action? onBackUnhandled;
 
+    /// <summary>
+    /// True in the frame the focus pressed a button: the key that did it (Space, a pad's A) is spent, and
+    /// whatever else reads it this frame (the fighter's jump) leaves it alone.
+    /// </summary>
+    public bool PressedThisFrame { get; private set; }
+
     /// <summary>While set, commands are dropped: a screen that reads the raw keys (waiting for a new binding) owns them.</summary>
     public bool navigationSuspended { get; set; }
 
@@ -100,6 +106,7 @@ public sealed partial class UISystem
 
     void RouteNavigation(Scene scene)
     {
+        PressedThisFrame = false;
         if (navigationSuspended)
             navQueue.Clear();
         if (navQueue.Count > 0)
@@ -296,6 +303,7 @@ public sealed partial class UISystem
     // As a click: the press, the release, then the click, to every handler on the button's node.
     void Press(UIButton button)
     {
+        PressedThisFrame = true;
         var node = button.Node;
         currentTouch = null;
         currentTouchID = NavigationTouchID;

@@ -126,6 +126,30 @@ public class FocusAndBackTests
     }
 
     [Fact]
+    public void Space_that_resumes_from_the_pause_panel_is_not_also_a_jump()
+    {
+        var s = new HudScene();
+        var input = new ActionInput();
+        s.Scene.SetSingleton(input);
+        s.StartFight();
+        s.Run(1f);
+        Keys(s.UI, () => s.Tick(), UINavCommand.Back);
+        Assert.Equal("Resume", s.UI.Focused?.Name);
+        float since = s.Player.sinceJumped;
+
+        // One key, both a focus press and the jump action, in the same frame.
+        var held = new bool[Enum.GetValues<GameAction>().Length];
+        held[(int)GameAction.Jump] = true;
+        input.SetFrame(held, 0f);
+        s.UI.Navigate(UINavCommand.Submit);
+        s.Tick();
+        input.SetFrame([], 0f);
+        s.Tick();
+        Assert.False(s.Hud.IsPaused);
+        Assert.True(s.Player.sinceJumped > since, "the resume press jumped");
+    }
+
+    [Fact]
     public void The_pause_panel_menu_button_is_pressed_by_submit()
     {
         var s = new HudScene();
