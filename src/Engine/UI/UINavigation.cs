@@ -24,6 +24,9 @@ internal struct UIFocusCandidate
     public int screenOrder;
     public UIDrawItem.SortKey key;
     public bool touchable;
+
+    /// <summary>The scroll view it sits in when it is only scrolled out of sight: moving there scrolls it in.</summary>
+    public UIScrollView? scroll;
 }
 
 /// <summary>Collects the running, enabled buttons of one root with their touch areas, in hierarchy order.</summary>
@@ -151,8 +154,10 @@ public sealed partial class UISystem
             _ => Vector2.UnitX,
         };
         int next = Nearest(at, dir);
-        if (next >= 0)
-            focused = candidates[next].button;
+        if (next < 0)
+            return;
+        focused = candidates[next].button;
+        candidates[next].scroll?.Reveal(candidates[next].rect);
     }
 
     void Back()
@@ -203,14 +208,30 @@ public sealed partial class UISystem
             int order = 0;
             UIWalk.Walk(roots[r], ref visitor, ref order);
         }
-        // Touchable: a click on the button's centre would reach it (nothing modal covers it).
+        // Touchable: a click on the button's centre would reach it (nothing modal covers it), or it is only
+        // scrolled out of a list whose visible part a click would reach.
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
             var window = c.root.Letterbox.ReferenceToWindow(c.rect.center);
             c.touchable = HitTest(scene, window, out _) == c.area;
+            c.scroll = null;
+            if (!c.touchable && EnclosingScrollView(c.button.Node) is { } scroll && scroll.IsRunning && ScrollReachable(scene, scroll, c.root))
+            {
+                c.touchable = true;
+                c.scroll = scroll;
+            }
             candidates[i] = c;
         }
+    }
+
+    bool ScrollReachable(Scene scene, UIScrollView scroll, UIRoot root)
+    {
+        if (!scroll.TryGetViewRect(out var view))
+            return false;
+        var centre = Vector2.Transform(view.center, UIRoot.NodeToReference(scroll.Node));
+        var hit = HitTest(scene, root.Letterbox.ReferenceToWindow(centre), out _);
+        return hit is not null && (hit.Node == scroll.Node || hit.Node.IsChildOf(scroll.Node));
     }
 
     int IndexOf(UIButton? button)

@@ -191,6 +191,76 @@ public class FocusTests
         Assert.DoesNotContain(items, i => i.widget.Node.Parent?.Name == "FocusFrame");
     }
 
+    // A list of ten rows in a view that shows three; a button beside it.
+    static (UIFixture f, UIButton[] rows, UIButton beside, Node view) ScrollList()
+    {
+        var f = new UIFixture();
+        var screen = f.Node("screen");
+        screen.AddComponent<UIPanel>();
+        var view = f.Node("view", screen);
+        view.AddComponent(new UIPanel { depth = 1, clipping = true, clipRegion = new Rect(-200f, -90f, 400f, 180f) });
+        var back = view.AddComponent<UITouchArea>();
+        back.fitWidget = false;
+        back.size = new Vector2(400f, 180f);
+        view.AddComponent<UIScrollView>();
+        var content = f.Node("content", view);
+        var rows = new UIButton[10];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var sprite = f.Widget<UISprite>($"row{i}", content, 0f, 60f - i * 60f, 380, 50);
+            sprite.Node.AddComponent<UITouchArea>();
+            rows[i] = sprite.Node.AddComponent<UIButton>();
+        }
+        var b = f.Widget<UISprite>("beside", screen, 400f, 0f, 120, 60);
+        b.Node.AddComponent<UITouchArea>();
+        return (f, rows, b.Node.AddComponent<UIButton>(), view);
+    }
+
+    [Fact]
+    public void The_focus_walks_down_a_list_past_its_visible_rows_and_scrolls_each_one_into_view()
+    {
+        var (f, rows, _, _) = ScrollList();
+        f.ui.Navigate(UINavCommand.Down);
+        f.Frame();
+        Assert.Equal("row0", f.ui.Focused?.Name);
+        for (int i = 1; i < rows.Length; i++)
+        {
+            f.ui.Navigate(UINavCommand.Down);
+            f.Frame();
+            Assert.Equal($"row{i}", f.ui.Focused?.Name);
+            var rect = rows[i].Get<UIWidget>()!.WorldRect;
+            Assert.InRange(rect.yMin, -90.5f, 90.5f);
+            Assert.InRange(rect.yMax, -90.5f, 90.5f);
+        }
+        f.ui.Navigate(UINavCommand.Down);
+        f.Frame();
+        Assert.Equal("row9", f.ui.Focused?.Name);
+        for (int i = 0; i < 9; i++)
+        {
+            f.ui.Navigate(UINavCommand.Up);
+            f.Frame();
+        }
+        Assert.Equal("row0", f.ui.Focused?.Name);
+        Assert.InRange(rows[0].Get<UIWidget>()!.WorldRect.yMax, -90.5f, 90.5f);
+    }
+
+    [Fact]
+    public void Rows_scrolled_out_of_a_list_under_a_modal_are_not_reachable()
+    {
+        var (f, _, _, _) = ScrollList();
+        var modal = f.Node("modal");
+        modal.AddComponent<UIPanel>().depth = 5;
+        f.Touchable("blocker", modal, w: 1280, h: 720);
+        var ok = f.Widget<UISprite>("ok", modal, 0f, -250f, 160, 80);
+        ok.Node.AddComponent<UITouchArea>();
+        ok.Node.AddComponent<UIButton>();
+        f.ui.Navigate(UINavCommand.Down);
+        f.ui.Navigate(UINavCommand.Up);
+        f.ui.Navigate(UINavCommand.Down);
+        f.Frame();
+        Assert.Equal("ok", f.ui.Focused?.Name);
+    }
+
     [Fact]
     public void Moving_the_focus_allocates_nothing_once_warm()
     {
