@@ -5,7 +5,7 @@ namespace Stickbrawl.Bench;
 /// <summary>Headless measurements printed as one JSON object per line.</summary>
 public static partial class Figures
 {
-    /// <summary>All groups, or only those named (engine, physics, draw, fighter, fight, game): <c>figures fight</c>.</summary>
+    /// <summary>All groups, or only those named (engine, physics, draw, fighter, fight, game, fuzz): <c>figures fight</c>.</summary>
     public static int Run(string[] args)
     {
         var groups = new (string name, Action run)[]
@@ -16,6 +16,7 @@ public static partial class Figures
             ("fighter", FighterFigures.Run),
             ("fight", FightFigures.Run),
             ("game", GameFigures.Run),
+            ("fuzz", FuzzFigures.Run),
         };
         foreach (var name in args)
         {

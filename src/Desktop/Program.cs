@@ -1,6 +1,7 @@
 using Stickbrawl.Desktop.Assets;
 using Stickbrawl.Desktop.Audio;
 using Stickbrawl.Desktop.Hosting;
+using Stickbrawl.Engine;
 
 namespace Stickbrawl.Desktop;
 
@@ -20,6 +21,17 @@ public static class Program
         }
         var options = parsed.Options;
         var entry = SceneRegistry.Find(options.Scene)!;
+
+        // Where progress is kept is settled before anything starts: a folder that cannot be named is a usage error.
+        try
+        {
+            options = options with { DataDir = DataFolder.Resolve(options.DataDir is null ? [] : [DataFolder.Argument, options.DataDir]) };
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or PathTooLongException)
+        {
+            System.Console.Error.WriteLine($"Stickbrawl: {e.Message}");
+            return CommandLine.UsageExitCode;
+        }
 
         if (!options.Headless && !DisplayProbe.TryOpen(out var reason))
         {

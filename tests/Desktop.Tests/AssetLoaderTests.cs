@@ -20,6 +20,7 @@ public class AssetLoaderTests
         Assert.Equal(2f, loaded.Music.Single(c => c.name == "menu").length, 3);
         Assert.Equal(withPixels, loaded.Atlas.Pages[0].Pixels is not null);
         Assert.Single(loaded.Fonts);
+        Assert.Equal(withPixels, loaded.Fonts[0].Length > 0);
     }
 
     [Fact]
@@ -71,16 +72,43 @@ public class AssetLoaderTests
         { "a truncated PNG", a => a.Write("sprites/cut.png", File.ReadAllBytes(a.Path_("sprites/bg_0.png"))[..30]), "cut.png" },
         { "a WAV that is not one", a => a.Write("sounds/bad.wav", new byte[20]), "bad.wav" },
         { "a font that is not one", a => a.Write("fonts/zz.otf", "hello world!!"u8.ToArray()), "zz.otf" },
+        // The font library reads a damaged font through raw pointers and kills the process: these must be caught first.
+        { "a truncated font", a => a.Write("fonts/face.otf", TestAssets.RealFont.Value[..200_000]), "runs past the end" },
+        { "a font with a damaged table", a => a.Write("fonts/face.otf", Damaged(TestAssets.RealFont.Value, 300_000)), "checksum" },
+        { "a font with only its header", a => a.Write("fonts/face.otf", "OTTO\0\0\0\0\0\0\0\0"u8.ToArray()), "face.otf" },
+        { "a PNG with a damaged chunk", a => a.Write("sprites/bg_0.png", Damaged(File.ReadAllBytes(a.Path_("sprites/bg_0.png")), 45)), "CRC" },
+        { "a PNG cut inside its data", a => a.Write("sprites/bg_0.png", File.ReadAllBytes(a.Path_("sprites/bg_0.png"))[..^20]), "bg_0.png" },
+        // Reading a pipe waits for a writer for ever: start-up must refuse it, not hang.
+        { "a pipe named like a sprite", a => MakeFifo(a.Path_("sprites/zz.png")), "not a regular file" },
+        { "a pipe named like a sound", a => MakeFifo(a.Path_("sounds/zz.wav")), "not a regular file" },
     };
+
+    static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+    }
+
+    static byte[] Damaged(byte[] bytes, int at)
+    {
+        var copy = (byte[])bytes.Clone();
+        for (int i = at; i < at + 4; i++)
+            copy[i] ^= 0x5A;
+        return copy;
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void A_missing_or_unreadable_file_stops_loading_with_its_name(string why, Action<TestAssets> breakIt, string named)
+    public void A_missing_or_unreadable_file_stops_loading_with_its_name_in_both_modes(string why, Action<TestAssets> breakIt, string named)
     {
         using var a = TestAssets.Complete();
         breakIt(a);
-        var e = Assert.Throws<AssetException>(() => AssetLoader.Load(a.Folder, withPixels: true));
-        Assert.True(e.Message.Contains(named, StringComparison.Ordinal), $"{why}: {e.Message}");
+        foreach (bool withPixels in new[] { true, false })
+        {
+            var e = Assert.Throws<AssetException>(() => AssetLoader.Load(a.Folder, withPixels));
+            Assert.True(e.Message.Contains(named, StringComparison.Ordinal), $"{why}: {e.Message}");
+            Assert.DoesNotContain(e.Message, c => char.IsControl(c));
+        }
     }
 
     [Fact]

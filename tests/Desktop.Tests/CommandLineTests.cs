@@ -30,6 +30,12 @@ public class CommandLineTests
         { "--at 3 --screenshot s.png", o => o.ScreenshotAt, 3f },
         { "--bench-frames 300", o => o.BenchFrames, 300 },
         { "--gallery --gallery", o => o.Scene, "gallery" },
+        { "--data-dir=/tmp/x", o => o.DataDir, "/tmp/x" },
+        { "--data-dir=--odd-name", o => o.DataDir, "--odd-name" },
+        { "--seed=-7 --frames=9", o => (o.Seed, o.Frames ?? 0), (-7, 9) },
+        { "--screenshot=s.png --at=1.5", o => (o.ScreenshotFile, o.ScreenshotAt), ("s.png", 1.5f) },
+        { "--headless --autoplay=3", o => o.Autoplay, 3 },
+        { "--assets=a=b", o => o.AssetsDir, "a=b" },
     };
 
     [Theory]
@@ -58,6 +64,12 @@ public class CommandLineTests
     [InlineData("--bench-frames -3", "--bench-frames needs")]
     [InlineData("--data-dir", "--data-dir needs")]
     [InlineData("--headless --screenshot a.png", "cannot go with --headless")]
+    [InlineData("--data-dir=", "--data-dir needs a folder")]
+    [InlineData("--assets=", "--assets needs a folder")]
+    [InlineData("--seed=", "--seed needs")]
+    [InlineData("--dev=1", "--dev takes no value")]
+    [InlineData("--gallery=yes", "--gallery takes no value")]
+    [InlineData("--bogus=1", "unknown option: --bogus")]
     public void Bad_input_exits_with_2_and_the_usage(string line, string message)
     {
         var r = Parse(line);
@@ -65,6 +77,20 @@ public class CommandLineTests
         Assert.Equal(CommandLine.UsageExitCode, r.ExitCode);
         Assert.True(r.ShowUsage);
         Assert.Contains(message, r.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    [InlineData("\t")]
+    public void A_blank_folder_is_refused_in_either_form(string blank)
+    {
+        foreach (var args in new[] { new[] { "--data-dir", blank }, new[] { "--data-dir=" + blank }, new[] { "--assets", blank }, new[] { "--screenshot", blank } })
+        {
+            var r = CommandLine.Parse(args);
+            Assert.Null(r.Options);
+            Assert.Equal(CommandLine.UsageExitCode, r.ExitCode);
+        }
     }
 
     [Fact]

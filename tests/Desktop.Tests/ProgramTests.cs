@@ -11,6 +11,19 @@ public class ProgramTests
         Assert.Equal(2, Program.Main(["--at", "1"]));
     }
 
+    [Theory]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "   ")]
+    [InlineData("--data-dir=", null)]
+    [InlineData("--data-dir", "bad\0name")]
+    public void A_data_folder_that_cannot_be_named_exits_with_2_in_both_modes(string option, string? value)
+    {
+        using var a = TestAssets.Complete();
+        string[] data = value is null ? [option] : [option, value];
+        Assert.Equal(2, Program.Main(["--headless", "--assets", a.Folder, "--frames", "2", .. data]));
+        Assert.Equal(2, Program.Main(["--assets", a.Folder, "--frames", "2", .. data]));
+    }
+
     [Fact]
     public void Missing_assets_stop_start_up_with_1()
     {

@@ -15,7 +15,7 @@ public sealed class TestAssets : IDisposable
 
     public string Folder { get; }
 
-    /// <summary>The four folders with one valid file each (the font is only a header: the loader checks no more), and a sprite manifest.</summary>
+    /// <summary>The four folders with one valid file each (the font is the game's own: the loader parses it), and a sprite manifest.</summary>
     public static TestAssets Complete()
     {
         var a = new TestAssets();
@@ -26,11 +26,22 @@ public sealed class TestAssets : IDisposable
              "head": {"size": [3, 3], "purpose": "unsliced"},
              "gone": {"size": [9, 9], "border": [1, 1, 1, 1]}}
             """u8.ToArray());
-        a.Write("fonts/face.otf", "OTTO\0\0\0\0\0\0\0\0"u8.ToArray());
+        a.Write("fonts/face.otf", RealFont.Value);
         a.Write("sounds/hit.wav", Wav(22050, 0.5f));
         a.Write("music/menu.wav", Wav(22050, 2f));
         return a;
     }
+
+    /// <summary>The game's font, read once.</summary>
+    public static readonly Lazy<byte[]> RealFont = new(() =>
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Stickbrawl.slnx")))
+                return File.ReadAllBytes(Path.Combine(d.FullName, "assets", "fonts", "NotoSansCJKsc-Bold-subset.otf"));
+        }
+        throw new InvalidOperationException("no repository above the tests");
+    });
 
     public string Path_(string relative) => Path.Combine(Folder, relative);
 

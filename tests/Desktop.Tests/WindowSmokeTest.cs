@@ -167,27 +167,7 @@ public class WindowSmokeTest
         return null;
     }
 
-    internal static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Stickbrawl.slnx")))
-                return d.FullName;
-        }
-        throw new InvalidOperationException($"no Stickbrawl.slnx above {AppContext.BaseDirectory}");
-    }
+    internal static string RepoRoot() => GameExecutable.RepoRoot();
 
-    /// <summary>The desktop project's own build of the same configuration as these tests, else the copy beside them.</summary>
-    internal static string FindExecutable()
-    {
-        var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-        var tfm = Path.GetFileName(here);
-        var config = Path.GetFileName(Path.GetDirectoryName(here)!);
-        var own = Path.Combine(RepoRoot(), "src", "Desktop", "bin", config, tfm, "Stickbrawl.dll");
-        if (File.Exists(own))
-            return own;
-        var beside = Path.Combine(here, "Stickbrawl.dll");
-        Assert.True(File.Exists(beside), $"the game is not built: neither {own} nor {beside}");
-        return beside;
-    }
+    internal static string FindExecutable() => GameExecutable.Find();
 }

@@ -34,9 +34,12 @@ public sealed class LoadedAssets
 /// </summary>
 public static class AssetLoader
 {
-    /// <param name="withPixels">False reads only image sizes and skips font bytes (headless runs need no GPU data).</param>
     public const string SpriteManifest = "sprites.json";
 
+    /// <param name="withPixels">
+    /// False keeps no pixels and no font bytes (headless runs need no GPU data); every file is still read and
+    /// checked in full, so a damaged asset stops both modes alike.
+    /// </param>
     public static LoadedAssets Load(string folder, bool withPixels)
     {
         var spriteFiles = Files(folder, AssetFolder.SpritesDir, "*.png", required: true);
@@ -63,18 +66,11 @@ public static class AssetLoader
         var fonts = new List<byte[]>();
         foreach (var file in fontFiles)
         {
-            byte[] bytes;
-            try
-            {
-                bytes = withPixels ? File.ReadAllBytes(file) : [];
-                if (withPixels && (bytes.Length < 12 || !IsFontHeader(bytes)))
-                    throw new InvalidDataException("not an OpenType font");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-            {
-                throw new AssetException($"cannot read font {file}: {e.Message}", e);
-            }
-            fonts.Add(bytes);
+            var bytes = ReadFile(file, "font");
+            // Checked in both modes: a font that would only fail once a window opens must not pass headless.
+            if (FontCheck.Problem(bytes) is { } problem)
+                throw new AssetException($"cannot read font {file}: {problem}");
+            fonts.Add(withPixels ? bytes : []);
         }
 
         var sounds = Clips(Files(folder, AssetFolder.SoundsDir, "*.wav", required: true));
@@ -141,31 +137,50 @@ public static class AssetLoader
 
     static SpriteAtlas.Source ReadSprite(string file, string name, bool withPixels)
     {
-        try
-        {
-            using var stream = File.OpenRead(file);
-            if (!withPixels)
-            {
-                var info = ImageInfo.FromStream(stream) ?? throw new InvalidDataException("not a PNG image");
-                return new SpriteAtlas.Source(name, info.Width, info.Height, null);
-            }
-            var image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
-            return new SpriteAtlas.Source(name, image.Width, image.Height, image.Data);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
-        {
-            throw new AssetException($"cannot read sprite {file}: {e.Message}", e);
-        }
+        return DecodeSprite(file, name, ReadFile(file, "sprite"), withPixels);
     }
 
-    static bool IsFontHeader(byte[] b)
-        => (b[0] == 'O' && b[1] == 'T' && b[2] == 'T' && b[3] == 'O') || (b[0] == 0 && b[1] == 1 && b[2] == 0 && b[3] == 0) || (b[0] == 't' && b[1] == 'r' && b[2] == 'u' && b[3] == 'e');
+    /// <summary>
+    /// Decodes a sprite's PNG completely, in both modes, so a damaged picture stops start-up headless as it would
+    /// in a window; the pixels are kept only when <paramref name="withPixels"/>.
+    /// </summary>
+    public static SpriteAtlas.Source DecodeSprite(string file, string name, byte[] png, bool withPixels)
+    {
+        if (PngCheck.Problem(png) is { } problem)
+            throw new AssetException($"cannot read sprite {file}: {problem}");
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e)
+        {
+            throw new AssetException($"cannot read sprite {file}: the picture cannot be decoded ({e.GetType().Name})", e);
+        }
+        if (image.Width <= 0 || image.Height <= 0 || image.Data is null || image.Data.Length < (long)image.Width * image.Height * 4)
+            throw new AssetException($"cannot read sprite {file}: the picture decodes to no pixels");
+        return new SpriteAtlas.Source(name, image.Width, image.Height, withPixels ? image.Data : null);
+    }
+
+    /// <summary>An asset's bytes; a pipe, device or folder in its place is refused instead of blocking start-up.</summary>
+    static byte[] ReadFile(string file, string kind)
+    {
+        var bytes = RegularFile.Read(file, MaxAssetBytes, out var problem);
+        if (problem is not null)
+            throw new AssetException($"cannot read {kind} {file}: {problem}");
+        return bytes ?? throw new AssetException($"cannot read {kind} {file}: it is gone");
+    }
+
+    /// <summary>No asset of ours comes near this; more is not an asset.</summary>
+    public const long MaxAssetBytes = 64L * 1024 * 1024;
 
     static List<AudioClip> Clips(List<string> files)
     {
         var clips = new List<AudioClip>(files.Count);
         foreach (var file in files)
         {
+            if (RegularFile.Problem(file) is { } problem)
+                throw new AssetException($"cannot read sound {file}: {problem}");
             try
             {
                 clips.Add(AudioClip.FromWavFile(file));

@@ -39,73 +39,29 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // --name=value is the same as --name value; the value may then start with dashes or be empty.
+            string? inline = null;
+            int eq = a.IndexOf('=', StringComparison.Ordinal);
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
+            bool valueTaken = false;
             string? Value()
             {
+                valueTaken = true;
+                if (inline is not null)
+                    return inline;
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     return null;
                 return args[++i];
             }
-            switch (a)
-            {
-                case "--help" or "-h":
-                    return new ParseResult(null, 0, null, true);
-                case "--dev":
-                    o = o with { Dev = true };
-                    break;
-                case "--headless":
-                    o = o with { Headless = true };
-                    break;
-                case "--data-dir":
-                    if (Value() is not { } dataDir)
-                        return ParseResult.Fail("--data-dir needs a folder");
-                    o = o with { DataDir = dataDir };
-                    break;
-                case "--assets":
-                    if (Value() is not { } assets)
-                        return ParseResult.Fail("--assets needs a folder");
-                    o = o with { AssetsDir = assets };
-                    break;
-                case "--screenshot":
-                    if (Value() is not { } file)
-                        return ParseResult.Fail("--screenshot needs a file name");
-                    o = o with { ScreenshotFile = file };
-                    break;
-                case "--seed":
-                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                        return ParseResult.Fail("--seed needs a whole number");
-                    o = o with { Seed = seed };
-                    break;
-                case "--at":
-                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float at) || !float.IsFinite(at) || at < 0f)
-                        return ParseResult.Fail("--at needs a number of seconds, 0 or more");
-                    o = o with { ScreenshotAt = at };
-                    atGiven = true;
-                    break;
-                case "--frames":
-                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
-                        return ParseResult.Fail("--frames needs a whole number above 0");
-                    o = o with { Frames = frames };
-                    break;
-                case "--bench-frames":
-                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int bench) || bench <= 0)
-                        return ParseResult.Fail("--bench-frames needs a whole number above 0");
-                    o = o with { BenchFrames = bench };
-                    break;
-                case "--autoplay":
-                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int levels))
-                        return ParseResult.Fail("--autoplay needs a number of levels, 0 or more");
-                    o = o with { Autoplay = levels };
-                    break;
-                default:
-                    if (a.StartsWith("--", StringComparison.Ordinal) && SceneRegistry.Find(a[2..]) is { } entry)
-                    {
-                        if (scene is not null && scene != entry.Name)
-                            return ParseResult.Fail($"choose one scene: --{scene} or --{entry.Name}");
-                        scene = entry.Name;
-                        break;
-                    }
-                    return ParseResult.Fail($"unknown option: {a}");
-            }
+            var failure = ParseOne(a, Value, ref o, ref scene, ref atGiven);
+            if (failure is not null)
+                return failure;
+            if (inline is not null && !valueTaken)
+                return ParseResult.Fail($"{a} takes no value: {args[i]}");
         }
         if (atGiven && o.ScreenshotFile is null)
             return ParseResult.Fail("--at goes with --screenshot");
@@ -116,6 +72,73 @@ public static class CommandLine
         if (scene is not null)
             o = o with { Scene = scene };
         return ParseResult.Run(o);
+    }
+
+    /// <summary>One option; null when it was read, else the failure to report.</summary>
+    static ParseResult? ParseOne(string a, Func<string?> Value, ref Options o, ref string? scene, ref bool atGiven)
+    {
+        switch (a)
+        {
+            case "--help" or "-h":
+                return new ParseResult(null, 0, null, true);
+            case "--dev":
+                o = o with { Dev = true };
+                break;
+            case "--headless":
+                o = o with { Headless = true };
+                break;
+            case "--data-dir":
+                if (Value() is not { } dataDir || string.IsNullOrWhiteSpace(dataDir))
+                    return ParseResult.Fail("--data-dir needs a folder");
+                o = o with { DataDir = dataDir };
+                break;
+            case "--assets":
+                if (Value() is not { } assets || string.IsNullOrWhiteSpace(assets))
+                    return ParseResult.Fail("--assets needs a folder");
+                o = o with { AssetsDir = assets };
+                break;
+            case "--screenshot":
+                if (Value() is not { } file || string.IsNullOrWhiteSpace(file))
+                    return ParseResult.Fail("--screenshot needs a file name");
+                o = o with { ScreenshotFile = file };
+                break;
+            case "--seed":
+                if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    return ParseResult.Fail("--seed needs a whole number");
+                o = o with { Seed = seed };
+                break;
+            case "--at":
+                if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float at) || !float.IsFinite(at) || at < 0f)
+                    return ParseResult.Fail("--at needs a number of seconds, 0 or more");
+                o = o with { ScreenshotAt = at };
+                atGiven = true;
+                break;
+            case "--frames":
+                if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+                    return ParseResult.Fail("--frames needs a whole number above 0");
+                o = o with { Frames = frames };
+                break;
+            case "--bench-frames":
+                if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int bench) || bench <= 0)
+                    return ParseResult.Fail("--bench-frames needs a whole number above 0");
+                o = o with { BenchFrames = bench };
+                break;
+            case "--autoplay":
+                if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int levels))
+                    return ParseResult.Fail("--autoplay needs a number of levels, 0 or more");
+                o = o with { Autoplay = levels };
+                break;
+            default:
+                if (a.StartsWith("--", StringComparison.Ordinal) && SceneRegistry.Find(a[2..]) is { } entry)
+                {
+                    if (scene is not null && scene != entry.Name)
+                        return ParseResult.Fail($"choose one scene: --{scene} or --{entry.Name}");
+                    scene = entry.Name;
+                    break;
+                }
+                return ParseResult.Fail($"unknown option: {a}");
+        }
+        return null;
     }
 
     public static string Usage()
@@ -141,6 +164,8 @@ public static class CommandLine
         sb.AppendLine("  --autoplay N           a bot plays N levels from the menu; with --headless it then prints one JSON line of figures");
         sb.AppendLine("  --bench-frames N       measure N drawn frames and print the figures as JSON lines, then exit");
         sb.AppendLine("  --help                 this text");
+        sb.AppendLine();
+        sb.AppendLine("Every option with a value also takes the form --name=value.");
         return sb.ToString();
     }
 }

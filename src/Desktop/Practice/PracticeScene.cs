@@ -3,6 +3,7 @@ using Stickbrawl.Desktop.Hosting;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Drawing;
+using Stickbrawl.Engine.Physics;
 using Stickbrawl.Engine.UI;
 using Color = Stickbrawl.Engine.Color;
 
@@ -54,6 +55,8 @@ public static class PracticeScene
         Block(scene, "Right", new Vector3(0f, 4f, -17.5f), new Vector2(2f, 30f), CharacterPart.KillZoneTag, zone);
         Block(scene, "Top", new Vector3(0f, 15f, 0f), new Vector2(36f, 2f), CharacterPart.KillZoneTag, zone);
         Block(scene, "Bottom", new Vector3(0f, -6f, 0f), new Vector2(36f, 2f), CharacterPart.KillZoneTag, zone);
+        // The world's walls ten units past the kill zones' outer faces.
+        PhysicsWorld.Of(scene)!.SetWalls(left: 28.5f, right: -28.5f, top: 26f, bottom: -17f);
 
         var ui = scene.CreateNode("UI");
         ui.AddComponent<UIRoot>();

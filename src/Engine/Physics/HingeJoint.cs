@@ -188,7 +188,18 @@ public sealed class HingeJoint : Joint
     internal override void BeforeStep()
     {
         var j = solver;
-        if (j is null || !springValue || !limitsValue)
+        if (j is null)
+            return;
+        // A limb spun round by a huge hit counts its angle in whole turns; the limit would then unwind every
+        // turn and throw the ragdoll about at the speed cap for ever. A hinge's angle is where its bodies are.
+        float wound = j.JointAngle;
+        if (wound > MathF.PI || wound < -MathF.PI)
+        {
+            float turns = MathF.Round(wound / (2f * MathF.PI));
+            j.ReferenceAngle += turns * 2f * MathF.PI;
+            frameAngle = j.ReferenceAngle;
+        }
+        if (!springValue || !limitsValue)
             return;
         var (lo, hi) = EffectiveLimits;
         float a = j.JointAngle;

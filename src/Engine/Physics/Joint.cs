@@ -7,6 +7,8 @@ namespace Stickbrawl.Engine.Physics;
 /// A pin joint between the rigidbody on this node and <see cref="connectedBody"/> (or a fixed point in the
 /// world when that is null), at <see cref="anchor"/> in this node's local space. The bodies keep the
 /// placement they have when the joint is made; it is made before the first step in which both bodies exist.
+/// Re-made after a body was repaired or rebuilt, it keeps that first placement; a new <see cref="anchor"/> or
+/// <see cref="connectedBody"/>, or a joint switched off and on, takes the placement of the moment.
 /// </summary>
 public abstract class Joint : Component
 {
@@ -17,6 +19,15 @@ public abstract class Joint : Component
     [NotCopied] internal PhysicsWorld? world;
     [NotCopied] internal RevoluteJoint? solver;
     [NotCopied] internal bool registered;
+
+    // The placement the bodies had when the joint was first made. A joint re-made because a body was repaired
+    // or rebuilt keeps it, so it pulls the bodies back into place instead of holding them wherever they were.
+    [NotCopied] internal bool hasFrame;
+    [NotCopied] internal Rigidbody? frameOwn;
+    [NotCopied] internal Rigidbody? frameOther;
+    [NotCopied] internal nkast.Aether.Physics2D.Common.Vector2 frameAnchorA;
+    [NotCopied] internal nkast.Aether.Physics2D.Common.Vector2 frameAnchorB;
+    [NotCopied] internal float frameAngle;
 
     public Rigidbody? connectedBody
     {

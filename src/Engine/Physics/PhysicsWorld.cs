@@ -49,12 +49,21 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     Body? anchorBody;
     bool orderDirty;
     bool stepping;
+    float lastDt = 1f / 60f;
     int nextColliderId;
     int nextOrder;
+
+    // The walls around the play plane, in world z (left is +z) and y.
+    float wallLeft = DefaultWallDistance, wallRight = -DefaultWallDistance, wallTop = DefaultWallDistance, wallBottom = -DefaultWallDistance;
+    readonly List<(PhysicsBody body, WorldWall wall)> wallHits = new();
+    readonly List<PhysicsBody> repaired = new();
+    readonly RateLimitedLog repairLog;
 
     PhysicsWorld(Scene scene)
     {
         this.scene = scene;
+        repairLog = new RateLimitedLog(() => scene.Time.realtimeSinceStartup);
+        sink.Log = repairLog;
         world = new AWorld(PlaneMath.ToPlane(gravityValue));
         for (int i = 0; i < LayerCount; i++)
             layerMasks[i] = uint.MaxValue;
@@ -102,6 +111,37 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     public int NanRepairs { get; private set; }
 
     public int BodyCount => bodies.Count;
+
+    // ---- the world's walls and speed ----
+
+    /// <summary>Where the walls stand until <see cref="SetWalls"/> moves them: no world is without walls.</summary>
+    public const float DefaultWallDistance = 10_000f;
+
+    /// <summary>
+    /// The most the solver moves a body in one step. Every body's speed is held to this per step, so a velocity
+    /// the solver would not carry out anyway never reaches a contact or a joint.
+    /// </summary>
+    public static float MaxTravelPerStep => nkast.Aether.Physics2D.Settings.MaxTranslation;
+
+    /// <summary>How many times the solver threw a body at many times the speed cap (its joints were then re-made).</summary>
+    public int Runaways { get; private set; }
+
+    /// <summary>How many times a body was stopped at a wall.</summary>
+    public int WallHits { get; private set; }
+
+    /// <summary>The walls as world z of the left (+z) and right (−z) ones and y of the top and bottom ones.</summary>
+    public (float left, float right, float top, float bottom) Walls => (wallLeft, wallRight, wallTop, wallBottom);
+
+    /// <summary>
+    /// Puts the walls around the play plane: after each step a body past one is put back on its inner side, its
+    /// outward motion stopped, and the <see cref="IWorldWallHandler"/> of its node or an ancestor is told.
+    /// </summary>
+    public void SetWalls(float left, float right, float top, float bottom)
+    {
+        if (!float.IsFinite(left) || !float.IsFinite(right) || !float.IsFinite(top) || !float.IsFinite(bottom) || !(left > right) || !(top > bottom))
+            throw new ArgumentException($"walls need left > right and top > bottom, all finite (got {left}, {right}, {top}, {bottom})");
+        (wallLeft, wallRight, wallTop, wallBottom) = (left, right, top, bottom);
+    }
 
     public int StaticBodyCount => statics.Count;
 
@@ -254,6 +294,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (!j.registered)
             return;
         j.registered = false;
+        j.hasFrame = false;
         joints.Remove(j);
         pendingJoints.Remove(j);
         DestroySolverJoint(j);
@@ -262,6 +303,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     /// <summary>Rebuilds a joint from its current settings before the next step.</summary>
     internal void ResetJoint(Joint j)
     {
+        j.hasFrame = false;
         if (!j.registered)
             return;
         DestroySolverJoint(j);
@@ -658,7 +700,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         {
             stepping = false;
         }
+        lastDt = dt;
         Pull();
+        RaiseBodyEvents();
         TrackContacts();
         Dispatch();
         StepCount++;
@@ -707,6 +751,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             // A bad value must not reach the solver: it spreads through contacts, even into scenery.
             if (!Healthy(b))
                 Repair(o);
+            else if (o.IsDynamic)
+                CapSpeed(b, MaxHitFactor * MaxTravelPerStep / dt);
             // Velocities at the start of the step, for the approach speed of new contacts.
             o.preVelocity = b.LinearVelocity;
             o.preAngular = b.AngularVelocity;
@@ -814,8 +860,18 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             Log.Warning($"physics: {j.GetType().Name} on '{j.Node.Name}' connects a body to itself and is ignored");
             return true;
         }
-        var anchor = PlaneMath.ToPlane(j.Node.TransformPoint(j.anchor));
-        var rj = new RevoluteJoint(bodyA, bodyB, anchor, true) { CollideConnected = j.enableCollision };
+        RevoluteJoint rj;
+        if (j.hasFrame && j.frameOwn == own && j.frameOther == j.connectedBody)
+        {
+            rj = new RevoluteJoint(bodyA, bodyB, j.frameAnchorA, j.frameAnchorB, false) { CollideConnected = j.enableCollision, ReferenceAngle = j.frameAngle };
+        }
+        else
+        {
+            var anchor = PlaneMath.ToPlane(j.Node.TransformPoint(j.anchor));
+            rj = new RevoluteJoint(bodyA, bodyB, anchor, true) { CollideConnected = j.enableCollision };
+            (j.hasFrame, j.frameOwn, j.frameOther) = (true, own, j.connectedBody);
+            (j.frameAnchorA, j.frameAnchorB, j.frameAngle) = (rj.LocalAnchorA, rj.LocalAnchorB, rj.ReferenceAngle);
+        }
         world.Add(rj);
         j.solver = rj;
         j.Configure();
@@ -827,6 +883,98 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         var p = b.Position;
         var v = b.LinearVelocity;
         return PlaneMath.Finite(p) && float.IsFinite(b.Rotation) && PlaneMath.Finite(v) && float.IsFinite(b.AngularVelocity);
+    }
+
+    /// <summary>Holds the body's speed to <paramref name="max"/>; returns how many times faster it was (1 or less when it was not).</summary>
+    static float CapSpeed(Body b, float max)
+    {
+        var v = b.LinearVelocity;
+        // In doubles: the square of a huge finite speed overflows a float.
+        double speedSquared = (double)v.X * v.X + (double)v.Y * v.Y;
+        if (!(speedSquared > (double)max * max))
+            return 1f;
+        double speed = Math.Sqrt(speedSquared);
+        b.LinearVelocity = new AVec2((float)(v.X * (max / speed)), (float)(v.Y * (max / speed)));
+        return (float)Math.Min(speed / max, float.MaxValue);
+    }
+
+    /// <summary>
+    /// A hit may set a light part going faster than the solver moves it (a punch: 375 u/s on a hand), and the joints
+    /// share that with the whole body; more than this many times the cap is no hit, and is cut down before the step.
+    /// </summary>
+    const float MaxHitFactor = 4f;
+
+    /// <summary>Post-solve speeds this many times the cap are a solver blow-up, not a hit.</summary>
+    const float RunawayFactor = 4f;
+
+    /// <summary>Puts a body past a wall back on its inner side with its outward motion stopped; true when it was past one.</summary>
+    bool HoldInsideWalls(PhysicsBody o)
+    {
+        var b = o.body!;
+        var p = b.Position;
+        float z = -p.X, y = p.Y;
+        float overZ = z > wallLeft ? z - wallLeft : z < wallRight ? wallRight - z : 0f;
+        float overY = y > wallTop ? y - wallTop : y < wallBottom ? wallBottom - y : 0f;
+        if (overZ == 0f && overY == 0f)
+            return false;
+        var wall = overZ >= overY ? (z > wallLeft ? WorldWall.Left : WorldWall.Right) : (y > wallTop ? WorldWall.Top : WorldWall.Bottom);
+        var inside = new AVec2(-Math.Clamp(z, wallRight, wallLeft), Math.Clamp(y, wallBottom, wallTop));
+        b.SetTransformIgnoreContacts(ref inside, b.Rotation);
+        var v = b.LinearVelocity;
+        // Plane X is −z: moving toward +z is a negative X.
+        if ((z > wallLeft && v.X < 0f) || (z < wallRight && v.X > 0f))
+            v.X = 0f;
+        if ((y > wallTop && v.Y > 0f) || (y < wallBottom && v.Y < 0f))
+            v.Y = 0f;
+        b.LinearVelocity = v;
+        WallHits++;
+        wallHits.Add((o, wall));
+        return true;
+    }
+
+    /// <summary>Tells the bodies' handlers about walls reached and repairs made in this step, now that the step is over.</summary>
+    void RaiseBodyEvents()
+    {
+        for (int i = 0; i < wallHits.Count; i++)
+        {
+            var (o, wall) = wallHits[i];
+            if (o.rigidbody is { } rb && rb.IsPresent() && Handler<IWorldWallHandler>(o.node) is { } h)
+                Guard(() => h.OnWorldWall(rb, wall), "a wall handler");
+        }
+        wallHits.Clear();
+        for (int i = 0; i < repaired.Count; i++)
+        {
+            var o = repaired[i];
+            if (o.rigidbody is { } rb && rb.IsPresent() && Handler<IBodyRepairHandler>(o.node) is { } h)
+                Guard(() => h.OnBodyRepaired(rb), "a repair handler");
+        }
+        repaired.Clear();
+    }
+
+    static T? Handler<T>(Node node) where T : class
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            var comps = n.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is T t && comps[i].IsPresent())
+                    return t;
+            }
+        }
+        return null;
+    }
+
+    static void Guard(Action call, string what)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"physics: {what}");
+        }
     }
 
     void Pull()
@@ -867,6 +1015,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 b.AngularVelocity = max;
             else if (w < -max)
                 b.AngularVelocity = -max;
+            // A joint that keeps enormous impulses from a blow-up throws its bodies about at the cap for ever:
+            // re-made (in the placement it was built with) it starts again from rest.
+            if (CapSpeed(b, MaxTravelPerStep / lastDt) > RunawayFactor)
+            {
+                Runaways++;
+                DropJointsOf(b);
+            }
+            HoldInsideWalls(o);
             o.goodPosition = b.Position;
             o.goodAngle = b.Rotation;
             o.WriteNode();
@@ -907,12 +1063,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     void CountRepair(PhysicsBody? o)
     {
         NanRepairs++;
-        if (o is null || !o.nanLogged)
-        {
-            if (o is not null)
-                o.nanLogged = true;
-            Log.Warning($"physics: '{o?.node.Name ?? "a joint anchor"}' went non-finite; it was put back at its last good pose");
-        }
+        // A storm repairs the same body every step: once a second per body is enough to see it.
+        object key = o ?? (object)repairLog;
+        repairLog.Warning(key, $"physics: '{o?.node.Name ?? "a joint anchor"}'", "went non-finite; it was put back at its last good pose");
+        if (o?.rigidbody is not null && !repaired.Contains(o))
+            repaired.Add(o);
     }
 
     void Repair(PhysicsBody o)

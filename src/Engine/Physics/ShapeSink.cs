@@ -20,6 +20,17 @@ internal sealed class ShapeSink
 
     public readonly List<Shape> Shapes = new();
 
+    /// <summary>Where degenerate shapes are reported; a body rebuilt every step would otherwise say so every step.</summary>
+    public RateLimitedLog? Log { get; set; }
+
+    void Warn(string owner, string what)
+    {
+        if (Log is not null)
+            Log.Warning(owner, owner, what);
+        else
+            Engine.Log.Warning($"{owner}: {what}");
+    }
+
     public void Begin(PhysicsBody owner)
     {
         Shapes.Clear();
@@ -48,7 +59,7 @@ internal sealed class ShapeSink
         var hull = Hull(points);
         if (hull.Count < 3 || Area(hull) < 1e-7f)
         {
-            Log.Warning($"{owner}: the collider has no area in the play plane and is left out");
+            Warn(owner, "the collider has no area in the play plane and is left out");
             return;
         }
         int max = nkast.Aether.Physics2D.Settings.MaxPolygonVertices;
@@ -76,7 +87,7 @@ internal sealed class ShapeSink
         var verts = new Vertices(points);
         if (verts.Count < 3 || MathF.Abs(verts.GetSignedArea()) < 1e-7f)
         {
-            Log.Warning($"{owner}: the polygon has no area in the play plane and is left out");
+            Warn(owner, "the polygon has no area in the play plane and is left out");
             return;
         }
         verts.ForceCounterClockWise();

@@ -37,14 +37,14 @@ public static class DataFolder
             if (arg == Argument)
             {
                 if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new ArgumentException($"{Argument} needs a folder, as in: {Argument} /path/to/folder", nameof(args));
+                    throw new ArgumentException($"{Argument} needs a folder, as in: {Argument} /path/to/folder");
                 explicitDir = args[++i];
             }
             else if (arg.StartsWith(Argument + "=", StringComparison.Ordinal))
             {
                 var value = arg[(Argument.Length + 1)..];
                 if (string.IsNullOrWhiteSpace(value))
-                    throw new ArgumentException($"{Argument}= needs a folder, as in: {Argument}=/path/to/folder", nameof(args));
+                    throw new ArgumentException($"{Argument}= needs a folder, as in: {Argument}=/path/to/folder");
                 explicitDir = value;
             }
         }

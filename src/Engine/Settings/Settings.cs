@@ -7,8 +7,10 @@ namespace Stickbrawl.Engine;
 /// The key-value store everything lasting lives in: integers, floats and strings by key, read with a default.
 /// Reads come from an in-memory table and never touch the disk or allocate. Writes mark the table and it is
 /// saved to <c>settings.json</c> at the end of the frame, on <see cref="Flush"/> and on <see cref="Dispose"/>.
-/// A save is atomic (temporary file, flushed to disk, renamed over the old one). Trouble with the file never
-/// throws: an unreadable file is moved aside and the game starts from the defaults; a folder that cannot be
+/// A save is atomic (temporary file, flushed to disk, renamed over the old one; a link at the path is saved through
+/// to its target). Trouble with the file never throws: a value of the wrong kind or out of its kind's range is
+/// repaired on its own and the rest kept; only a file that cannot be parsed, or something that is not a file
+/// (a pipe, a device, a folder), is moved aside, and the game starts from the defaults; a folder that cannot be
 /// written leaves the store working from memory. Each such trouble is logged once. Main thread only.
 /// </summary>
 public sealed class Settings : IFrameEndStage, IDisposable
@@ -33,6 +35,9 @@ public sealed class Settings : IFrameEndStage, IDisposable
     bool saveFailureReported;
     // Real time of the scene at the last frame-end save.
     float lastFrameSave = float.NegativeInfinity;
+    List<string> repairs = new();
+    string? movedAsideTo;
+    string? unreadableKeptAt;
 
     Settings(string? directory, Clock? clock)
     {
@@ -61,7 +66,17 @@ public sealed class Settings : IFrameEndStage, IDisposable
 
     public string? FilePath => Directory is null ? null : Path.Combine(Directory, FileName);
 
-    string TempPath => FilePath + ".tmp";
+    /// <summary>
+    /// Where an unreadable settings file was moved at open (the full path), or null. The game tells the player:
+    /// their progress could not be read, and the old file is kept there.
+    /// </summary>
+    public string? MovedAsideTo => movedAsideTo;
+
+    /// <summary>An unreadable settings file that could not be moved aside and is left where it is, or null.</summary>
+    public string? UnreadableKeptAt => unreadableKeptAt;
+
+    /// <summary>What was repaired key by key when the file was read (each also logged once).</summary>
+    public IReadOnlyList<string> Repairs => repairs;
 
     /// <summary>Writes that have not reached the disk yet (a failed save keeps them here).</summary>
     public bool HasUnsavedChanges => unsaved;
@@ -97,6 +112,24 @@ public sealed class Settings : IFrameEndStage, IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         return table.TryGetValue(key, out var v) && v.Kind == SettingKind.String ? v.Text! : defaultValue;
+    }
+
+    /// <summary>The key's integer, when it holds one.</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        bool found = table.TryGetValue(key, out var v) && v.Kind == SettingKind.Int;
+        value = found ? v.Int : 0;
+        return found;
+    }
+
+    /// <summary>The key's float, when it holds one.</summary>
+    public bool TryGetFloat(string key, out float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        bool found = table.TryGetValue(key, out var v) && v.Kind == SettingKind.Float;
+        value = found ? v.Float : 0f;
+        return found;
     }
 
     /// <summary>True when the key holds a value of any kind.</summary>
@@ -196,46 +229,40 @@ public sealed class Settings : IFrameEndStage, IDisposable
             return;
         }
 
-        byte[] bytes;
-        try
+        var bytes = SettingsPath.ReadAll(FilePath!, MaxFileBytes, out var unreadable);
+        if (unreadable is not null)
         {
-            using var file = new FileStream(FilePath!, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (file.Length > MaxFileBytes)
-            {
-                MoveAside($"it is {file.Length} bytes, more than the {MaxFileBytes} a settings file may have", file);
-                return;
-            }
-            bytes = new byte[file.Length];
-            file.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return; // a fresh install
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            MoveAside($"it cannot be read ({e.Message})", null);
+            MoveAside(unreadable);
             return;
         }
+        if (bytes is null)
+            return; // a fresh install
 
-        switch (SettingsFile.Read(bytes, table, out var problem, out _))
+        var found = new List<string>();
+        switch (SettingsFile.Read(bytes, table, found, out var problem, out _))
         {
             case SettingsFile.ReadResult.Ok:
+                foreach (var r in found)
+                    Log.Warning($"Settings: {FilePath}: {r}");
+                repairs = found;
+                // Save the repaired values, so each repair is made and reported once.
+                if (found.Count > 0)
+                    MarkWritten();
                 return;
             case SettingsFile.ReadResult.NewerVersion:
                 keepFileUntouched = true;
+                unreadableKeptAt = FilePath;
                 Log.Warning($"Settings: {FilePath} is kept as it is because {problem}; starting from the defaults and not saving this session");
                 return;
             default:
-                MoveAside(problem, null);
+                MoveAside(problem);
                 return;
         }
     }
 
     /// <summary>Renames an unreadable file out of the way so its bytes survive and the game can save again.</summary>
-    void MoveAside(string problem, FileStream? open)
+    void MoveAside(string problem)
     {
-        open?.Dispose();
         var stamp = (clock?.Now ?? DateTime.Now).ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = $"{FilePath}.corrupt-{stamp}";
         try
@@ -244,10 +271,10 @@ public sealed class Settings : IFrameEndStage, IDisposable
             {
                 try
                 {
-                    File.Move(FilePath!, target, overwrite: false);
+                    SettingsPath.Rename(FilePath!, target);
                     break;
                 }
-                catch (IOException) when (File.Exists(target) && n < 100)
+                catch (IOException) when (SettingsPath.Occupied(target) && n < 100)
                 {
                     target = $"{FilePath}.corrupt-{stamp}-{n}";
                 }
@@ -258,8 +285,10 @@ public sealed class Settings : IFrameEndStage, IDisposable
             keepFileUntouched = true;
             Log.Warning($"Settings: {FilePath} is unreadable because {problem}, and it could not be moved aside ({e.Message}); " +
                 "starting from the defaults and not saving, so the file stays as it is");
+            unreadableKeptAt = FilePath;
             return;
         }
+        movedAsideTo = target;
         Log.Warning($"Settings: {FilePath} is unreadable because {problem}; moved it to {Path.GetFileName(target)} and started from the defaults");
     }
 
@@ -281,13 +310,16 @@ public sealed class Settings : IFrameEndStage, IDisposable
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            using (var tmp = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A link at the settings path keeps pointing where the player put it: the new file replaces its target.
+            var target = SettingsPath.SaveTarget(FilePath!);
+            var temp = target + ".tmp";
+            using (var tmp = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 tmp.Write(buffer.WrittenSpan);
                 tmp.Flush(flushToDisk: true);
             }
             BeforeRename?.Invoke();
-            File.Move(TempPath, FilePath!, overwrite: true);
+            File.Move(temp, target, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

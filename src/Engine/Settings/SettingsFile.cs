@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -117,35 +118,53 @@ internal static class SettingsFile
         NewerVersion,
     }
 
-    /// <summary>Parses the whole file into <paramref name="table"/>; on failure the table is left empty and <paramref name="problem"/> says why.</summary>
-    public static ReadResult Read(ReadOnlySpan<byte> bytes, Dictionary<string, SettingValue> table, out string problem, out int version)
+    static readonly JsonReaderOptions ReaderOptions = new()
+    {
+        // A file edited by hand may carry comments and trailing commas; neither hides a value.
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 256,
+    };
+
+    /// <summary>
+    /// Parses the whole file into <paramref name="table"/>. A value of the wrong kind or out of range is repaired on its
+    /// own (converted, clamped or left out so its default applies) and each repair is added to <paramref name="repairs"/>;
+    /// only a file that is not a JSON object at all fails, and then the table is left empty and <paramref name="problem"/>
+    /// says why.
+    /// </summary>
+    public static ReadResult Read(ReadOnlySpan<byte> bytes, Dictionary<string, SettingValue> table, List<string> repairs, out string problem, out int version)
     {
         table.Clear();
         version = 0;
+        int repairsBefore = repairs.Count;
         try
         {
-            var result = Parse(bytes, table, out problem, out version);
+            var result = Parse(bytes, table, repairs, out problem, out version);
             if (result != ReadResult.Ok)
+            {
                 table.Clear();
+                repairs.RemoveRange(repairsBefore, repairs.Count - repairsBefore);
+            }
             return result;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
-            // JsonException: broken syntax; InvalidOperationException: a token of the wrong type or bad UTF-8 in a string.
+            // Broken syntax: nothing after the break can be trusted, and what came before may be half a file.
             table.Clear();
+            repairs.RemoveRange(repairsBefore, repairs.Count - repairsBefore);
             problem = e.Message;
             return ReadResult.Invalid;
         }
     }
 
-    static ReadResult Parse(ReadOnlySpan<byte> bytes, Dictionary<string, SettingValue> table, out string problem, out int version)
+    static ReadResult Parse(ReadOnlySpan<byte> bytes, Dictionary<string, SettingValue> table, List<string> repairs, out string problem, out int version)
     {
         version = 0;
         // Editors on some systems put a byte order mark in front of UTF-8.
         if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
             bytes = bytes[3..];
 
-        var r = new Utf8JsonReader(bytes, isFinalBlock: true, state: default);
+        var r = new Utf8JsonReader(bytes, ReaderOptions);
         if (!r.Read() || r.TokenType != JsonTokenType.StartObject)
             return Fail("the file is not a JSON object", out problem);
 
@@ -156,27 +175,35 @@ internal static class SettingsFile
                 return Fail("the file ends inside the top-level object", out problem);
             if (r.TokenType == JsonTokenType.EndObject)
                 break;
-            var name = r.GetString()!;
+            var name = TryName(ref r);
             if (!r.Read())
                 return Fail($"the file ends after \"{name}\"", out problem);
 
             switch (name)
             {
                 case VersionName:
-                    if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out version) || version < 1)
-                        return Fail("\"version\" is not a positive whole number", out problem);
                     sawVersion = true;
-                    if (version > Version)
+                    if (r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int v) && v >= 1)
                     {
-                        problem = $"it has format version {version}, newer than this build reads ({Version})";
-                        return ReadResult.NewerVersion;
+                        version = v;
+                        if (version > Version)
+                        {
+                            problem = $"it has format version {version}, newer than this build reads ({Version})";
+                            return ReadResult.NewerVersion;
+                        }
+                    }
+                    else
+                    {
+                        r.Skip();
+                        version = Version;
+                        repairs.Add($"\"version\" is not a positive whole number; read as version {Version}");
                     }
                     break;
                 case IntName:
                 case FloatName:
                 case StringName:
                     var kind = name == IntName ? SettingKind.Int : name == FloatName ? SettingKind.Float : SettingKind.String;
-                    if (!ReadSection(ref r, kind, name, table, out problem))
+                    if (!ReadSection(ref r, kind, name, table, repairs, out problem))
                         return ReadResult.Invalid;
                     break;
                 default:
@@ -185,75 +212,168 @@ internal static class SettingsFile
                     break;
             }
         }
-        if (r.Read())
-            return Fail("there is more after the top-level object", out problem);
         if (!sawVersion)
-            return Fail("\"version\" is missing", out problem);
+        {
+            version = Version;
+            repairs.Add($"\"version\" is missing; read as version {Version}");
+        }
+        if (HasMoreAfterTheObject(ref r))
+            repairs.Add("text after the settings object is ignored");
         problem = "";
         return ReadResult.Ok;
     }
 
-    static bool ReadSection(ref Utf8JsonReader r, SettingKind kind, string section, Dictionary<string, SettingValue> table, out string problem)
+    static bool HasMoreAfterTheObject(ref Utf8JsonReader r)
     {
+        try
+        {
+            return r.Read();
+        }
+        catch (JsonException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>A property name; one that is not valid UTF-8 reads as a name no key has.</summary>
+    static string TryName(ref Utf8JsonReader r)
+    {
+        try
+        {
+            return r.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            return "\uFFFD";
+        }
+    }
+
+    static bool ReadSection(ref Utf8JsonReader r, SettingKind kind, string section, Dictionary<string, SettingValue> table, List<string> repairs, out string problem)
+    {
+        problem = "";
         if (r.TokenType != JsonTokenType.StartObject)
-            return Bad($"\"{section}\" is not an object", out problem);
+        {
+            r.Skip();
+            repairs.Add($"\"{section}\" is not an object; its values are left out");
+            return true;
+        }
         while (true)
         {
             if (!r.Read())
                 return Bad($"the file ends inside \"{section}\"", out problem);
             if (r.TokenType == JsonTokenType.EndObject)
-                break;
-            var key = r.GetString()!;
+                return true;
+            var key = TryName(ref r);
             if (!r.Read())
                 return Bad($"the file ends after \"{section}\".\"{key}\"", out problem);
-            if (!TryReadValue(ref r, kind, out var value))
-                return Bad($"\"{section}\".\"{key}\" is not a {KindText(kind)}", out problem);
+            var outcome = ReadValue(ref r, kind, out var value);
+            if (outcome == ValueOutcome.Dropped)
+            {
+                table.Remove(key);
+                repairs.Add($"\"{section}\".\"{key}\" is not a {KindText(kind)}; it is left out and reads as its default");
+                continue;
+            }
+            if (outcome == ValueOutcome.Converted)
+                repairs.Add($"\"{section}\".\"{key}\" is not a {KindText(kind)}; read as {Describe(value)}");
             table[key] = value;
         }
-        problem = "";
-        return true;
     }
 
-    static bool TryReadValue(ref Utf8JsonReader r, SettingKind kind, out SettingValue value)
+    enum ValueOutcome
+    {
+        Exact,
+        Converted,
+        Dropped,
+    }
+
+    static ValueOutcome ReadValue(ref Utf8JsonReader r, SettingKind kind, out SettingValue value)
     {
         value = default;
-        switch (kind)
+        switch (r.TokenType)
         {
-            case SettingKind.Int:
-                if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out int i))
-                    return false;
-                value = SettingValue.OfInt(i);
-                return true;
-            case SettingKind.Float:
-                if (r.TokenType == JsonTokenType.Number)
+            case JsonTokenType.StartObject:
+            case JsonTokenType.StartArray:
+                r.Skip();
+                return ValueOutcome.Dropped;
+            case JsonTokenType.Number:
+                if (kind == SettingKind.Int && r.TryGetInt32(out int i))
+                    return Set(SettingValue.OfInt(i), ValueOutcome.Exact, out value);
+                if (kind == SettingKind.Float && r.TryGetSingle(out float f) && float.IsFinite(f))
+                    return Set(SettingValue.OfFloat(f), ValueOutcome.Exact, out value);
+                return kind == SettingKind.String ? ValueOutcome.Dropped : FromNumber(NumberOf(ref r), kind, out value);
+            case JsonTokenType.String:
+                string text;
+                try
                 {
-                    if (!r.TryGetSingle(out float f) || !float.IsFinite(f))
-                        return false;
-                    value = SettingValue.OfFloat(f);
-                    return true;
+                    text = r.GetString()!;
                 }
-                if (r.TokenType == JsonTokenType.String)
+                catch (InvalidOperationException)
+                {
+                    return ValueOutcome.Dropped; // not valid UTF-8
+                }
+                if (kind == SettingKind.String)
+                    return Set(SettingValue.OfString(text), ValueOutcome.Exact, out value);
+                if (kind == SettingKind.Float)
                 {
                     float special;
-                    if (r.ValueTextEquals("NaN"u8))
+                    if (text == "NaN")
                         special = float.NaN;
-                    else if (r.ValueTextEquals("Infinity"u8))
+                    else if (text == "Infinity")
                         special = float.PositiveInfinity;
-                    else if (r.ValueTextEquals("-Infinity"u8))
+                    else if (text == "-Infinity")
                         special = float.NegativeInfinity;
                     else
-                        return false;
-                    value = SettingValue.OfFloat(special);
-                    return true;
+                        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double fd) && double.IsFinite(fd)
+                            ? FromNumber(fd, kind, out value)
+                            : ValueOutcome.Dropped;
+                    return Set(SettingValue.OfFloat(special), ValueOutcome.Exact, out value);
                 }
-                return false;
+                return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d)
+                    ? FromNumber(d, kind, out value)
+                    : ValueOutcome.Dropped;
             default:
-                if (r.TokenType != JsonTokenType.String)
-                    return false;
-                value = SettingValue.OfString(r.GetString()!);
-                return true;
+                // true, false, null
+                return ValueOutcome.Dropped;
         }
     }
+
+    static ValueOutcome Set(SettingValue v, ValueOutcome outcome, out SettingValue value)
+    {
+        value = v;
+        return outcome;
+    }
+
+    /// <summary>The number as a double; one too large for a double keeps its sign as an infinity.</summary>
+    static double NumberOf(ref Utf8JsonReader r)
+    {
+        if (r.TryGetDouble(out double d))
+            return d;
+        var raw = r.HasValueSequence ? r.ValueSequence.FirstSpan : r.ValueSpan;
+        return raw.Length > 0 && raw[0] == (byte)'-' ? double.NegativeInfinity : double.PositiveInfinity;
+    }
+
+    /// <summary>A number for an integer or float key: whole numbers rounded half to even, clamped to the kind's range.</summary>
+    static ValueOutcome FromNumber(double d, SettingKind kind, out SettingValue value)
+    {
+        value = default;
+        if (double.IsNaN(d))
+            return ValueOutcome.Dropped;
+        if (kind == SettingKind.Int)
+        {
+            double rounded = Math.Round(d, MidpointRounding.ToEven);
+            value = SettingValue.OfInt(rounded >= int.MaxValue ? int.MaxValue : rounded <= int.MinValue ? int.MinValue : (int)rounded);
+            return ValueOutcome.Converted;
+        }
+        value = SettingValue.OfFloat((float)Math.Clamp(d, -float.MaxValue, float.MaxValue));
+        return ValueOutcome.Converted;
+    }
+
+    static string Describe(SettingValue v) => v.Kind switch
+    {
+        SettingKind.Int => v.Int.ToString(CultureInfo.InvariantCulture),
+        SettingKind.Float => v.Float.ToString("R", CultureInfo.InvariantCulture),
+        _ => "text",
+    };
 
     static string KindText(SettingKind kind) => kind switch
     {

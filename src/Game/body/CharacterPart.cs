@@ -8,7 +8,7 @@ namespace Stickbrawl;
 /// A limb body: the receiver of everything that hits the fighter. It passes damage to the health component,
 /// takes the push, and kills the fighter in the arena's kill zones.
 /// </summary>
-public sealed class CharacterPart : Component
+public sealed class CharacterPart : Component, IWorldWallHandler
 {
     public const string KillZoneTag = "KillOnTouch";
     public const float KillZoneDamage = 1000f;
@@ -70,19 +70,32 @@ public sealed class CharacterPart : Component
         var other = contact.OtherNode;
         if (other.Tag == KillZoneTag)
         {
-            health.TakeDamage(KillZoneDamage, null, false);
-            if (FallOutEuler(other.Name) is { } euler && particles.IsPresent())
-            {
-                // A kill zone reports a point unless it is a trigger; then the part itself marks the spot.
-                var p = contact.PointCount > 0 ? contact.Points[0].Point : Node.Position;
-                particles.PlayFalloutEffect(p, euler);
-            }
+            // A kill zone reports a point unless it is a trigger; then the part itself marks the spot.
+            EnterKillZone(other.Name, contact.PointCount > 0 ? contact.Points[0].Point : Node.Position);
             return;
         }
         // Running into a loose weapon with any limb picks it up, if unarmed.
         if (contact.OtherRigidbody?.Node.Get<Weapon>() is { } weapon && fighting.IsPresent()
             && !fighting.hasWeapon && !weapon.owner.IsPresent())
             fighting.PickupWeapon(weapon, false);
+    }
+
+    /// <summary>
+    /// A body knocked so hard that it passed a kill zone between two steps reaches the world's wall beyond it:
+    /// that counts as entering the kill zone on that side.
+    /// </summary>
+    public void OnWorldWall(Rigidbody body, WorldWall wall)
+    {
+        if (!health.IsPresent() || !health.info.IsPresent() || !health.info.isAlive)
+            return;
+        EnterKillZone(wall.ToString(), Node.Position);
+    }
+
+    void EnterKillZone(string zoneName, Vector3 at)
+    {
+        health!.TakeDamage(KillZoneDamage, null, false);
+        if (FallOutEuler(zoneName) is { } euler && particles.IsPresent())
+            particles.PlayFalloutEffect(at, euler);
     }
 
     /// <summary>Which way the fall-out effect points for a kill zone on each border; none for other names.</summary>

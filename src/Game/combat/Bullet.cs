@@ -14,7 +14,7 @@ namespace Stickbrawl;
 /// reports what moves into it. Bouncing bullets and grenades are solid and meet things by contact.
 /// </para>
 /// </summary>
-public class Bullet : Component
+public class Bullet : Component, IWorldWallHandler
 {
     public const string KillZoneTag = CharacterPart.KillZoneTag;
 
@@ -117,6 +117,13 @@ public class Bullet : Component
 
     protected override void OnContactBegin(Contact contact)
         => Meet(contact.OtherCollider, contact.OtherRigidbody, Node.Position);
+
+    /// <summary>Past the kill zones, at the world's wall: gone, as in a kill zone.</summary>
+    public void OnWorldWall(Rigidbody body, WorldWall wall)
+    {
+        if (!spent)
+            End();
+    }
 
     /// <summary>The rules of meeting something; returns whether the bullet ended there.</summary>
     bool Meet(Collider other, Rigidbody? otherBody, Vector3 at)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stickbrawl.Engine.Physics;
 
 namespace Stickbrawl;
 
@@ -17,6 +18,7 @@ public sealed class ArenaSet
         RightZone = killZones.Right;
         TopZone = killZones.Top;
         BottomZone = killZones.Bottom;
+        ZoneThickness = killZones.Thickness;
         SlideDuration = slideDuration;
     }
 
@@ -40,6 +42,23 @@ public sealed class ArenaSet
 
     /// <summary>y of the "Bottom" kill zone's upper face.</summary>
     public float BottomZone { get; }
+
+    /// <summary>How thick each kill zone is.</summary>
+    public float ZoneThickness { get; }
+
+    /// <summary>How far past the kill zones' outer faces the world's walls stand.</summary>
+    public const float WallMargin = 10f;
+
+    /// <summary>
+    /// Stands the world's walls well outside the kill zones: a body knocked through a kill zone between two steps
+    /// stops there and counts as having entered it, instead of flying on out of the world.
+    /// </summary>
+    public void SetWorldWalls(PhysicsWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        float out_ = ZoneThickness + WallMargin;
+        world.SetWalls(LeftZone + out_, RightZone - out_, TopZone + out_, BottomZone - out_);
+    }
 
     /// <summary>How long each arena's <see cref="Map.tweener"/> runs, in game time.</summary>
     public float SlideDuration { get; }

@@ -95,6 +95,7 @@ public static class FighterTemplate
         }
 
         health.info = info;
+        root.AddComponent(new CharacterRepair { info = info, bodyHeight = BodyHeight(data) });
         info.mainRig = Body("torso");
         info.headTransform = Part("head");
         info.holderRig = Body("rightHand");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Drawing;
+using Stickbrawl.Engine.Physics;
 using Stickbrawl.Engine.UI;
 using Color = Stickbrawl.Engine.Color;
 
@@ -60,10 +61,13 @@ public static class GameScene
         fighter.AddComponent(new AIController { Enabled = false });
         var weapons = WeaponTemplates.Build(audio);
         var arenas = ArenaTemplates.Build(audio);
+        arenas.SetWorldWalls(PhysicsWorld.Of(scene)!);
         var crate = CrateTemplate.Build(false, audio);
 
         var storage = scene.CreateNode("Storage").AddComponent(new Storage());
         CatalogueTemplates.Fill(storage, weapons);
+        // Before anything reads them: one out-of-range value must not reach a formula or a screen.
+        PersistenData.RepairStoredValues(storage.weapons.Select(w => w.id), Enumerable.Range(0, storage.outfits.Count));
         var missions = scene.CreateNode("DailyMissions").AddComponent(new DailyMissionController());
 
         var drops = new Node[arenas.dropPoints.Length];

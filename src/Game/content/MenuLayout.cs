@@ -24,6 +24,8 @@ public static class MenuLayout
     public const int MaxMissionRows = 7;
 
     public const string Title = "Stickbrawl";
+    public const string ProgressLostName = "ProgressLost";
+    public const string ProgressLostPathName = "Path";
 
     // Panels draw in depth order: the menu, the missions screen over it, the coin counter over both
     // (the player sees a collected reward arrive).
@@ -31,6 +33,7 @@ public static class MenuLayout
     const int MissionsDepth = 30;
     const int CoinDepth = 40;
     const int PrivacyDepth = 60;
+    const int ProgressLostDepth = 70;
     const int LabelDepth = 10;
 
     const float ButtonsY = -262f;
@@ -111,6 +114,7 @@ public static class MenuLayout
         missions.tweener = markerPop;
 
         var privacy = PrivacyPanel(ui, uiRoot, game);
+        var progressLost = ProgressLostPanel(ui, uiRoot, PersistenData.Store);
 
         game.menuUI = menu;
         game.shopcoin = coin;
@@ -129,7 +133,7 @@ public static class MenuLayout
             menuButtonTweens = [missionsTween],
             playButtonTween = playTween,
             missionMarker = markerPop,
-            topPanels = [screen.Panel!, privacy],
+            topPanels = [screen.Panel!, privacy, progressLost],
         };
     }
 
@@ -161,6 +165,36 @@ public static class MenuLayout
         ui.Text(cancel.Node, "Text", TextKey.PrivacyDecline, 34, 0f, 4f, Color.White, 2f, UIPivot.Center);
         game.panel = panel;
         panel.SetActive(PersistenData.Privacy != 1);
+        return panel;
+    }
+
+    /// <summary>
+    /// Says so when the stored progress could not be read at start, and where the old file is, so a player who
+    /// meets a fresh game knows why and can bring the file back by hand. Shown over everything until dismissed.
+    /// </summary>
+    static Node ProgressLostPanel(UiBuilder ui, Node uiRoot, Settings store)
+    {
+        var panel = ui.Node(ProgressLostName, uiRoot, 0f, 0f);
+        panel.AddComponent<UIPanel>().depth = ProgressLostDepth;
+        var shade = ui.Sprite(panel, "Shade", "white", 1280, 720, 0f, 0f);
+        shade.color = new Color(0f, 0f, 0f, 0.6f);
+        shade.Node.AddComponent<UITouchArea>();
+        ui.Sprite(panel, "Frame", "khung-1", 860, 420, 0f, 0f, UISpriteType.Sliced);
+        ui.Text(panel, "Title", TextKey.ProgressLostTitle, 40, 0f, 150f, TitleColor, 2f, UIPivot.Center);
+        var body = ui.Text(panel, "Text", store.MovedAsideTo is not null ? TextKey.ProgressMoved : TextKey.ProgressKept, 24, 0f, 50f, TextColor, 1f, UIPivot.Center);
+        body.overflow = UILabelOverflow.Wrap;
+        body.width = 780;
+        body.height = 80;
+        // The path is the file's own name in any language; a long one shrinks to fit the frame.
+        var path = ui.Label(panel, ProgressLostPathName, store.MovedAsideTo ?? store.UnreadableKeptAt ?? "", 24, 0f, -30f, TitleColor, 1f, UIPivot.Center);
+        path.overflow = UILabelOverflow.Shrink;
+        path.width = 780;
+        path.height = 40;
+        var ok = ui.Sprite(panel, "Ok", "btn_wide", 240, 90, 0f, -140f, UISpriteType.Sliced);
+        ok.Node.AddComponent<UITouchArea>();
+        ok.Node.AddComponent<UIButton>().onClick += () => panel.SetActive(false);
+        ui.Text(ok.Node, "Text", TextKey.ProgressLostOk, 34, 0f, 4f, Color.White, 2f, UIPivot.Center);
+        panel.SetActive(store.MovedAsideTo is not null || store.UnreadableKeptAt is not null);
         return panel;
     }
 

@@ -23,6 +23,12 @@ public static class TextKey
     public const string PrivacyAgree = "privacy.agree";
     public const string PrivacyDecline = "privacy.decline";
 
+    /// <summary>The notice that stored progress could not be read at start; the file's path is shown under it.</summary>
+    public const string ProgressLostTitle = "progress_lost.title";
+    public const string ProgressMoved = "progress_lost.moved";
+    public const string ProgressKept = "progress_lost.kept";
+    public const string ProgressLostOk = "progress_lost.ok";
+
     public const string PregameTitle = "pregame.title";
     public const string PregameStart = "pregame.start";
     public const string PregameFreeTrial = "pregame.free_trial";

@@ -80,7 +80,7 @@ public sealed class DailyMissionController : Component
         // An unfinished mission cannot be marked collected, so paying it would pay again on every call.
         if ((uint)id >= (uint)todayMissions.Length || todayMissions[id] is not { } m || m.Collected || !m.IsDone)
             return false;
-        PersistenData.Coin += m.Reward;
+        PersistenData.CreditCoin(m.Reward);
         m.Collected = true;
         CheckMissions();
         return true;

@@ -18,6 +18,18 @@ public static class PersistenData
     public const string DefaultMissionDay = "1:1:1970";
     public const string DefaultAdventureStars = "-1:-1:-1:-1:-1:-1:-1:-1";
 
+    /// <summary>
+    /// The highest quick-play level a stored value may hold. Each level's target grows by 1.05, so by level 1000 it
+    /// is about 10²³ points, far past any real play, while the payouts' growth factor (1.01 per level) still stays finite.
+    /// </summary>
+    public const int MaxQuickPlayLevel = 1000;
+
+    /// <summary>The most upgrades a stored weapon level may hold.</summary>
+    public const int MaxWeaponLevel = 1000;
+
+    /// <summary>Daily mission slots whose stored values are checked at start.</summary>
+    public const int MissionSlots = 3;
+
     /// <summary>The settings store of the current scene.</summary>
     /// <exception cref="InvalidOperationException">No scene on this thread, or the scene has no store attached.</exception>
     public static Settings Store
@@ -86,16 +98,41 @@ public static class PersistenData
 
     // ---- plain values ----
 
+    /// <summary>The coin balance, 0 … int.MaxValue: a negative stored or written value reads and stores as 0.</summary>
     public static int Coin
     {
-        get => Store.GetInt(StoreKeys.UserCoin, 0);
+        get => Math.Max(0, Store.GetInt(StoreKeys.UserCoin, 0));
         set
         {
             var store = Store;
+            value = Math.Max(0, value);
             store.SetInt(StoreKeys.UserCoin, value);
             if (callbacks.TryGetValue(store, out var cb))
                 cb.coin?.Invoke(value);
         }
+    }
+
+    /// <summary>
+    /// The one way coins change: adds <paramref name="amount"/> (a debit when negative) and saturates the balance
+    /// within 0 … int.MaxValue, so no credit wraps and no debit goes below zero. Returns the new balance.
+    /// </summary>
+    public static int ChangeCoin(long amount)
+    {
+        long next = Math.Clamp(Coin + Math.Clamp(amount, int.MinValue, int.MaxValue), 0L, int.MaxValue);
+        Coin = (int)next;
+        return (int)next;
+    }
+
+    /// <summary>Credits <paramref name="amount"/> coins (a negative amount credits nothing); the balance stops at int.MaxValue.</summary>
+    public static int CreditCoin(long amount) => ChangeCoin(Math.Max(0L, amount));
+
+    /// <summary>Takes <paramref name="price"/> coins when the balance covers it; false, and nothing changes, when it does not.</summary>
+    public static bool TryDebitCoin(int price)
+    {
+        if (price < 0 || Coin < price)
+            return false;
+        ChangeCoin(-(long)price);
+        return true;
     }
 
     public static bool Sound
@@ -130,20 +167,20 @@ public static class PersistenData
 
     public static int HealPowerUps
     {
-        get => Store.GetInt(StoreKeys.HealPowerUps, DefaultPowerUps);
-        set => Store.SetInt(StoreKeys.HealPowerUps, value);
+        get => Math.Max(0, Store.GetInt(StoreKeys.HealPowerUps, DefaultPowerUps));
+        set => Store.SetInt(StoreKeys.HealPowerUps, Math.Max(0, value));
     }
 
     public static int ImmoPowerUps
     {
-        get => Store.GetInt(StoreKeys.ImmoPowerUps, DefaultPowerUps);
-        set => Store.SetInt(StoreKeys.ImmoPowerUps, value);
+        get => Math.Max(0, Store.GetInt(StoreKeys.ImmoPowerUps, DefaultPowerUps));
+        set => Store.SetInt(StoreKeys.ImmoPowerUps, Math.Max(0, value));
     }
 
     public static int FreezePowerUps
     {
-        get => Store.GetInt(StoreKeys.FreezePowerUps, DefaultPowerUps);
-        set => Store.SetInt(StoreKeys.FreezePowerUps, value);
+        get => Math.Max(0, Store.GetInt(StoreKeys.FreezePowerUps, DefaultPowerUps));
+        set => Store.SetInt(StoreKeys.FreezePowerUps, Math.Max(0, value));
     }
 
     /// <summary>Id of the outfit the player wears.</summary>
@@ -171,9 +208,9 @@ public static class PersistenData
     public static void StopUseWeapon() => UsingWeapon = -1;
 
     /// <summary>-1 not owned, 0 owned at the first level, n upgraded n times.</summary>
-    public static int GetWeaponLevel(int id) => Store.GetInt(StoreKeys.Weapon(id), -1);
+    public static int GetWeaponLevel(int id) => Math.Clamp(Store.GetInt(StoreKeys.Weapon(id), -1), -1, MaxWeaponLevel);
 
-    public static void SetWeaponLevel(int id, int level) => Store.SetInt(StoreKeys.Weapon(id), level);
+    public static void SetWeaponLevel(int id, int level) => Store.SetInt(StoreKeys.Weapon(id), Math.Clamp(level, -1, MaxWeaponLevel));
 
     /// <summary>-1 not owned, 0 owned.</summary>
     public static int GetOutfitLevel(int id) => Store.GetInt(StoreKeys.Outfit(id), -1);
@@ -182,11 +219,11 @@ public static class PersistenData
 
     // ---- values other parts of the game keep directly ----
 
-    /// <summary>"QuickPlayLevel": the quick-play level index, from 0.</summary>
+    /// <summary>"QuickPlayLevel": the quick-play level index, 0 … <see cref="MaxQuickPlayLevel"/>.</summary>
     public static int QuickPlayLevel
     {
-        get => Store.GetInt(StoreKeys.QuickPlayLevel, 0);
-        set => Store.SetInt(StoreKeys.QuickPlayLevel, value);
+        get => Math.Clamp(Store.GetInt(StoreKeys.QuickPlayLevel, 0), 0, MaxQuickPlayLevel);
+        set => Store.SetInt(StoreKeys.QuickPlayLevel, Math.Clamp(value, 0, MaxQuickPlayLevel));
     }
 
     /// <summary>"LastPlayedGroup": the arena group played last, -1 before the first.</summary>
@@ -294,5 +331,55 @@ public static class PersistenData
         if (newStar > stars[levelID])
             stars[levelID] = newStar;
         Store.SetString(getKeyAdventure(adventureID), string.Join(':', Array.ConvertAll(stars, static s => s.ToString(CultureInfo.InvariantCulture))));
+    }
+
+    // ---- repair at start ----
+
+    /// <summary>
+    /// Puts every stored value that is out of its range back inside it (coins 0 … int.MaxValue, the level 0 …
+    /// <see cref="MaxQuickPlayLevel"/>, counts and mission figures 0 or more, weapon levels -1 … <see cref="MaxWeaponLevel"/>,
+    /// outfits -1 or 0, mission kinds among the known ones), logs each repair once and stores the repaired value,
+    /// so the next start finds nothing to repair. The game calls it once when it starts. Returns the number of repairs.
+    /// </summary>
+    public static int RepairStoredValues(IEnumerable<int>? weaponIds = null, IEnumerable<int>? outfitIds = null)
+    {
+        var store = Store;
+        int repairs = 0;
+        void Int(string key, int min, int max)
+        {
+            if (!store.HasKey(key) || !store.TryGetInt(key, out int v) || (v >= min && v <= max))
+                return;
+            int fixedValue = Math.Clamp(v, min, max);
+            store.SetInt(key, fixedValue);
+            Log.Warning($"PersistenData: stored \"{key}\" was {v.ToString(CultureInfo.InvariantCulture)}, out of {min.ToString(CultureInfo.InvariantCulture)} … {max.ToString(CultureInfo.InvariantCulture)}; repaired to {fixedValue.ToString(CultureInfo.InvariantCulture)}");
+            repairs++;
+        }
+        void Amount(string key)
+        {
+            if (!store.HasKey(key) || !store.TryGetFloat(key, out float v) || (v >= 0f && float.IsFinite(v)))
+                return;
+            float fixedValue = float.IsNaN(v) || v < 0f ? 0f : float.MaxValue;
+            store.SetFloat(key, fixedValue);
+            Log.Warning($"PersistenData: stored \"{key}\" was {v.ToString(CultureInfo.InvariantCulture)}, not a count of 0 or more; repaired to {fixedValue.ToString(CultureInfo.InvariantCulture)}");
+            repairs++;
+        }
+
+        Int(StoreKeys.UserCoin, 0, int.MaxValue);
+        Int(StoreKeys.QuickPlayLevel, 0, MaxQuickPlayLevel);
+        Int(StoreKeys.HealPowerUps, 0, int.MaxValue);
+        Int(StoreKeys.ImmoPowerUps, 0, int.MaxValue);
+        Int(StoreKeys.FreezePowerUps, 0, int.MaxValue);
+        foreach (var id in weaponIds ?? [])
+            Int(StoreKeys.Weapon(id), -1, MaxWeaponLevel);
+        foreach (var id in outfitIds ?? [])
+            Int(StoreKeys.Outfit(id), -1, 0);
+        int lastKind = Enum.GetValues<MissionType>().Max(k => (int)k);
+        for (int slot = 0; slot < MissionSlots; slot++)
+        {
+            Amount(StoreKeys.MissionProgress(slot));
+            Amount(StoreKeys.MissionAmount(slot));
+            Int(StoreKeys.MissionType(slot), 0, lastKind);
+        }
+        return repairs;
     }
 }

@@ -455,7 +455,7 @@ public class IngameUI : GameUI
             if (lbWinOrLose.IsPresent())
                 lbWinOrLose.color = win ? WinColor : LoseColor;
 
-            PersistenData.Coin = Saturate((long)PersistenData.Coin + total);
+            PersistenData.CreditCoin(total);
             currentMultiplier = Random.Range(MinMultiplier, MaxMultiplier + 1);
             SetText(lbCoinVideo, "+" + Decimal(Saturate((long)total * currentMultiplier)));
             ShowStatTexts();
@@ -520,7 +520,7 @@ public class IngameUI : GameUI
         var button = x2CoinButton;
         RequestRewardedVideo("x" + currentMultiplier.ToString(CultureInfo.InvariantCulture) + " coins", () =>
         {
-            PersistenData.Coin = Saturate((long)PersistenData.Coin + bonus);
+            PersistenData.CreditCoin(bonus);
             Log.Info(RewardGivenMessage);
             button?.SetActive(false);
         });

@@ -58,6 +58,15 @@ public sealed class DataFolderTests
     }
 
     [Fact]
+    public void No_home_folder_and_no_other_source_is_a_clear_error()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() =>
+            DataFolder.Resolve([], _ => null, windows: false, home: "", localAppData: ""));
+        Assert.Contains("--data-dir", e.Message, StringComparison.Ordinal);
+        Assert.Throws<InvalidOperationException>(() => DataFolder.Resolve([], _ => null, windows: true, home: "", localAppData: ""));
+    }
+
+    [Fact]
     public void The_real_environment_resolves_to_an_absolute_folder()
     {
         Assert.True(Path.IsPathRooted(DataFolder.Resolve(["--data-dir", "x"])));

@@ -262,19 +262,63 @@ public sealed class SettingsTests : IDisposable
         { "truncated", Encoding.UTF8.GetBytes("{\n  \"version\": 1,\n  \"int\": {\n    \"UserCoin\": 25") },
         { "not json", Encoding.UTF8.GetBytes("UserCoin=250\nMusic=0\n") },
         { "an array", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-        { "no version", Encoding.UTF8.GetBytes("{ \"int\": { \"UserCoin\": 250 } }") },
-        { "string in int", Encoding.UTF8.GetBytes("{ \"version\": 1, \"int\": { \"UserCoin\": \"250\" } }") },
-        { "fraction in int", Encoding.UTF8.GetBytes("{ \"version\": 1, \"int\": { \"UserCoin\": 2.5 } }") },
-        { "int overflow", Encoding.UTF8.GetBytes("{ \"version\": 1, \"int\": { \"UserCoin\": 3000000000 } }") },
-        { "float overflow", Encoding.UTF8.GetBytes("{ \"version\": 1, \"float\": { \"p\": 1e39 } }") },
-        { "word in float", Encoding.UTF8.GetBytes("{ \"version\": 1, \"float\": { \"p\": \"much\" } }") },
-        { "number in string", Encoding.UTF8.GetBytes("{ \"version\": 1, \"string\": { \"MissionDay\": 18122026 } }") },
-        { "object in string", Encoding.UTF8.GetBytes("{ \"version\": 1, \"string\": { \"MissionDay\": {} } }") },
-        { "section not object", Encoding.UTF8.GetBytes("{ \"version\": 1, \"int\": [1] }") },
-        { "trailing text", Encoding.UTF8.GetBytes("{ \"version\": 1 } and more") },
-        { "bad utf-8 in a string", [.. "{ \"version\": 1, \"string\": { \"s\": \""u8, 0xC3, 0x28, .. "\" } }"u8] },
+        { "broken syntax inside a section", Encoding.UTF8.GetBytes("{ \"version\": 1, \"int\": { \"UserCoin\" 250 } }") },
         { "binary garbage", Garbage },
     };
+
+    /// <summary>A file whose syntax holds but whose values do not: each bad value is repaired on its own.</summary>
+    public static TheoryData<string, string, string, string> RepairedFiles => new()
+    {
+        // what, the file, the int section as read ("key=value;..."), the start of the one warning
+        { "string in int", "{ \"version\": 1, \"int\": { \"UserCoin\": \"250\", \"Music\": 0 } }", "Music=0;UserCoin=250", "\"int\".\"UserCoin\"" },
+        { "fraction in int", "{ \"version\": 1, \"int\": { \"UserCoin\": 2.5, \"Music\": 0 } }", "Music=0;UserCoin=2", "\"int\".\"UserCoin\"" },
+        { "int overflow", "{ \"version\": 1, \"int\": { \"UserCoin\": 3000000000, \"Music\": 0 } }", "Music=0;UserCoin=2147483647", "\"int\".\"UserCoin\"" },
+        { "int underflow", "{ \"version\": 1, \"int\": { \"UserCoin\": -1e300, \"Music\": 0 } }", "Music=0;UserCoin=-2147483648", "\"int\".\"UserCoin\"" },
+        { "null in int", "{ \"version\": 1, \"int\": { \"UserCoin\": null, \"Music\": 0 } }", "Music=0", "\"int\".\"UserCoin\"" },
+        { "object in int", "{ \"version\": 1, \"int\": { \"UserCoin\": { \"a\": [1] }, \"Music\": 0 } }", "Music=0", "\"int\".\"UserCoin\"" },
+        { "float overflow", "{ \"version\": 1, \"int\": { \"Music\": 0 }, \"float\": { \"p\": 1e39 } }", "Music=0", "\"float\".\"p\"" },
+        { "word in float", "{ \"version\": 1, \"int\": { \"Music\": 0 }, \"float\": { \"p\": \"much\" } }", "Music=0", "\"float\".\"p\"" },
+        { "number in string", "{ \"version\": 1, \"int\": { \"Music\": 0 }, \"string\": { \"MissionDay\": 18122026 } }", "Music=0", "\"string\".\"MissionDay\"" },
+        { "section not object", "{ \"version\": 1, \"int\": { \"Music\": 0 }, \"string\": [1] }", "Music=0", "\"string\" is not an object" },
+        { "no version", "{ \"int\": { \"Music\": 0 } }", "Music=0", "\"version\" is missing" },
+        { "trailing text", "{ \"version\": 1, \"int\": { \"Music\": 0 } } and more", "Music=0", "text after" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepairedFiles))]
+    public void A_bad_value_is_repaired_on_its_own_logged_once_and_the_rest_kept(string what, string file, string ints, string warning)
+    {
+        _ = what;
+        File.WriteAllText(folder.SettingsFile, file);
+        using var log = Log.Capture();
+
+        var s = Settings.Open(folder.Path);
+
+        var read = string.Join(';', new[] { "Music", "UserCoin" }.Where(k => s.TryGetInt(k, out _)).Select(k => $"{k}={s.GetInt(k)}"));
+        Assert.Equal(ints, read);
+        Assert.StartsWith(Settings.FileName, Assert.Single(folder.Names()), StringComparison.Ordinal);
+        Assert.Null(s.MovedAsideTo);
+        Assert.Contains(warning, Assert.Single(log.Warnings), StringComparison.Ordinal);
+        Assert.Single(s.Repairs);
+
+        // The repaired values are saved, so the next start has nothing to repair.
+        s.Flush();
+        Assert.False(s.HasUnsavedChanges);
+        var again = Reopen();
+        Assert.Equal(ints, string.Join(';', new[] { "Music", "UserCoin" }.Where(k => again.TryGetInt(k, out _)).Select(k => $"{k}={again.GetInt(k)}")));
+        Assert.Single(log.Warnings);
+    }
+
+    [Fact]
+    public void Bad_utf8_in_one_string_drops_that_string_only()
+    {
+        File.WriteAllBytes(folder.SettingsFile, [.. "{ \"version\": 1, \"string\": { \"a\": \"ok\", \"s\": \""u8, 0xC3, 0x28, .. "\" } }"u8]);
+        using var log = Log.Capture();
+        var s = Settings.Open(folder.Path);
+        Assert.Equal("ok", s.GetString("a", ""));
+        Assert.False(s.HasKey("s"));
+        Assert.Single(log.Warnings);
+    }
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
@@ -295,6 +339,7 @@ public sealed class SettingsTests : IDisposable
         Assert.False(File.Exists(folder.SettingsFile));
         var line = Assert.Single(log.Warnings);
         Assert.Contains("settings.json.corrupt-20261218T103005Z", line, StringComparison.Ordinal);
+        Assert.Equal(aside, s.MovedAsideTo);
 
         // The game saves again, and the bytes moved aside stay as they were.
         s.SetInt("UserCoin", 5);
@@ -433,6 +478,65 @@ public sealed class SettingsTests : IDisposable
 
         Assert.Equal(5, Reopen().GetInt("UserCoin", 0));
         Assert.Single(log.Warnings);
+    }
+
+    [Fact]
+    public void A_linked_settings_file_is_read_and_saved_through_to_its_target()
+    {
+        using var elsewhere = new TempFolder();
+        var real = elsewhere.File("synced.json");
+        File.WriteAllText(real, "{ \"version\": 1, \"int\": { \"UserCoin\": 40 } }");
+        File.CreateSymbolicLink(folder.SettingsFile, real);
+
+        var s = Settings.Open(folder.Path);
+        Assert.Equal(40, s.GetInt("UserCoin", 0));
+        s.SetInt("UserCoin", 41);
+        s.Flush();
+
+        Assert.Equal(real, new FileInfo(folder.SettingsFile).LinkTarget);
+        Assert.Equal(41, Reopen().GetInt("UserCoin", 0));
+        Assert.Contains("41", File.ReadAllText(real), StringComparison.Ordinal);
+        // The temporary file sat beside the target, so the rename replaced it in one step.
+        Assert.Equal(["synced.json"], elsewhere.Names());
+    }
+
+    public static TheoryData<string> SpecialFiles => new() { "fifo", "folder", "device link", "looping link" };
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task Something_other_than_a_file_at_the_path_never_blocks_and_is_moved_aside(string what)
+    {
+        switch (what)
+        {
+            case "fifo":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", [folder.SettingsFile]))
+                    p.WaitForExit();
+                break;
+            case "folder":
+                Directory.CreateDirectory(folder.SettingsFile);
+                File.WriteAllText(Path.Combine(folder.SettingsFile, "inside.txt"), "kept");
+                break;
+            case "device link":
+                File.CreateSymbolicLink(folder.SettingsFile, "/dev/zero");
+                break;
+            default:
+                File.CreateSymbolicLink(folder.SettingsFile, folder.SettingsFile);
+                break;
+        }
+        using var log = Log.Capture();
+
+        // A blocked open would never come back; the wait gives up and fails the test instead.
+        var s = await Task.Run(() => Settings.Open(folder.Path)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(0, s.Count);
+        Assert.NotNull(s.MovedAsideTo);
+        Assert.Single(log.Warnings);
+        if (what == "folder")
+            Assert.Equal("kept", File.ReadAllText(Path.Combine(s.MovedAsideTo!, "inside.txt")));
+        s.SetInt("UserCoin", 5);
+        s.Flush();
+        Assert.Equal(5, Reopen().GetInt("UserCoin", 0));
     }
 
     public static TheoryData<string> ReadOnlyCases => new() { "no file", "good file", "bad file" };

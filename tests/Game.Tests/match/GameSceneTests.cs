@@ -145,6 +145,55 @@ public class GameSceneTests
     }
 
     [Theory]
+    [InlineData("unparseable", true)]
+    [InlineData("one bad value", false)]
+    [InlineData("good", false)]
+    public void AnUnreadableFileIsExplainedToThePlayerUntilDismissed(string file, bool told)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "stickbrawl-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, Settings.FileName), file switch
+        {
+            "unparseable" => "{ \"version\": 1, \"int\": { \"UserCoin\": 25",
+            "one bad value" => "{ \"version\": 1, \"int\": { \"UserCoin\": 5000.0, \"Privacy\": 1 } }",
+            _ => "{ \"version\": 1, \"int\": { \"UserCoin\": 5000, \"Privacy\": 1 } }",
+        });
+        try
+        {
+            var scene = new Scene(3);
+            var store = Settings.Open(folder, scene.Clock).AttachTo(scene);
+            var ui = Engine.UI.UISystem.Of(scene);
+            ui.SetWindowSize(1280, 720);
+            GameScene.Build(scene);
+            scene.Tick(Frame);
+
+            var root = scene.FindFirst<Engine.UI.UIRoot>()!;
+            var panel = root.Node.FindDeep(MenuLayout.ProgressLostName)!;
+            Assert.Equal(told, panel.ActiveInHierarchy);
+            Assert.Equal(told ? 0 : 5000, PersistenData.Coin);
+            if (!told)
+                return;
+            Assert.Equal(store.MovedAsideTo, panel.FindDeep(MenuLayout.ProgressLostPathName)!.Get<Engine.UI.UILabel>()!.text);
+            Assert.True(File.Exists(store.MovedAsideTo));
+            var body = panel.FindDeep("Text")!.Get<Engine.UI.UILabel>()!;
+            Assert.Equal(Texts.Get(TextKey.ProgressMoved, 0), body.text);
+            PersistenData.Language = 1;
+            Assert.Equal(Texts.Get(TextKey.ProgressMoved, 1), body.text);
+
+            var at = root.Letterbox.ReferenceToWindow(panel.FindDeep("Ok")!.Get<Engine.UI.UIWidget>()!.WorldRect.center);
+            ui.PointerDown(Engine.UI.UIInput.MouseID, at);
+            scene.Tick(Frame);
+            ui.PointerUp(Engine.UI.UIInput.MouseID, at);
+            scene.Tick(Frame);
+            Assert.False(panel.ActiveInHierarchy);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData(int.MaxValue, true)]
     [InlineData(int.MaxValue, false)]
     [InlineData(-7, true)]
@@ -156,17 +205,19 @@ public class GameSceneTests
         store.SetInt("UserCoin", 1000);
         var game = GameScene.Build(scene);
         scene.Tick(Frame);
-        Assert.Equal("关卡 " + ((long)stored + 1), game.lbLevelOutMenu!.text);
+        // The stored level was repaired into its range at start.
+        int level = Math.Clamp(stored, 0, PersistenData.MaxQuickPlayLevel);
+        Assert.Equal(level, store.GetInt("QuickPlayLevel", -1));
+        Assert.Equal("关卡 " + (level + 1), game.lbLevelOutMenu!.text);
         game.LoadGameplay(Director.GameplayMode.QUICK_PLAY, -1);
         Run(scene, 3f);
         for (int i = 1; i < 4; i++)
             Assert.True(float.IsFinite(game.players[i]!.characterHealth!.maxHealth));
         var player = game.players[0]!;
         (player.kills, player.damage, player.headShots) = (3, 240f, 1);
-        game.ingameUI!.ShowGameStats(player, stored, win);
+        game.ingameUI!.ShowGameStats(player, PersistenData.QuickPlayLevel, win);
         long total = long.Parse(game.ingameUI.lbTotalCoin!.text.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(Math.Clamp(1000 + total, int.MinValue, int.MaxValue), PersistenData.Coin);
-        if (stored > 0)
-            Assert.True(PersistenData.Coin >= 1000, $"the coins wrapped to {PersistenData.Coin}");
+        Assert.True(PersistenData.Coin >= 1000, $"the coins wrapped to {PersistenData.Coin}");
     }
 }

@@ -48,7 +48,7 @@ public class QuickplayModeTests
         PersistenData.QuickPlayLevel = level;
         Assert.True(float.IsFinite(mode.GetLevelTarget()));
         Assert.True(float.IsFinite(mode.GetLevelEnemyHealth()));
-        Assert.Equal(level, mode.Level);
+        Assert.Equal(Math.Clamp(level, 0, PersistenData.MaxQuickPlayLevel), mode.Level);
     }
 
     [Theory]

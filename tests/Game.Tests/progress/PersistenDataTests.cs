@@ -115,6 +115,75 @@ public sealed class PersistenDataTests : IDisposable
         Assert.True(PersistenData.Sound);
     }
 
+    // ---- coins ----
+
+    [Theory]
+    [InlineData("a credit", 100, 250L, 350)]
+    [InlineData("a credit past the top saturates", 2_147_483_000, 1000L, int.MaxValue)]
+    [InlineData("a huge credit saturates", 5, long.MaxValue, int.MaxValue)]
+    [InlineData("a debit the balance covers", 300, -300L, 0)]
+    [InlineData("a debit past zero stops at zero", 300, -301L, 0)]
+    [InlineData("a huge debit stops at zero", 300, long.MinValue + 1, 0)]
+    public void Every_coin_change_saturates_within_zero_and_int_max(string what, int start, long change, int expected)
+    {
+        _ = what;
+        PersistenData.Coin = start;
+        var seen = new List<int>();
+        PersistenData.OnCoinChange += seen.Add;
+
+        Assert.Equal(expected, PersistenData.ChangeCoin(change));
+
+        Assert.Equal(expected, PersistenData.Coin);
+        Assert.Equal([expected], seen);
+    }
+
+    [Fact]
+    public void A_debit_happens_only_when_the_balance_covers_it()
+    {
+        PersistenData.Coin = 100;
+        Assert.False(PersistenData.TryDebitCoin(101));
+        Assert.False(PersistenData.TryDebitCoin(-5));
+        Assert.Equal(100, PersistenData.Coin);
+        Assert.True(PersistenData.TryDebitCoin(100));
+        Assert.Equal(0, PersistenData.Coin);
+        Assert.Equal(0, PersistenData.CreditCoin(-50));
+    }
+
+    [Fact]
+    public void Out_of_range_stored_values_are_repaired_once_and_read_inside_their_range()
+    {
+        Store.SetInt("UserCoin", -500);
+        Store.SetInt("QuickPlayLevel", int.MaxValue);
+        Store.SetInt("HealPowerUps", -3);
+        Store.SetInt("Weapon2", int.MinValue);
+        Store.SetInt("Outfit1", 7);
+        Store.SetFloat("DailyMissionProgress0", float.NaN);
+        Store.SetFloat("DailyMissionAmount1", -4f);
+        Store.SetInt("DailyMissionType2", 99);
+        Store.SetInt("ImmoPowerUps", 5);
+
+        // Reads are inside the range even before the repair.
+        Assert.Equal(0, PersistenData.Coin);
+        Assert.Equal(PersistenData.MaxQuickPlayLevel, PersistenData.QuickPlayLevel);
+        Assert.Equal(0, PersistenData.HealPowerUps);
+        Assert.Equal(-1, PersistenData.GetWeaponLevel(2));
+
+        using var log = Log.Capture();
+        Assert.Equal(8, PersistenData.RepairStoredValues([2], [1]));
+        Assert.Equal(8, log.Warnings.Length);
+        Assert.Equal(0, PersistenData.RepairStoredValues([2], [1]));
+
+        Assert.Equal(0, Store.GetInt("UserCoin", 1));
+        Assert.Equal(PersistenData.MaxQuickPlayLevel, Store.GetInt("QuickPlayLevel", 0));
+        Assert.Equal(0, Store.GetInt("HealPowerUps", 1));
+        Assert.Equal(-1, Store.GetInt("Weapon2", 0));
+        Assert.Equal(0, Store.GetInt("Outfit1", 1));
+        Assert.Equal(0f, Store.GetFloat("DailyMissionProgress0", 1f));
+        Assert.Equal(0f, Store.GetFloat("DailyMissionAmount1", 1f));
+        Assert.Equal(6, Store.GetInt("DailyMissionType2", 0));
+        Assert.Equal(5, Store.GetInt("ImmoPowerUps", 0));
+    }
+
     // ---- callbacks ----
 
     [Fact]
