@@ -17,6 +17,7 @@ public sealed unsafe class SdlMouseEvents : IDisposable
     const uint MouseButtonDown = 0x401;
     const uint MouseButtonUp = 0x402;
     const byte LeftButton = 1;
+    const uint TouchMouseId = 0xFFFFFFFF;
 
     static SdlMouseEvents? current;
 
@@ -56,7 +57,9 @@ public sealed unsafe class SdlMouseEvents : IDisposable
         {
             // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
             uint type = *(uint*)sdlEvent;
-            if ((type == MouseButtonDown || type == MouseButtonUp) && *(byte*)(sdlEvent + 16) == LeftButton)
+            // A finger's copy as a mouse press is left out: the touch path already has the finger.
+            if ((type == MouseButtonDown || type == MouseButtonUp) && *(byte*)(sdlEvent + 16) == LeftButton
+                && *(uint*)(sdlEvent + 12) != TouchMouseId)
             {
                 int x = *(int*)(sdlEvent + 20), y = *(int*)(sdlEvent + 24);
                 current?.feed.ButtonEvent(type == MouseButtonDown, new Vector2(x, y));
