@@ -36,6 +36,9 @@ public class CommandLineTests
         { "--screenshot=s.png --at=1.5", o => (o.ScreenshotFile, o.ScreenshotAt), ("s.png", 1.5f) },
         { "--headless --autoplay=3", o => o.Autoplay, 3 },
         { "--assets=a=b", o => o.AssetsDir, "a=b" },
+        { "--review", o => o.Review, true },
+        { "--video-seconds 0.5", o => o.VideoSeconds, 0.5f },
+        { "--shop", o => o.Scene, "shop" },
     };
 
     [Theory]
@@ -63,6 +66,8 @@ public class CommandLineTests
     [InlineData("--frames ten", "--frames needs")]
     [InlineData("--bench-frames -3", "--bench-frames needs")]
     [InlineData("--data-dir", "--data-dir needs")]
+    [InlineData("--video-seconds -1", "--video-seconds needs")]
+    [InlineData("--video-seconds NaN", "--video-seconds needs")]
     [InlineData("--headless --screenshot a.png", "cannot go with --headless")]
     [InlineData("--data-dir=", "--data-dir needs a folder")]
     [InlineData("--assets=", "--assets needs a folder")]

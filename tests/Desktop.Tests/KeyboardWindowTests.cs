@@ -56,8 +56,9 @@ public class KeyboardWindowTests
     [SkippableFact]
     public void A_tap_shorter_than_a_frame_on_the_quit_button_leaves_the_game()
     {
-        // The quit button sits in the top-left corner; xdotool's click is a press and a release a few ms apart.
-        var run = Play("40", "sleep 3; xdotool mousemove 56 48; sleep 0.3; xdotool click 1");
+        // The quit button sits in the top-left corner, the host's question's confirm button right of centre;
+        // xdotool's click is a press and a release a few ms apart.
+        var run = Play("40", "sleep 3; xdotool mousemove 56 48; sleep 0.3; xdotool click 1; sleep 0.8; xdotool mousemove 760 420; sleep 0.3; xdotool click 1");
         Assert.Equal(0, run.ExitCode);
         Assert.False(run.Shot, "the game ran on to its screenshot: the tap was lost\n" + run.Output);
     }

@@ -59,8 +59,10 @@ public class KillDuringSaveTest
                 Assert.True(log.Warnings.Length == 0, $"round {round}: {string.Join("; ", log.Warnings)}");
                 Assert.Null(store.MovedAsideTo);
                 Assert.Empty(store.Repairs);
-                // Old or new: the player's coins never fall and the level never goes back.
-                Assert.True(store.GetInt("UserCoin", -1) >= 1000, $"round {round}: {store.GetInt("UserCoin", -1)} coins");
+                // Old or new: the level and the owned weapon's upgrades never go back (coins may: the bot shops
+                // between levels), and no purchase leaves the balance below zero.
+                Assert.True(store.GetInt("UserCoin", -1) >= 0, $"round {round}: {store.GetInt("UserCoin", -1)} coins");
+                Assert.True(store.GetInt("Weapon0", -1) >= 1, $"round {round}: weapon 0 at level {store.GetInt("Weapon0", -1)}");
                 Assert.True(store.GetInt("QuickPlayLevel", -1) >= 3, $"round {round}: level {store.GetInt("QuickPlayLevel", -1)}");
                 Assert.EndsWith("}\n", File.ReadAllText(file), StringComparison.Ordinal);
             }

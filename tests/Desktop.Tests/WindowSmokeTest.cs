@@ -27,6 +27,12 @@ public class WindowSmokeTest
     [InlineData("game", "1.9", false, true)]
     // A fight with the HUD, the bot at the controls.
     [InlineData("game", "7", false, true)]
+    // The shop on each tab, the coin shop and the host's video card over it (the shop scene's tour).
+    [InlineData("shop", "1.5", false, false)]
+    [InlineData("shop", "3", false, false)]
+    [InlineData("shop", "4.5", false, false)]
+    [InlineData("shop", "6", false, false)]
+    [InlineData("shop", "6.9", false, false)]
     public void A_scene_opens_a_window_and_saves_a_screenshot_that_is_not_blank(string scene, string at, bool checkSound, bool autoplay)
     {
         var exe = FindExecutable();

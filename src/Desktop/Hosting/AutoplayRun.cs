@@ -36,7 +36,7 @@ public static class AutoplayRun
             Log.Error($"autoplay: {bot.Result.levels} of {levels} levels ended within {LevelLimitSeconds:0} s of game time each");
         var r = bot.Result;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"levels\": {r.levels}, \"wins\": {r.wins}, \"losses\": {r.losses}, \"waves\": {r.waves}, \"kills\": {r.kills}, \"headshots\": {r.headshots}, \"coins_earned\": {r.coins_earned}, \"frames\": {frames}, \"physics_steps\": {scene.Time.stepCount}, \"game_seconds\": {scene.Time.time:0.###}, \"wall_seconds\": {sw.Elapsed.TotalSeconds:0.###}, \"errors\": {Log.ErrorCount - errorsBefore}}}"));
+            $"{{\"levels\": {r.levels}, \"wins\": {r.wins}, \"losses\": {r.losses}, \"waves\": {r.waves}, \"kills\": {r.kills}, \"headshots\": {r.headshots}, \"coins_earned\": {r.coins_earned}, \"coins_spent\": {r.coins_spent}, \"coins_credited\": {r.coins_credited}, \"items_bought\": {r.items_bought}, \"videos_watched\": {r.videos_watched}, \"frames\": {frames}, \"physics_steps\": {scene.Time.stepCount}, \"game_seconds\": {scene.Time.time:0.###}, \"wall_seconds\": {sw.Elapsed.TotalSeconds:0.###}, \"errors\": {Log.ErrorCount - errorsBefore}}}"));
         return Log.ErrorCount > errorsBefore ? 1 : 0;
     }
 }

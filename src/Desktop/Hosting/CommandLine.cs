@@ -10,6 +10,7 @@ public sealed record Options
     public string? DataDir { get; init; }
     public string? AssetsDir { get; init; }
     public bool Dev { get; init; }
+    public bool Review { get; init; }
     public bool Headless { get; init; }
     public int Seed { get; init; }
     public string? ScreenshotFile { get; init; }
@@ -17,6 +18,9 @@ public sealed record Options
     public int? Frames { get; init; }
     public int? BenchFrames { get; init; }
     public int? Autoplay { get; init; }
+
+    /// <summary>How long the host's rewarded-video card plays before its reward can be claimed.</summary>
+    public float VideoSeconds { get; init; } = DesktopBridge.DefaultVideoSeconds;
 }
 
 /// <summary>The parse: options to run with, or an exit code with a message (and the usage when it helps).</summary>
@@ -84,6 +88,9 @@ public static class CommandLine
             case "--dev":
                 o = o with { Dev = true };
                 break;
+            case "--review":
+                o = o with { Review = true };
+                break;
             case "--headless":
                 o = o with { Headless = true };
                 break;
@@ -112,6 +119,11 @@ public static class CommandLine
                     return ParseResult.Fail("--at needs a number of seconds, 0 or more");
                 o = o with { ScreenshotAt = at };
                 atGiven = true;
+                break;
+            case "--video-seconds":
+                if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float video) || !float.IsFinite(video) || video < 0f || video > 600f)
+                    return ParseResult.Fail("--video-seconds needs a number of seconds from 0 to 600");
+                o = o with { VideoSeconds = video };
                 break;
             case "--frames":
                 if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
@@ -156,9 +168,11 @@ public static class CommandLine
         sb.AppendLine("  --assets DIR           load fonts, sprites and sounds from DIR (else $STICKBRAWL_ASSETS)");
         sb.AppendLine("  --data-dir DIR         keep settings.json in DIR");
         sb.AppendLine("  --dev                  developer keys on");
+        sb.AppendLine("  --review               review build: requests to the host are only logged, exit closes at once");
         sb.AppendLine("  --seed N               seed of the game's random numbers (0 by default)");
         sb.AppendLine("  --headless             no window: step the scene 1/60 s of game time at a time, as fast as it goes");
         sb.AppendLine("  --frames N             stop after N frames");
+        sb.AppendLine("  --video-seconds S      length of the host\'s rewarded-video card (5 by default)");
         sb.AppendLine("  --screenshot FILE      save the frame drawn at --at seconds of game time as a PNG, then exit");
         sb.AppendLine("  --at SECONDS           game time of the screenshot (2 by default)");
         sb.AppendLine("  --autoplay N           a bot plays N levels from the menu; with --headless it then prints one JSON line of figures");

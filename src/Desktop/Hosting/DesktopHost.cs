@@ -87,7 +87,7 @@ public sealed class DesktopHost : MgGame
         renderer = new ScreenRenderer(GraphicsDevice, assets.Atlas, text);
         context = SceneContext.Create(options, assets);
         scene = context.Scene;
-        scene.SetSingleton<IAndroidHost>(new DesktopBridge(Exit));
+        scene.SetSingleton<IAndroidHost>(new DesktopBridge(scene, Exit, () => context.Store?.Flush(), options.VideoSeconds));
         // Before the scene is built, so labels lay out in the real font.
         ui = UISystem.Of(scene);
         ui.TextMeasurer = text;

@@ -21,6 +21,8 @@ public static class HeadlessHost
         // Sprite sizes and borders are known without pixels; text keeps the toolkit's stand-in font (no font bytes are read).
         using var context = SceneContext.Create(options, assets);
         var scene = context.Scene;
+        var bridge = new DesktopBridge(scene, static () => { }, () => context.Store?.Flush(), options.VideoSeconds);
+        scene.SetSingleton<IAndroidHost>(bridge);
         entry.Build(context);
         if (options.Autoplay is int levels)
             return AutoplayRun.Run(scene, levels, options.Seed, System.Console.Out);
@@ -36,7 +38,7 @@ public static class HeadlessHost
         }
         int errorsBefore = Log.ErrorCount;
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && !bridge.ExitRequested; i++)
         {
             figures?.BeginUpdate();
             scene.Tick(1f / 60f);

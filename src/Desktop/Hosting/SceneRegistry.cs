@@ -19,10 +19,11 @@ public static class SceneRegistry
 
     static readonly List<SceneEntry> entries =
     [
-        new(GameScene, "the game: the menu with its demonstration fight, then quick-play levels", ctx => Stickbrawl.GameScene.Build(ctx.Scene, ctx.Options.Dev)),
+        new(GameScene, "the game: the menu with its demonstration fight, then quick-play levels", ctx => Stickbrawl.GameScene.Build(ctx.Scene, ctx.Options.Dev, ctx.Options.Review)),
         new("gallery", "every kind of UI widget, the atlas, particles, stick figures and the blur (F2)", GalleryScene.Build),
         new("practice", "steer the blue fighter against three computer fighters on a practice arena", Practice.PracticeScene.Build),
         new("arenas", "every quick-play arena and the demo yard in turn, 3 s each (N skips on)", Arenas.ArenaScene.Build),
+        new("shop", "the shop walked through by time: weapons (1 s), outfits (2.5 s), power-ups (4 s), coin shop (5.5 s), a video card (6.9 s)", Shop.ShopScene.Build),
         new("hud", "the in-game screen over a flat arena, walked through its panels: pre-game, count-down, fight, backpack, pause, payout, revive offer", Hud.HudScene.Build),
     ];
 

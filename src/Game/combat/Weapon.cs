@@ -65,7 +65,10 @@ public sealed class Weapon : Component
 
     [NotCopied] Rigidbody? ownBody;
 
-    public int PriceUpgrade => (int)MathF.Round(priceCoin * MathF.Pow(1.25f, Level), MidpointRounding.ToEven);
+    public int PriceUpgrade => PriceUpgradeAt(Level);
+
+    /// <summary>The price of the upgrade from <paramref name="level"/> to the next.</summary>
+    public int PriceUpgradeAt(int level) => (int)MathF.Round(priceCoin * MathF.Pow(1.25f, level), MidpointRounding.ToEven);
 
     public bool CanBuyWithCoin => priceCoin > 0;
 

@@ -37,6 +37,24 @@ public static class CatalogueDataLoader
         {
             CheckOutfits(Need(d.Outfits, "outfits"));
             CheckPowerUps(Need(d.PowerUps, "powerUps"));
+            if (d.CoinPacks is { } packs)
+                CheckCoinPacks(packs);
+        }
+
+        void CheckCoinPacks(List<CatalogueCoinPackData> packs)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            for (int i = 0; i < packs.Count; i++)
+            {
+                var p = Need(packs[i], $"coinPacks[{i}]");
+                string at = $"coinPacks[{i}]";
+                AtLeast(p.Coin, 1, at + ".coin");
+                // A key outside the table asks for no video: the button would do nothing.
+                if (p.Sku is null || ShopCoinPrefab.VideoOf(p.Sku) == 0)
+                    throw Fail(at + ".sku", $"must be one of {string.Join(", ", ShopCoinPrefab.PackKeys)} (got \"{p.Sku}\")");
+                if (!seen.Add(p.Sku))
+                    throw Fail(at + ".sku", $"lists {p.Sku} a second time");
+            }
         }
 
         void CheckOutfits(List<CatalogueOutfitData> outfits)

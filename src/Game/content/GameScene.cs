@@ -37,7 +37,8 @@ public static class GameScene
     /// </summary>
     public const float SaveInterval = 0.5f;
 
-    public static Game Build(Scene scene, bool developerKeys = false)
+    /// <param name="review">A review build: requests to the host are only logged and exit closes at once.</param>
+    public static Game Build(Scene scene, bool developerKeys = false, bool review = false)
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.MakeCurrent();
@@ -47,7 +48,10 @@ public static class GameScene
         FighterTemplate.SetUpWorld(scene, data);
         var audio = AudioSystem.For(scene);
 
-        scene.CreateNode(nameof(Vexo_GameManager)).AddComponent(new Vexo_GameManager());
+        scene.CreateNode(nameof(Vexo_GameManager)).AddComponent(new Vexo_GameManager { developerKeys = developerKeys, isShenHeBao = review });
+        // The outside services' hooks; the host stops and restarts game time through ZUFB while it covers the game.
+        scene.CreateNode(nameof(ZUFA)).AddComponent(new ZUFA());
+        scene.CreateNode(nameof(ZUFB)).AddComponent(new ZUFB());
 
         var cameraNode = scene.Instantiate(CameraRig.Build(), CameraRest, Camera.SideView);
         var camera = cameraNode.Get<Camera>()!;

@@ -14,6 +14,8 @@ public static class MenuLayout
     // Node names a player (or a test bot) presses.
     public const string PlayName = "Play";
     public const string MissionsName = "Missions";
+    public const string ShopName = "ShopButton";
+    public const string CoinCounterName = "CoinTopRight";
     public const string MissionsBackName = "MissionsBack";
     public const string QuitName = "Quit";
     public const string CollectPrefix = "Collect";
@@ -59,11 +61,13 @@ public static class MenuLayout
         var ui = new UiBuilder(scene, Outline, LabelDepth);
 
         var coin = CoinCounter(ui, uiRoot, out var coinTween);
+        ShopLayout.BuildCoinShop(ui, coin.Node, coin, CatalogueDataLoader.Load().CoinPacks ?? []);
+        var shop = ShopLayout.BuildShop(ui, uiRoot, coin);
         var screen = MissionsScreen(ui, uiRoot, missions);
 
         var menuNode = ui.Node("Menu", uiRoot, 0f, 0f);
         menuNode.AddComponent<UIPanel>().depth = MenuDepth;
-        var menu = menuNode.AddComponent(new MenuUI { game = game, shopCoin = coin, achievements = screen, Panel = menuNode });
+        var menu = menuNode.AddComponent(new MenuUI { game = game, shopCoin = coin, shopItem = shop, achievements = screen, Panel = menuNode });
         // Under everything in the screen: the title and caption sit high, the buttons low.
         ui.Label(menuNode, "Title", Title, 84, 0f, 258f, TitleColor, 4f, UIPivot.Center);
         var caption = ui.Label(menuNode, "LevelCaption", "", 34, 0f, 186f, TextColor, 2f, UIPivot.Center);
@@ -97,6 +101,19 @@ public static class MenuLayout
         ui.Text(quit.Node, "Text", TextKey.MenuQuit, 20, 0f, -52f, Color.White, 2f, UIPivot.Center);
         menu.btnQuit = quit;
 
+        var shopButton = ui.Button(outmenu, ShopName, "btn_round", 112, 112, 520f, ButtonsY + 8f, receiver: menu);
+        ui.Sprite(shopButton.Node, "Icon", "icon_shop", 64, 64, 0f, 2f).depth = 1;
+        ui.Text(shopButton.Node, "Text", TextKey.MenuShop, 22, 0f, -72f, Color.White, 2f, UIPivot.Center);
+        var shopTween = shopButton.Node.AddComponent(new TweenPosition { Enabled = false, method = UITweenMethod.EaseOut });
+        menu.btnShop = shopButton;
+
+        // The coin counter opens the coin shop.
+        var counter = coin.coinTopRight!;
+        counter.AddComponent(new UITouchArea { fitWidget = false, size = new Vector2(180f, 52f) });
+        // A corner display over every screen: kept out of the focus, or it would take it from the screen
+        // under it. The shop's own coin-shop button opens the same screen from the keys.
+        menu.btnCoin = counter.AddComponent(new UIButton { receiver = menu, navigable = false });
+
         var marker = ui.Sprite(missionsButton.Node, "Marker", "circle", 34, 34, 42f, 42f);
         marker.color = new Color(0.92f, 0.16f, 0.16f);
         marker.depth = 2;
@@ -120,7 +137,7 @@ public static class MenuLayout
         game.shopcoin = coin;
         game.lbLevelOutMenu = caption;
         game.CoinTween = coinTween;
-        game.MenuButtonTween = [missionsTween];
+        game.MenuButtonTween = [missionsTween, shopTween];
         game.PlayButtonTween = playTween;
 
         return new MenuParts
@@ -130,10 +147,11 @@ public static class MenuLayout
             coin = coin,
             levelCaption = caption,
             coinTween = coinTween,
-            menuButtonTweens = [missionsTween],
+            menuButtonTweens = [missionsTween, shopTween],
             playButtonTween = playTween,
             missionMarker = markerPop,
-            topPanels = [screen.Panel!, privacy, progressLost],
+            topPanels = [screen.Panel!, privacy, progressLost, shop.Panel!, coin.Panel!],
+            shop = shop,
         };
     }
 
@@ -203,7 +221,7 @@ public static class MenuLayout
         // Stays active: the counter counts every frame even while its display is hidden.
         var node = ui.Node("CoinShop", uiRoot, 0f, 0f);
         node.AddComponent<UIPanel>().depth = CoinDepth;
-        var group = ui.Node("CoinTopRight", node, 540f, 316f);
+        var group = ui.Node(CoinCounterName, node, 540f, 316f);
         var back = ui.Sprite(group, "Back", "panel", 180, 52, 0f, 0f, UISpriteType.Sliced);
         back.color = new Color(1f, 1f, 1f, 0.85f);
         ui.Sprite(group, "Icon", "coin", 40, 40, -62f, 0f).depth = 1;

@@ -9,6 +9,7 @@ public sealed class MenuParts
     public required MenuUI menu;
     public required DailyMissionUI missionsScreen;
     public required ShopCoinUI coin;
+    public required ShopItemUI shop;
 
     /// <summary>The level caption under the title (the director's lbLevelOutMenu).</summary>
     public required UILabel levelCaption;

@@ -14,6 +14,7 @@ public static class TextKey
     public const string MenuMissions = "menu.missions";
     public const string MenuOptions = "menu.options";
     public const string MenuQuit = "menu.quit";
+    public const string MenuShop = "menu.shop";
 
     /// <summary>"关卡 {0}": the level, counted from 1.</summary>
     public const string LevelCaption = "level.caption";
@@ -93,6 +94,35 @@ public static class TextKey
     public const string ActionAttack = "action.attack";
     public const string ActionBackpack = "action.backpack";
     public const string ActionPause = "action.pause";
+    public const string ShopWeapons = "shop.weapons";
+    public const string ShopOutfits = "shop.outfits";
+    public const string ShopPowerUps = "shop.powerups";
+    public const string ShopDamage = "shop.damage";
+    public const string ShopRate = "shop.rate";
+    public const string ShopRecoil = "shop.recoil";
+    public const string ShopAmmo = "shop.ammo";
+    public const string ShopLevel = "shop.level";
+    public const string ShopHealth = "shop.health";
+    public const string ShopSpeed = "shop.speed";
+    public const string ShopUpgrade = "shop.upgrade";
+    public const string ShopNotUnlocked = "shop.not_unlocked";
+    public const string ShopEquip = "shop.equip";
+    public const string ShopEquipped = "shop.equipped";
+
+    /// <summary>"+{0} 金币": the coins of the shop's video.</summary>
+    public const string ShopVideoCoins = "shop.video_coins";
+    public const string ShopCoinShop = "shop.coin_shop";
+    public const string CoinShopWatch = "coinshop.watch";
+
+    public const string HostVideoTitle = "host.video_title";
+    public const string HostVideoPlaying = "host.video_playing";
+    public const string HostVideoDone = "host.video_done";
+    public const string HostClaim = "host.claim";
+    public const string HostCoinsShort = "host.coins_short";
+    public const string HostToCoinShop = "host.to_coin_shop";
+    public const string HostExitQuestion = "host.exit_question";
+    public const string HostConfirm = "host.confirm";
+    public const string HostCancel = "host.cancel";
 
     public const string PracticeTitle = "practice.title";
     public const string PracticePunch = "practice.punch";

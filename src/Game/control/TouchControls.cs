@@ -34,8 +34,9 @@ public sealed class TouchControls : Component
     {
         get
         {
+            // Read every frame: a range check, not a reflection over the enum.
             int v = PersistenData.Store.GetInt(ModeKey, (int)TouchControlsMode.Auto);
-            return Enum.IsDefined((TouchControlsMode)v) ? (TouchControlsMode)v : TouchControlsMode.Auto;
+            return v is >= (int)TouchControlsMode.Auto and <= (int)TouchControlsMode.Never ? (TouchControlsMode)v : TouchControlsMode.Auto;
         }
         set => PersistenData.Store.SetInt(ModeKey, Enum.IsDefined(value) ? (int)value : (int)TouchControlsMode.Auto);
     }

@@ -163,9 +163,10 @@ public sealed partial class Game : Component
     /// </summary>
     public void BackAtBottom()
     {
-        if (inGameplay || !menuUI.IsPresent() || !menuUI.Node.ActiveInHierarchy)
+        if (inGameplay || !menuUI.IsPresent() || !menuUI.IsIdle)
             return;
-        if (menuUI.outmenu is { } buttons && !buttons.ActiveInHierarchy)
+        // The host is answering (a video, the exit question): its own screen has the back key.
+        if (Vexo_GameManager.Instance is { IsWaitingForHost: true })
             return;
         MenuUI.QuitGame();
     }

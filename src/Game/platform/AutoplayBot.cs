@@ -15,6 +15,14 @@ public sealed class AutoplayResult
     public int kills;
     public int headshots;
     public int coins_earned;
+
+    /// <summary>Coins the bot's purchases took (buying, upgrading), as the balance showed it.</summary>
+    public int coins_spent;
+    public int items_bought;
+
+    /// <summary>Rewarded videos watched to their claim, and the coins they paid.</summary>
+    public int videos_watched;
+    public int coins_credited;
 }
 
 /// <summary>
@@ -22,7 +30,7 @@ public sealed class AutoplayResult
 /// stand, what the labels say) and presses the on-screen controls with pointer events; it never calls into
 /// the game. Call <see cref="BeforeTick"/> before every tick of the scene.
 /// </summary>
-public sealed class AutoplayBot
+public sealed partial class AutoplayBot
 {
     // Pointer ids: the mouse for menu buttons, one touch per held control, as a thumb each.
     const int Mouse = -1;
@@ -56,6 +64,8 @@ public sealed class AutoplayBot
     float sinceJump;
     bool chosen;
     bool useMenuNext;
+    bool offerTried;
+
 
     public AutoplayBot(Scene scene, int levels, int seed)
     {
@@ -80,9 +90,17 @@ public sealed class AutoplayBot
             pressCooldown--;
         WatchCentreText();
 
+        Settle();
+
         if (Visible("Agree"))
         {
             Press("Agree");
+            return;
+        }
+        if (Visible(HostScreenNames.VideoCard))
+        {
+            ReleaseAll();
+            WatchCard();
             return;
         }
         if (Visible("Replay"))
@@ -91,9 +109,28 @@ public sealed class AutoplayBot
             CountPostGame();
             if (Done || pressCooldown > 0)
                 return;
-            // Alternate the two ways back into a level, so both roads get played.
-            Press(useMenuNext ? "Menu" : "Replay");
+            // Now and then the payout's video offer, once per end screen.
+            if (Visible("X2Coins") && !offerTried)
+            {
+                offerTried = true;
+                if (random.Range(0, VideoOneIn) == 0)
+                {
+                    Press("X2Coins");
+                    return;
+                }
+            }
+            // Alternate the two ways back into a level, so both roads get played; with coins to spend, the menu.
+            bool toMenu = useMenuNext || CheapestUseful(PersistenData.Coin) is not null;
+            Press(toMenu ? "Menu" : "Replay");
+            shopVisitDue = toMenu;
             useMenuNext = !useMenuNext;
+            return;
+        }
+        offerTried = false;
+        if (Visible(ShopLayout.ShopName))
+        {
+            ReleaseAll();
+            Shop();
             return;
         }
         postGameCounted = false;
@@ -113,6 +150,15 @@ public sealed class AutoplayBot
         if (Visible("Play"))
         {
             ReleaseAll();
+            if (shopVisitDue && Visible(MenuLayout.ShopName))
+            {
+                if (pressCooldown > 0)
+                    return;
+                Press(MenuLayout.ShopName);
+                shopVisitDue = false;
+                shopStep = ShopStep.Choose;
+                return;
+            }
             Press("Play");
             return;
         }

@@ -80,6 +80,7 @@ public class IngameUI : GameUI
     public Action? pendingReward;
 
     [NotCopied] readonly Action resetPositionList;
+    [NotCopied] readonly Action rewardedVideoDone;
 
     // What the payout lines show, kept so a language switch can write them again without paying twice.
     [NotCopied] int shownLevel;
@@ -93,6 +94,7 @@ public class IngameUI : GameUI
     public IngameUI()
     {
         resetPositionList = ResetPositionList;
+        rewardedVideoDone = RewardedVideoDone;
     }
 
     /// <summary>"PlayerRate": 1 once the player has followed the rating link.</summary>
@@ -250,7 +252,7 @@ public class IngameUI : GameUI
         {
             g.FreePlayingWeaponID = id;
             StartPlayGame();
-        });
+        }, panelPregame);
     }
 
     // ---- in play ----
@@ -523,13 +525,16 @@ public class IngameUI : GameUI
             PersistenData.CreditCoin(bonus);
             Log.Info(RewardGivenMessage);
             button?.SetActive(false);
-        });
+        }, panelPostGame);
     }
 
-    void RequestRewardedVideo(string what, Action reward)
+    // The host shows the video; its answer reaches RewardedVideoDone through the bridge, but only while the panel
+    // that offered it still shows (a replay or the menu in between pays nothing).
+    void RequestRewardedVideo(string what, Action reward, Node? asker)
     {
         pendingReward = reward;
         Log.Info("rewarded video requested: " + what);
+        Vexo_GameManager.VideoReawer7(rewardedVideoDone, asker);
     }
 
     /// <summary>The host reports the requested video as watched: the waiting reward is paid, once.</summary>

@@ -3,13 +3,12 @@ using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl;
 
-/// <summary>The main menu's buttons: play, daily missions, quit, and (once those screens exist) shop and options.</summary>
+/// <summary>The main menu's buttons: play, shop, daily missions, quit, and (once that screen exists) options.</summary>
 public class MenuUI : GameUI, IUIButtonListener
 {
     public Game? game;
 
-    /// <summary>The shop screen; none until it is built, and then the shop button stays hidden.</summary>
-    public GameUI? shopItem;
+    public ShopItemUI? shopItem;
 
     public ShopCoinUI? shopCoin;
 
@@ -26,6 +25,9 @@ public class MenuUI : GameUI, IUIButtonListener
     public UIButton? btnOptions;
     public UIButton? btnMissions;
     public UIButton? btnQuit;
+
+    /// <summary>The coin counter: pressed, it opens the coin shop.</summary>
+    public UIButton? btnCoin;
 
     /// <summary>Shows the menu with its buttons: a sub-screen hid them, and coming back must bring them back.</summary>
     public override void Show()
@@ -48,7 +50,23 @@ public class MenuUI : GameUI, IUIButtonListener
         if (!shopItem.IsPresent())
             return;
         OpenSubScreen();
-        shopItem.Show();
+        shopItem.ShowShop();
+    }
+
+    /// <summary>The coin counter: the coin shop over the menu, or over the shop when that is open.</summary>
+    public void OpenCoinShop()
+    {
+        if (!shopCoin.IsPresent() || shopCoin.Panel.IsPresent() && shopCoin.Panel.ActiveSelf)
+            return;
+        if (IsIdle)
+        {
+            OpenSubScreen();
+            shopCoin.ShowFromMenu();
+        }
+        else if (shopItem.IsPresent() && shopItem.Panel.IsPresent() && shopItem.Panel.ActiveSelf)
+        {
+            shopCoin.Show();
+        }
     }
 
     public void ShowOptions()
@@ -66,6 +84,13 @@ public class MenuUI : GameUI, IUIButtonListener
         OpenSubScreen();
         achievements.ShowPanel();
     }
+
+    /// <summary>The menu shows with nothing over it: no sub-screen, no privacy notice.</summary>
+    public bool IsIdle =>
+        Panel.IsPresent() && Panel.ActiveInHierarchy
+        && (!outmenu.IsPresent() || outmenu.ActiveSelf)
+        && !(game.IsPresent() && game.panel.IsPresent() && game.panel.ActiveSelf)
+        && !(shopCoin.IsPresent() && shopCoin.Panel.IsPresent() && shopCoin.Panel.ActiveSelf);
 
     void OpenSubScreen()
     {
@@ -85,5 +110,7 @@ public class MenuUI : GameUI, IUIButtonListener
             ShowOptions();
         else if (button == btnQuit)
             QuitGame();
+        else if (button == btnCoin)
+            OpenCoinShop();
     }
 }

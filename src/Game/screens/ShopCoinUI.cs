@@ -6,13 +6,19 @@ namespace Stickbrawl;
 
 /// <summary>
 /// The coin balance in the top-right corner, counting towards the stored balance over about
-/// <see cref="CountFrames"/> frames whenever coins change; and the coin shop screen (its packs are still to come).
+/// <see cref="CountFrames"/> frames whenever coins change; and the coin shop screen, a row of coin packs each
+/// paid for by watching a video.
 /// </summary>
-public class ShopCoinUI : GameUI
+public class ShopCoinUI : GameUI, IUIButtonListener
 {
     public const int CountFrames = 15;
 
     public UILabel? lbCoin;
+
+    /// <summary>The coin packs, one per button of <see cref="prefabs"/>, in the same order.</summary>
+    public InappCoinData[] data = [];
+
+    public ShopCoinPrefab?[] prefabs = [];
 
     /// <summary>The top-right balance display as a whole.</summary>
     public Node? coinTopRight;
@@ -25,6 +31,12 @@ public class ShopCoinUI : GameUI
     /// <summary>Signed coins per frame of the counting animation.</summary>
     public int currentAdd;
 
+    /// <summary>The coin shop's close button.</summary>
+    public Node? btnClose;
+
+    /// <summary>Opened from the menu (not over the shop): closing it brings the menu back.</summary>
+    public bool returnToMenu;
+
     [NotCopied] readonly Action<int> onChangeCoin;
     [NotCopied] bool subscribed;
 
@@ -35,6 +47,7 @@ public class ShopCoinUI : GameUI
 
     protected override void OnCreate()
     {
+        base.OnCreate();
         // A scene without a store has no balance to follow.
         if (LiveScene.GetSingleton<Settings>() is null)
             return;
@@ -48,10 +61,22 @@ public class ShopCoinUI : GameUI
             return;
         currentCoinShow = PersistenData.Coin;
         ShowCoin();
+        BindCoinPack();
+    }
+
+    /// <summary>Pack button i gets the coins and key of pack i.</summary>
+    public void BindCoinPack()
+    {
+        for (int i = 0; i < prefabs.Length && i < data.Length; i++)
+        {
+            if (prefabs[i].IsPresent() && data[i] is { } pack)
+                prefabs[i]!.SetItem(pack.coin, pack.sku, this);
+        }
     }
 
     protected override void OnDestroyed()
     {
+        base.OnDestroyed();
         if (subscribed && Scene?.GetSingleton<Settings>() is not null)
             PersistenData.OnCoinChange -= onChangeCoin;
         subscribed = false;
@@ -66,6 +91,27 @@ public class ShopCoinUI : GameUI
             tweener.ResetToBeginning();
             tweener.PlayForward();
         }
+    }
+
+    /// <summary>Opens the coin shop from the menu: closing it returns there.</summary>
+    public void ShowFromMenu()
+    {
+        returnToMenu = true;
+        Show();
+    }
+
+    public void CloseCoinShop()
+    {
+        Hide();
+        if (returnToMenu)
+            Game.instance?.LoadMenu(false);
+        returnToMenu = false;
+    }
+
+    public void OnButtonClick(UIButton button)
+    {
+        if (button.Node == btnClose)
+            CloseCoinShop();
     }
 
     public void ShowCoin()

@@ -27,6 +27,15 @@ public sealed class WatchVideoContinue : Component
     public UILabel? lbTimeCount;
     public bool counting;
 
+    [NotCopied] readonly Action watchDone;
+    [NotCopied] readonly Action watchClosed;
+
+    public WatchVideoContinue()
+    {
+        watchDone = WatchDone;
+        watchClosed = WatchClosed;
+    }
+
     static string[] MakeSeconds()
     {
         var s = new string[(int)OfferSeconds + 1];
@@ -75,10 +84,28 @@ public sealed class WatchVideoContinue : Component
         }
     }
 
+    /// <summary>
+    /// The watch button: the count-down stops and the host shows a video. Watched to the end, the offer closes
+    /// and the done event runs; closed early, the count-down goes on from where it stopped.
+    /// </summary>
     public void WatchAdsToRevive()
     {
         Log.Info(WatchMessage);
         counting = false;
+        Vexo_GameManager.VideoReawer7(watchDone, panel, watchClosed);
+    }
+
+    void WatchDone()
+    {
+        counting = false;
+        panel?.SetActive(false);
+        onWatchDoneEvent?.Invoke();
+    }
+
+    void WatchClosed()
+    {
+        if (panel.IsPresent() && panel.ActiveSelf && timeToCount > 0f)
+            counting = true;
     }
 
     public void NoThanks()

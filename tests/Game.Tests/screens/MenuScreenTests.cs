@@ -21,8 +21,7 @@ public class MenuScreenTests
         m.Run(2f);
         Assert.Equal(home, missionsButton.LocalPosition);
         Assert.Equal(Vector3.One, m.Find(MenuLayout.PlayName).LocalScale);
-        // The shop and options screens are not built: no button for them, and asking keeps the menu as it is.
-        m.Parts.menu.OpenShop();
+        // The options screen is not built: asking for it keeps the menu as it is.
         m.Parts.menu.ShowOptions();
         Assert.True(OutMenu(m).ActiveSelf);
 
@@ -109,7 +108,7 @@ public class MenuScreenTests
         m.Run(1f);
         Assert.All(m.Parts.missionsScreen.items, r => Assert.True(r!.Node.ActiveInHierarchy));
         Assert.Equal(7, m.Parts.missionsScreen.items.Select(r => r!.missionDesc!.text).Distinct().Count());
-        var frame = m.Find("Frame").Find("Back")!.Get<UISprite>()!;
+        var frame = m.Find("DailyMissions").Find("Frame")!.Find("Back")!.Get<UISprite>()!;
         var box = frame.WorldRect;
         Assert.True(box.yMin >= -360f && box.yMax <= 360f, $"frame {box}");
         foreach (var row in m.Parts.missionsScreen.items)
