@@ -5,7 +5,7 @@ namespace Stickbrawl.Bench;
 /// <summary>Headless measurements printed as one JSON object per line.</summary>
 public static partial class Figures
 {
-    /// <summary>All groups, or only those named (engine, physics, draw, fighter, fight, game, fuzz, shop): <c>figures fight</c>.</summary>
+    /// <summary>All groups, or only those named (engine, physics, draw, fighter, fight, game, fuzz, shop, versus): <c>figures fight</c>.</summary>
     public static int Run(string[] args)
     {
         var groups = new (string name, Action run)[]
@@ -18,6 +18,7 @@ public static partial class Figures
             ("game", GameFigures.Run),
             ("fuzz", FuzzFigures.Run),
             ("shop", ShopFigures.Run),
+            ("versus", VersusFigures.Run),
         };
         foreach (var name in args)
         {

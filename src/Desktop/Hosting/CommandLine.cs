@@ -18,6 +18,7 @@ public sealed record Options
     public int? Frames { get; init; }
     public int? BenchFrames { get; init; }
     public int? Autoplay { get; init; }
+    public int? Versus { get; init; }
 
     /// <summary>How long the host's rewarded-video card plays before its reward can be claimed.</summary>
     public float VideoSeconds { get; init; } = DesktopBridge.DefaultVideoSeconds;
@@ -73,6 +74,10 @@ public static class CommandLine
             return ParseResult.Fail("--screenshot needs a window; it cannot go with --headless");
         if (o.Autoplay is not null && scene is not null && scene != SceneRegistry.GameScene)
             return ParseResult.Fail($"--autoplay plays the game; it cannot go with --{scene}");
+        if (o.Versus is not null && scene is not null && scene != SceneRegistry.GameScene)
+            return ParseResult.Fail($"--versus plays the game; it cannot go with --{scene}");
+        if (o.Versus is not null && o.Autoplay is not null)
+            return ParseResult.Fail("choose one: --autoplay or --versus");
         if (scene is not null)
             o = o with { Scene = scene };
         return ParseResult.Run(o);
@@ -140,6 +145,11 @@ public static class CommandLine
                     return ParseResult.Fail("--autoplay needs a number of levels, 0 or more");
                 o = o with { Autoplay = levels };
                 break;
+            case "--versus":
+                if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int matches) || matches <= 0)
+                    return ParseResult.Fail("--versus needs a number of matches above 0");
+                o = o with { Versus = matches };
+                break;
             default:
                 if (a.StartsWith("--", StringComparison.Ordinal) && SceneRegistry.Find(a[2..]) is { } entry)
                 {
@@ -176,6 +186,7 @@ public static class CommandLine
         sb.AppendLine("  --screenshot FILE      save the frame drawn at --at seconds of game time as a PNG, then exit");
         sb.AppendLine("  --at SECONDS           game time of the screenshot (2 by default)");
         sb.AppendLine("  --autoplay N           a bot plays N levels from the menu; with --headless it then prints one JSON line of figures");
+        sb.AppendLine("  --versus N             computer fighters play N versus matches from the menu; with --headless it then prints one JSON line");
         sb.AppendLine("  --bench-frames N       measure N drawn frames and print the figures as JSON lines, then exit");
         sb.AppendLine("  --help                 this text");
         sb.AppendLine();

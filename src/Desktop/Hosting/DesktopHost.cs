@@ -32,6 +32,8 @@ public sealed class DesktopHost : MgGame
     readonly FirstGamepad gamepad = new();
     readonly BoundKeys boundKeys = new();
     readonly bool[] actionsHeld = new bool[ActionMap.ActionCount];
+    readonly bool[] deviceHeld = new bool[ActionMap.ActionCount];
+    readonly GamePadState[] padStates = new GamePadState[4];
     readonly FrameFigures? figures;
 
     Scene scene = null!;
@@ -52,6 +54,7 @@ public sealed class DesktopHost : MgGame
 
     // Presses the on-screen controls when --autoplay is given (with a window: to look at a level as it plays).
     AutoplayBot? bot;
+    VersusBot? versusBot;
 
     public DesktopHost(Options options, LoadedAssets assets, SceneEntry entry)
     {
@@ -99,7 +102,9 @@ public sealed class DesktopHost : MgGame
         entry.Build(context);
         if (options.Autoplay is int levels)
             bot = new AutoplayBot(scene, Math.Max(1, levels), options.Seed);
-        else
+        if (options.Versus is int matches)
+            versusBot = new VersusBot(scene, matches);
+        if (bot is null && versusBot is null)
             mouseEvents = SdlMouseEvents.TryInstall(pointers);
     }
 
@@ -208,10 +213,11 @@ public sealed class DesktopHost : MgGame
         var pp = GraphicsDevice.PresentationParameters;
         ui.SetWindowSize(pp.BackBufferWidth, pp.BackBufferHeight);
         // While the bot plays, the pointer is its own: the real mouse would interleave with its presses.
-        if (bot is null)
+        if (bot is null && versusBot is null)
             pointers.Feed(ui, Mouse.GetState(Window), active);
 
         bot?.BeforeTick();
+        versusBot?.BeforeTick();
         scene.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         int fps = Math.Clamp(scene.Time.targetFrameRate, 15, 240);
         if (TargetElapsedTime.Ticks != TimeSpan.TicksPerSecond / fps)
@@ -291,6 +297,13 @@ public sealed class DesktopHost : MgGame
         }
         float axis = ActionMap.Evaluate(keys, pad, actionsHeld, keyEvents, boundKeys.For(scene.GetSingleton<KeyBindings>()));
         scene.GetSingleton<ActionInput>()?.SetFrame(actionsHeld, axis);
+        // Versus: every device its own input, as its own bindings read it.
+        if (scene.GetSingleton<DeviceInputs>() is { } devices)
+        {
+            for (int i = 0; i < padStates.Length; i++)
+                padStates[i] = active ? GamePad.GetState(DeviceMap.PadIndices[i]) : default;
+            DeviceMap.Feed(devices, keys, padStates, active, deviceHeld);
+        }
         lastKeys = keys;
     }
 

@@ -26,6 +26,8 @@ public static class HeadlessHost
         entry.Build(context);
         if (options.Autoplay is int levels)
             return AutoplayRun.Run(scene, levels, options.Seed, System.Console.Out);
+        if (options.Versus is int matches)
+            return VersusRun.Run(scene, matches, System.Console.Out);
 
         FrameBuilder? builder = null;
         FrameFigures? figures = null;

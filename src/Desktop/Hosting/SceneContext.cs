@@ -16,6 +16,7 @@ public sealed class SceneContext : IDisposable
     {
         var scene = new Scene(options.Seed);
         scene.SetSingleton(new ActionInput());
+        scene.SetSingleton(new DeviceInputs());
         UISystem.Of(scene).SpriteInfo = assets.Atlas;
         var audio = AudioSystem.For(scene);
         foreach (var c in assets.Sounds)

@@ -108,11 +108,13 @@ public static class GameScene
         // The menu and the demonstration link themselves into the director as well.
         var menu = MenuLayout.Build(ui, game, missions);
         // The in-game screen links itself into the director (its screen, backpack, revive offer and the player's controls).
-        IngameLayout.Build(ui, game);
+        var ingame = IngameLayout.Build(ui, game);
+        VersusLayout.BuildJoin(ui, game, menu.menu);
+        VersusLayout.BuildHud(ingame.ingame, game);
         // The player's keys: the desktop reads them from the scene; the controls screen changes them.
         var bindings = KeyBindings.Load(store);
         scene.SetSingleton(bindings);
-        game.ingameUI!.controlsUI = ControlsLayout.Build(ui, bindings);
+        ingame.ingame.controlsUI = ControlsLayout.Build(ui, bindings);
         var demo = MenuDemo.Build(scene, fighter, arenas.demo, SlotColors, game);
 
         demo.topPanel = menu.topPanels;

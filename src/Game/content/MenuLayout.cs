@@ -88,6 +88,7 @@ public static class MenuLayout
         });
         play.isDefaultFocus = true;
         menu.btnPlay = play;
+        menu.btnVersus = VersusLayout.MenuButton(ui, outmenu, menu, ButtonsY);
 
         var missionsButton = ui.Button(outmenu, MissionsName, "btn_round", 112, 112, -520f, ButtonsY + 8f, receiver: menu);
         ui.Sprite(missionsButton.Node, "Icon", "icon_missions", 64, 64, 0f, 2f).depth = 1;

@@ -128,6 +128,33 @@ public static class TextKey
     public const string PracticePunch = "practice.punch";
     public const string PracticeShoot = "practice.shoot";
 
+    public const string VersusButton = "versus.button";
+    public const string VersusHint = "versus.hint";
+    public const string VersusJoin = "versus.join";
+    public const string VersusComputer = "versus.computer";
+    public const string VersusAddComputer = "versus.add_computer";
+    public const string VersusRemoveComputer = "versus.remove_computer";
+    /// <summary>"胜利局数 {0}": the round wins that take a versus match.</summary>
+    public const string VersusRounds = "versus.rounds";
+    public const string VersusStart = "versus.start";
+    public const string VersusNeedTwo = "versus.need_two";
+    public const string VersusKeyboardLeft = "versus.keyboard_left";
+    public const string VersusKeyboardRight = "versus.keyboard_right";
+    public const string VersusPad = "versus.pad";
+    public const string VersusDraw = "versus.draw";
+    public const string VersusRoundWin = "versus.round_win";
+    public const string VersusMatchWin = "versus.match_win";
+    public const string VersusResultsWin = "versus.results_win";
+    public const string VersusUnplugged = "versus.unplugged";
+    public const string VersusUnpluggedHint = "versus.unplugged_hint";
+    public const string VersusHandOver = "versus.hand_over";
+    public const string VersusRematch = "versus.rematch";
+    public const string VersusWins = "versus.col_wins";
+    public const string VersusKills = "versus.col_kills";
+    public const string VersusDeaths = "versus.col_deaths";
+    public const string VersusDamage = "versus.col_damage";
+    public const string VersusHeadshots = "versus.col_headshots";
+
     public const string WeaponPrefix = "weapon.";
     public const string OutfitPrefix = "outfit.";
     public const string PowerUpPrefix = "powerup.";

@@ -31,6 +31,9 @@ public sealed class Controller : Component
     public CharacterFighting? fighting;
     public bool holdAttack;
     public UIGamePad? moveJoystick;
+
+    /// <summary>A versus fighter's own device: it steers, jumps and attacks instead of the on-screen controls.</summary>
+    public ActionInput? device;
     public RoutineHandle? worldFreezeCoro;
 
     /// <summary>Every fighter of the match, the bound one included; the aim and the world freeze go over it.</summary>
@@ -100,13 +103,23 @@ public sealed class Controller : Component
         Node.SetActive(true);
     }
 
+    // A jump is a press: taken once per frame, not once per physics step.
+    protected override void OnFrame()
+    {
+        if (device is not null && device.GetDown(GameAction.Jump))
+            Jump();
+    }
+
     protected override void OnPhysicsStep()
     {
         ShowAmmo();
         if (!Alive || !canControl)
             return;
         AimAtNearest();
-        float x = moveJoystick.IsPresent() ? moveJoystick.Value.X : 0f;
+        // The device is read in the step itself, so a press moves the fighter in the frame it arrives.
+        if (device is not null)
+            holdAttack = device.Get(GameAction.Attack);
+        float x = device is not null ? device.MoveAxis : moveJoystick.IsPresent() ? moveJoystick.Value.X : 0f;
         Steer(x);
         if (holdAttack)
             Attack();

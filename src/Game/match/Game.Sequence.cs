@@ -69,7 +69,10 @@ public sealed partial class Game
                 SpawnWeapon(using_, player, Vector3.Zero, true, PersistenData.GetWeaponLevel(using_));
             }
         }
-        playerController?.ShowController();
+        if (InVersus)
+            BeginVersusRound();
+        else
+            playerController?.ShowController();
         allowSpawn = true;
         sinceSpawnWeapon = 0f;
         if (Random.Range(0f, 100f) < CrateChance)
@@ -84,6 +87,11 @@ public sealed partial class Game
     {
         if (callingEndGame)
             return;
+        if (InVersus)
+        {
+            OnVersusDeath(caller, attacker);
+            return;
+        }
         var player = Player;
         if (attacker.IsPresent() && attacker != caller && attacker == player)
             dailyMission?.AddMissionProgress(MissionType.Kill, 1f);
@@ -155,7 +163,9 @@ public sealed partial class Game
     {
         StopRoutine(SpawnExplodingBoxCoro);
         RemoveCrates();
-        ingameUI?.ShowTime(Texts.Taunt(Random.Range(0, TextKey.TauntCount)), 0.5f);
+        // A versus round's winner has its own banner.
+        if (!InVersus)
+            ingameUI?.ShowTime(Texts.Taunt(Random.Range(0, TextKey.TauntCount)), 0.5f);
         Time.timeScale = paused ? 0f : SlowMotionScale;
         Time.fixedDeltaTime = SlowMotionStep;
         if (Player is { } p)

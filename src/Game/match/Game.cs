@@ -17,6 +17,7 @@ public sealed partial class Game : Component
     public enum GameplayMode
     {
         QUICK_PLAY = 0,
+        VERSUS = 1,
     }
 
     public const int SlotCount = 4;
@@ -236,6 +237,7 @@ public sealed partial class Game : Component
         StopMatchRoutines();
         StopRoutine(menuButtonsCoro);
         ClearOlds();
+        LeaveVersus();
         menuUI?.Show();
         ingameUI?.Hide();
         visualEffect?.Show(start);
@@ -312,6 +314,7 @@ public sealed partial class Game : Component
         shopcoin?.ShowCoinTopRight(false);
         ClearOlds();
         StopMatchRoutines();
+        LeaveVersus();
         ingameUI?.ShowPreGame();
         SpawnPlayers();
         gameSession?.ResetSessionData();
@@ -472,6 +475,11 @@ public sealed partial class Game : Component
 
     public void SetPlayersHealth()
     {
+        if (InVersus)
+        {
+            ResetVersusFighters();
+            return;
+        }
         if (gameSession is null)
             return;
         if (players[0].IsPresent() && players[0]!.characterHealth is { } ph)
@@ -518,13 +526,18 @@ public sealed partial class Game : Component
         paused = true;
         Time.timeScale = 0f;
         playerController?.HideController(true);
+        if (InVersus)
+            SetVersusControl(false);
     }
 
     public void ResumeGame()
     {
         paused = false;
         Time.timeScale = 1f;
-        playerController?.ShowController();
+        if (InVersus)
+            SetVersusControl(VersusFighting);
+        else
+            playerController?.ShowController();
     }
 
     public void ShowBlur(bool show)

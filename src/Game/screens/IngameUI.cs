@@ -388,7 +388,11 @@ public class IngameUI : GameUI
         if (!game.IsPresent() || !panelInplay.IsPresent() || !panelInplay.ActiveInHierarchy)
             return;
         // Once the level has ended the controls are off for good; resuming would hand them back.
-        if (!game.playerController.IsPresent() || !game.playerController.Node.ActiveSelf)
+        // Versus has no on-screen controls: its match is over once its end has begun.
+        bool playing = game.InVersus
+            ? game.inGameplay && !game.callingEndGame
+            : game.playerController.IsPresent() && game.playerController.Node.ActiveSelf;
+        if (!playing)
             return;
         game.PauseGame();
         panelPause?.SetActive(true);

@@ -17,6 +17,9 @@ public class MenuUI : GameUI, IUIButtonListener
 
     public DailyMissionUI? achievements;
 
+    /// <summary>The versus join screen.</summary>
+    public VersusJoinUI? versusJoin;
+
     /// <summary>The group of the menu's own buttons, hidden while a sub-screen is open.</summary>
     public Node? outmenu;
 
@@ -25,6 +28,7 @@ public class MenuUI : GameUI, IUIButtonListener
     public UIButton? btnOptions;
     public UIButton? btnMissions;
     public UIButton? btnQuit;
+    public UIButton? btnVersus;
 
     /// <summary>The coin counter: pressed, it opens the coin shop.</summary>
     public UIButton? btnCoin;
@@ -43,6 +47,17 @@ public class MenuUI : GameUI, IUIButtonListener
     protected override void OnLanguageChange(int language) => game?.ShowLevelCaption();
 
     public void PlayGame() => game?.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+
+    /// <summary>The join screen, with <paramref name="slots"/> as a match left them (none: all empty).</summary>
+    public void OpenVersus(VersusMode? slots)
+    {
+        if (!versusJoin.IsPresent())
+            return;
+        OpenSubScreen();
+        // The join screen fills the view: the menu's title and caption would show through its own.
+        Hide();
+        versusJoin.Open(slots);
+    }
 
     public void OpenShop()
     {
@@ -104,6 +119,8 @@ public class MenuUI : GameUI, IUIButtonListener
             PlayGame();
         else if (button == btnMissions)
             ShowDailyMission();
+        else if (button == btnVersus)
+            OpenVersus(null);
         else if (button == btnShop)
             OpenShop();
         else if (button == btnOptions)

@@ -227,7 +227,8 @@ public sealed class SettingsTests : IDisposable
         s.SetFloat("f", 1f);
         s.SetString("s", "x");
         int sum = 0;
-        for (int i = 0; i < 10; i++)
+        // Long enough for the JIT to settle: a tier-up inside the measured loop can allocate on this thread.
+        for (int i = 0; i < 10_000; i++)
             sum += s.GetInt("UserCoin", 0) + (int)s.GetFloat("f", 0f) + s.GetString("s", "").Length + s.GetInt("missing", 1);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -236,7 +237,7 @@ public sealed class SettingsTests : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(10 * 8 + 10_000 * 9, sum);
+        Assert.Equal(10_000 * 8 + 10_000 * 9, sum);
     }
 
     [Fact]
