@@ -21,9 +21,11 @@ static class FightFigures
         var firstKills = new List<double>();
         var perMinute = new List<double>();
         int withoutKill = 0;
+        float stuckMax = 0f;
         for (int seed = 1; seed <= Fights; seed++)
         {
-            var (first, kills, seconds, byNobody) = Fight(seed);
+            var (first, kills, seconds, byNobody, stuck) = Fight(seed);
+            stuckMax = MathF.Max(stuckMax, stuck);
             total += kills;
             unattributed += byNobody;
             if (first is double f)
@@ -45,36 +47,94 @@ static class FightFigures
         Figures.Emit("fight.punch.hit_rate", HitRate(armed: false), "hits/attack");
         Figures.Emit("fight.shot.hit_rate", HitRate(armed: true), "hits/shot");
         Figures.Emit("fight.ai_vs_ai.deaths_without_a_killer", total == 0 ? double.NaN : (double)unattributed / total, "fraction");
+        foreach (var (cause, n) in practiceCauses.OrderBy(c => c.Key))
+            Figures.Emit($"fight.ai_vs_ai.deaths_without_a_killer.{cause}", n, "deaths");
+        Figures.Emit("fighter.stuck.seconds_max", stuckMax, "s (longest a living, unfrozen fighter lies down)");
+        Figures.Emit("fighter.stuck.seconds_max_low_any", lowMax, "s (longest its head stays low, thrown through the air included)");
+        ArenaFights();
     }
+
+    /// <summary>
+    /// The same fights on every quick-play arena (two seeds each), from the arena's own spawn points, with
+    /// weapons dropping at the game's drop points: deaths no fighter is credited with, by arena and overall.
+    /// </summary>
+    static void ArenaFights()
+    {
+        var set = ArenaTemplates.Build();
+        int total = 0, byNobody = 0;
+        foreach (var map in set.arenas)
+        {
+            int arenaTotal = 0, arenaNobody = 0;
+            for (int seed = 1; seed <= 2; seed++)
+            {
+                var (_, kills, _, nobody, _) = Fight(seed, map, set.dropPoints);
+                arenaTotal += kills;
+                arenaNobody += nobody;
+            }
+            total += arenaTotal;
+            byNobody += arenaNobody;
+            Figures.Emit($"fight.arena.{map.id}.deaths_without_a_killer", arenaTotal == 0 ? double.NaN : (double)arenaNobody / arenaTotal, "fraction");
+        }
+        Figures.Emit("fight.arenas.deaths_without_a_killer", total == 0 ? double.NaN : (double)byNobody / total, "fraction");
+        foreach (var (cause, n) in arenaCauses.OrderBy(c => c.Key))
+            Figures.Emit($"fight.arenas.deaths_without_a_killer.{cause}", n, "deaths");
+    }
+
+    /// <summary>
+    /// Down: alive, not frozen, and the head less than 55 % of the body's height above the lower foot, for
+    /// longer than a jump or a stumble lasts.
+    /// </summary>
+    static bool Down(CharacterInformation f, float bodyHeight)
+    {
+        if (!f.isAlive || f.freeze || f.headTransform is not { } head)
+            return false;
+        float foot = float.MaxValue;
+        foreach (var name in Feet)
+        {
+            if (f.Node.Find(name)?.Find("bottom") is { } bottom)
+                foot = MathF.Min(foot, bottom.Position.Y);
+        }
+        return head.Position.Y - foot < 0.55f * bodyHeight;
+    }
+
+    static readonly string[] Feet = ["leftKnee", "rightKnee"];
+
+    /// <summary>Lying, not tumbling: a fighter thrown through the air is low over its feet too, but not stuck.</summary>
+    static bool Resting(CharacterInformation f) => f.mainRig is { } rb && rb.velocity.Length() < 3f;
+
+    // The longest a living fighter's head stayed low over its feet, moving or not.
+    static float lowMax;
+
+    // What the deaths no fighter is credited with were, on the practice layout and on the arenas.
+    static readonly Dictionary<DamageCause, int> practiceCauses = new();
+    static readonly Dictionary<DamageCause, int> arenaCauses = new();
 
     static double Median(List<double> sorted) => sorted.Count == 0 ? double.NaN
         : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
 
-    static (double? first, int kills, double seconds, int byNobody) Fight(int seed)
+    static (double? first, int kills, double seconds, int byNobody, float stuckMax) Fight(int seed, Map? arena = null, Vector3[]? arenaDrops = null)
     {
         var scene = new Scene(seed);
         Settings.InMemory().AttachTo(scene);
         var data = FighterDataLoader.Load();
         FighterTemplate.SetUpWorld(scene, data);
-        Block(scene, "Floor", new Vector3(0f, -1f, 0f), new Vector2(30f, 2f), "Ground", data.Friction);
-        Block(scene, "Wall", new Vector3(0f, 3.5f, 12.5f), new Vector2(1f, 7f), "Ground", data.Friction);
-        Block(scene, "Platform", new Vector3(0f, 3.8f, -7f), new Vector2(5f, 0.6f), "Ground", data.Friction);
-        foreach (var (name, centre, size) in new[]
+        Vector3[] homes;
+        if (arena is not null)
         {
-            ("Left", new Vector3(0f, 4f, 17.5f), new Vector2(2f, 30f)),
-            ("Right", new Vector3(0f, 4f, -17.5f), new Vector2(2f, 30f)),
-            ("Top", new Vector3(0f, 15f, 0f), new Vector2(36f, 2f)),
-            ("Bottom", new Vector3(0f, -6f, 0f), new Vector2(36f, 2f)),
-        })
-            Block(scene, name, centre, size, CharacterPart.KillZoneTag, data.Friction);
+            var map = scene.Instantiate(arena.Node, Vector3.Zero, Quaternion.Identity).Get<Map>()!;
+            homes = map.spawnPosition.Select(n => n.Position).ToArray();
+        }
+        else
+        {
+            homes = PracticeArena(scene, data);
+        }
 
         var audio = AudioSystem.For(scene);
         var template = FighterTemplate.Build(data, audio);
         var fighters = new CharacterInformation[4];
-        var homes = new[] { -9.5f, -3.5f, 2f, 7f };
         for (int i = 0; i < 4; i++)
         {
-            fighters[i] = FighterTemplate.Place(scene, template, new Vector3(0f, 1.5f, homes[i]), 9 + i);
+            fighters[i] = FighterTemplate.Place(scene, template, homes[i], 9 + i);
             fighters[i].Node.Get<CharacterHealth>()!.Respawn(100f);
         }
         double? first = null;
@@ -82,21 +142,39 @@ static class FightFigures
         foreach (var f in fighters)
         {
             f.Node.AddComponent(new AIController { punchRange = 1.6f, gunRange = 7f }).RegisterEnemies(fighters);
-            f.Node.Get<CharacterHealth>()!.OnStickmanDie += (_, killer) =>
+            var health = f.Node.Get<CharacterHealth>()!;
+            health.OnStickmanDie += (_, killer) =>
             {
                 kills++;
                 if (killer is null)
+                {
                     byNobody++;
+                    var causes = arena is null ? practiceCauses : arenaCauses;
+                    causes[health.deathCause] = causes.GetValueOrDefault(health.deathCause) + 1;
+                }
                 first ??= scene.Time.time;
             };
         }
 
         var weapons = WeaponTemplates.Build(audio);
-        var drops = new[] { new Vector3(0f, 6f, -7f), new Vector3(0f, 6f, 0f), new Vector3(0f, 6f, 6f), new Vector3(0f, 6f, -11f) };
-        float nextDrop = 3f;
+        var drops = arenaDrops ?? [new Vector3(0f, 6f, -7f), new Vector3(0f, 6f, 0f), new Vector3(0f, 6f, 6f), new Vector3(0f, 6f, -11f)];
+        float bodyHeight = FighterTemplate.BodyHeight(data);
+        var downFor = new float[4];
+        var lowFor = new float[4];
+        float stuckMax = 0f, nextDrop = 3f;
+        const float frame = 1f / 60f;
+        scene.MakeCurrent();
         while (scene.Time.time < Limit && fighters.Count(f => f.isAlive) > 1)
         {
-            scene.Advance(0.5f);
+            scene.Tick(frame);
+            for (int i = 0; i < 4; i++)
+            {
+                bool low = Down(fighters[i], bodyHeight);
+                downFor[i] = low && Resting(fighters[i]) ? downFor[i] + frame : 0f;
+                lowFor[i] = low ? lowFor[i] + frame : 0f;
+                stuckMax = MathF.Max(stuckMax, downFor[i]);
+                lowMax = MathF.Max(lowMax, lowFor[i]);
+            }
             if (scene.Time.time >= nextDrop)
             {
                 nextDrop += DropPeriod;
@@ -104,7 +182,25 @@ static class FightFigures
                 scene.Instantiate(w, drops[scene.Random.Range(0, drops.Length)], Weapon.Upright);
             }
         }
-        return (first, kills, scene.Time.time, byNobody);
+        return (first, kills, scene.Time.time, byNobody, stuckMax);
+    }
+
+    /// <summary>Floor, wall, platform and kill zones; the four homes on the floor.</summary>
+    static Vector3[] PracticeArena(Scene scene, FighterData data)
+    {
+        Block(scene, "Floor", new Vector3(0f, -1f, 0f), new Vector2(30f, 2f), "Ground", data.Friction);
+        Block(scene, "Wall", new Vector3(0f, 3.5f, 12.5f), new Vector2(1f, 7f), "Ground", data.Friction);
+        Block(scene, "Platform", new Vector3(0f, 3.8f, -7f), new Vector2(5f, 0.6f), "Ground", data.Friction);
+        foreach (var (name, centre, size) in new[]
+        {
+            // The top zone as high as the quick-play arenas keep theirs: out of reach of straight-up wall jumps.
+            ("Left", new Vector3(0f, 9f, 17.5f), new Vector2(2f, 40f)),
+            ("Right", new Vector3(0f, 9f, -17.5f), new Vector2(2f, 40f)),
+            ("Top", new Vector3(0f, 23f, 0f), new Vector2(36f, 2f)),
+            ("Bottom", new Vector3(0f, -6f, 0f), new Vector2(36f, 2f)),
+        })
+            Block(scene, name, centre, size, CharacterPart.KillZoneTag, data.Friction);
+        return [new Vector3(0f, 1.5f, -9.5f), new Vector3(0f, 1.5f, -3.5f), new Vector3(0f, 1.5f, 2f), new Vector3(0f, 1.5f, 7f)];
     }
 
     /// <summary>

@@ -61,6 +61,7 @@ static class FighterFigures
     public static void Run()
     {
         Figures.Emit("fighter.stand.head_height_spread", StandSpread(), "fraction");
+        Figures.Emit("fighter.stand.limb_spread", LimbSpread(), "body_heights");
         Figures.Emit("fighter.run.speed_body_heights_per_s", (RunSpeed(1f) + RunSpeed(-1f)) / 2f, "body_heights/s");
         Figures.Emit("fighter.turn.seconds", MathF.Max(Turn(1f), Turn(-1f)), "s");
         Figures.Emit("fighter.jump.height_body_heights", JumpHeight(), "body_heights");
@@ -80,6 +81,23 @@ static class FighterFigures
             high = MathF.Max(high, Head(info));
         });
         return (high - low) / standing;
+    }
+
+    // Mean horizontal distance between the two feet over 4 s of standing, in body heights.
+    static float LimbSpread()
+    {
+        var arena = new Arena();
+        var info = arena.Standing(0f, 9);
+        var left = info.Node.Find("leftKnee")!.Find("bottom")!;
+        var right = info.Node.Find("rightKnee")!.Find("bottom")!;
+        float sum = 0f;
+        int n = 0;
+        arena.Run(4f, () =>
+        {
+            sum += MathF.Abs(left.Position.Z - right.Position.Z);
+            n++;
+        });
+        return sum / n / arena.BodyHeight;
     }
 
     // Steady speed over 4 s after 1.5 s of running.

@@ -7,6 +7,9 @@ Needs Debian's python3-cairo and python3-numpy; run with Debian's interpreter: /
 Output is deterministic: the same inputs give byte-identical PNGs.
 
   --out DIR     write somewhere else (default: assets/sprites next to this tools folder)
+  --scales LIST densities to render (default 1,2,3): NAME.png at 1x, NAME@2x.png, NAME@3x.png; every
+                sprite is drawn in its 1x units, so each density is the same picture with more pixels.
+                Backgrounds stop at 2x (MAX_BG_SCALE): soft and large, they gain little from more.
   --only NAMES  draw only these sprites (comma separated), for quick iteration
   --table       print the markdown table of the sprites for assets/README.md
 """
@@ -171,10 +174,16 @@ def rgrad(cx, cy, r0, r1, stops):
     return g
 
 
+# Pixels per sprite unit of the picture being drawn: every drawing function works in 1x units.
+SCALE = 1
+MAX_BG_SCALE = 2
+
+
 def new_surface(w, h, rgb=False):
     fmt = cairo.FORMAT_RGB24 if rgb else cairo.FORMAT_ARGB32
-    s = cairo.ImageSurface(fmt, w, h)
+    s = cairo.ImageSurface(fmt, w * SCALE, h * SCALE)
     ctx = cairo.Context(s)
+    ctx.scale(SCALE, SCALE)
     ctx.set_antialias(cairo.ANTIALIAS_BEST)
     return s, ctx
 
@@ -200,9 +209,11 @@ def box_blur_alpha(a, radius):
 
 def soft_shadow(ctx, w, h, path_fn, dx=0.0, dy=4.0, blur=4, color=(0, 0, 0, 0.35)):
     """Paints a blurred copy of the shape made by path_fn, offset by (dx, dy), as a shadow."""
+    w, h = w * SCALE, h * SCALE
     mask = cairo.ImageSurface(cairo.FORMAT_A8, w, h)
     m = cairo.Context(mask)
     m.set_antialias(cairo.ANTIALIAS_BEST)
+    m.scale(SCALE, SCALE)
     m.translate(dx, dy)
     path_fn(m)
     m.set_source_rgba(0, 0, 0, 1)
@@ -211,11 +222,12 @@ def soft_shadow(ctx, w, h, path_fn, dx=0.0, dy=4.0, blur=4, color=(0, 0, 0, 0.35
     stride = mask.get_stride()
     buf = np.ndarray((h, stride), dtype=np.uint8, buffer=mask.get_data())
     a = buf[:, :w].astype(np.float32)
-    a = box_blur_alpha(a, blur)
+    a = box_blur_alpha(a, blur * SCALE)
     buf[:, :w] = np.clip(a + 0.5, 0, 255).astype(np.uint8)
     mask.mark_dirty()
     ctx.save()
     src(ctx, color)
+    ctx.identity_matrix()  # the mask is in device pixels already
     ctx.mask_surface(mask, 0, 0)
     ctx.restore()
 
@@ -2077,12 +2089,19 @@ def bg_7(ctx, w, h):
 
 # ---------------------------------------------------------------------------------------------------------
 
-def render(entry, out_dir):
+def scales_of(entry, scales):
+    return [k for k in scales if k == 1 or not entry["rgb"] or k <= MAX_BG_SCALE]
+
+
+def render(entry, out_dir, scale=1):
+    global SCALE
+    SCALE = scale
     surf, ctx = new_surface(entry["w"], entry["h"], entry["rgb"])
     entry["fn"](ctx, entry["w"], entry["h"])
     surf.flush()
-    path = os.path.join(out_dir, entry["name"] + ".png")
+    path = os.path.join(out_dir, entry["name"] + ("" if scale == 1 else f"@{scale}x") + ".png")
     surf.write_to_png(path)
+    SCALE = 1
     return path
 
 
@@ -2099,7 +2118,11 @@ def main():
     ap.add_argument("--out", default=os.path.join(here, "..", "assets", "sprites"))
     ap.add_argument("--only", default="")
     ap.add_argument("--table", action="store_true")
+    ap.add_argument("--scales", default="1,2,3")
     args = ap.parse_args()
+    scales = sorted({int(k) for k in args.scales.split(",") if k})
+    if not scales or min(scales) < 1:
+        sys.exit("--scales takes whole numbers from 1, like 1,2,3")
 
     names = [s["name"] for s in SPRITES]
     dupes = {n for n in names if names.count(n) > 1}
@@ -2120,7 +2143,8 @@ def main():
     for s in SPRITES:
         if only and s["name"] not in only:
             continue
-        render(s, out)
+        for k in scales_of(s, scales):
+            render(s, out, k)
     if not only:
         manifest = {s["name"]: dict(size=[s["w"], s["h"]], **({"border": list(s["border"])} if s["border"] else {}),
                                     purpose=s["purpose"]) for s in SPRITES}

@@ -43,7 +43,10 @@ public static class Program
         try
         {
             var folder = AssetFolder.Locate(options.AssetsDir ?? NonEmpty(Environment.GetEnvironmentVariable("STICKBRAWL_ASSETS")));
-            assets = AssetLoader.Load(folder, withPixels: !options.Headless);
+            // Sprites as sharp as the window the game opens in needs (a window made larger later shows these scaled up).
+            var (w, h) = options.WindowSize ?? (Engine.Drawing.VirtualScreen.Width, Engine.Drawing.VirtualScreen.Height);
+            float scale = new Engine.UI.UILetterbox(Engine.Drawing.VirtualScreen.Width, Engine.Drawing.VirtualScreen.Height, w, h).Scale;
+            assets = AssetLoader.Load(folder, withPixels: !options.Headless, scale, options.Headless ? null : AtlasCache.Default());
         }
         catch (AssetException e)
         {

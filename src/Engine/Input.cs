@@ -49,15 +49,20 @@ public sealed class Input
 
     internal void BeginFrame()
     {
+        anyKeyDown = false;
         for (int i = 0; i < KeyCount; i++)
         {
             down[i] = pressedSince[i];
+            anyKeyDown |= down[i];
             up[i] = releasedSince[i];
             held[i] = raw[i] || pressedSince[i];
             pressedSince[i] = false;
             releasedSince[i] = false;
         }
     }
+
+    /// <summary>True in a frame in which any key went down.</summary>
+    public bool anyKeyDown { get; private set; }
 
     /// <summary>True in the frame the key went down.</summary>
     public bool GetKeyDown(Key key) => down[(int)key];

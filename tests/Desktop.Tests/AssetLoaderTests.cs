@@ -124,3 +124,147 @@ public class AssetLoaderTests
         Assert.Equal(Path.Combine(exeDir, "assets"), AssetFolder.Locate(null, exeDir));
     }
 }
+
+/// <summary>Sprites at several densities, and the packed atlas kept between launches.</summary>
+public sealed class SpriteDensityAndCacheTests : IDisposable
+{
+    readonly TestAssets a = TestAssets.Complete();
+    readonly string cacheDir = Path.Combine(Path.GetTempPath(), "stickbrawl-cache-" + Guid.NewGuid().ToString("N"));
+
+    public SpriteDensityAndCacheTests()
+    {
+        // bg_0 (8×4, border 2, 1, 3, 0) also at 2×; head only at 1×.
+        a.Png("sprites/bg_0@2x.png", 16, 8, (x, y) => (0, 255, (byte)(x * 10), 255));
+    }
+
+    public void Dispose()
+    {
+        a.Dispose();
+        if (Directory.Exists(cacheDir))
+            Directory.Delete(cacheDir, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(1.2f, 2)]
+    [InlineData(2f, 2)]
+    [InlineData(3f, 2)]
+    public void Each_sprite_comes_at_the_smallest_density_that_covers_the_scale_and_lays_out_at_its_1x_size(float scale, int bgDensity)
+    {
+        var atlas = AssetLoader.Load(a.Folder, withPixels: true, scale).Atlas;
+        var bg = atlas["bg_0"];
+        Assert.Equal((8 * bgDensity, 4 * bgDensity, bgDensity), (bg.Width, bg.Height, bg.Density));
+        Assert.Equal(1, atlas["head"].Density);
+        Assert.Equal(["bg_0", "head"], atlas.SpriteNames);
+        // The toolkit sees the 1× size and the border in virtual pixels at every density.
+        Assert.True(atlas.TryGetSprite("bg_0", out var info));
+        Assert.Equal(new UISpriteInfo(8, 4, new UIBorder(left: 2f, bottom: 0f, right: 3f, top: 1f)), info);
+        // The green 2× picture, not the red 1× one.
+        var page = atlas.Pages[bg.Page].Pixels!;
+        Assert.Equal(bgDensity == 2 ? 0 : 255, page[(bg.Y * atlas.Pages[bg.Page].Width + bg.X) * 4]);
+    }
+
+    [Theory]
+    [InlineData("sprites/bg_0@2x.png", 15, 8, "bg_0@2x.png")]
+    [InlineData("sprites/only@3x.png", 9, 9, "only")]
+    public void A_density_picture_of_the_wrong_size_or_without_its_1x_picture_is_refused_by_name(string file, int w, int h, string named)
+    {
+        a.Png(file, w, h, (_, _) => (1, 2, 3, 255));
+        var e = Assert.Throws<AssetException>(() => AssetLoader.Load(a.Folder, withPixels: true, 3f));
+        Assert.Contains(named, e.Message, StringComparison.Ordinal);
+    }
+
+    static void SameAtlas(SpriteAtlas x, SpriteAtlas y)
+    {
+        Assert.Equal(x.SpriteNames, y.SpriteNames);
+        Assert.Equal(x.Pages.Count, y.Pages.Count);
+        for (int i = 0; i < x.Pages.Count; i++)
+            Assert.True(x.Pages[i].Pixels.AsSpan().SequenceEqual(y.Pages[i].Pixels), $"page {i} differs");
+        foreach (var n in x.SpriteNames.Append(SpriteAtlas.White).Append(SpriteAtlas.Dot))
+            Assert.Equal(x[n], y[n]);
+        Assert.Equal(x.BorderOf("bg_0"), y.BorderOf("bg_0"));
+    }
+
+    [Fact]
+    public async Task The_packed_atlas_is_read_back_from_the_cache_while_the_sprites_stay_the_same()
+    {
+        var cache = new AtlasCache(cacheDir);
+        var first = AssetLoader.Load(a.Folder, withPixels: true, 2f, cache);
+        Assert.False(first.AtlasFromCache);
+        await cache.LastSave;
+        Assert.True(File.Exists(cache.FileFor(2)));
+        var second = AssetLoader.Load(a.Folder, withPixels: true, 2f, cache);
+        Assert.True(second.AtlasFromCache);
+        SameAtlas(first.Atlas, second.Atlas);
+        // Another density is another entry.
+        Assert.False(AssetLoader.Load(a.Folder, withPixels: true, 1f, cache).AtlasFromCache);
+        await cache.LastSave;
+    }
+
+    public static TheoryData<string, Action<TestAssets, string>> Stale => new()
+    {
+        { "a sprite changed", (t, _) => t.Png("sprites/head.png", 3, 3, (_, _) => (200, 0, 0, 255)) },
+        { "a border changed", (t, _) => t.Write("sprites/sprites.json", """{"bg_0": {"border": [1, 1, 1, 1]}}"""u8.ToArray()) },
+        { "the entry is cut short", (_, f) => File.WriteAllBytes(f, File.ReadAllBytes(f)[..100]) },
+        { "a byte of the entry is damaged", (_, f) => { var b = File.ReadAllBytes(f); b[^10] ^= 0x5A; File.WriteAllBytes(f, b); } },
+        { "the entry is not one", (_, f) => File.WriteAllText(f, "hello") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stale))]
+    public async Task A_stale_or_damaged_entry_is_rebuilt_from_the_sprites(string why, Action<TestAssets, string> change)
+    {
+        var cache = new AtlasCache(cacheDir);
+        AssetLoader.Load(a.Folder, withPixels: true, 1f, cache);
+        await cache.LastSave;
+        change(a, cache.FileFor(1));
+        var fresh = AssetLoader.Load(a.Folder, withPixels: true, 1f, cache);
+        Assert.False(fresh.AtlasFromCache, why);
+        await cache.LastSave;
+        SameAtlas(AssetLoader.Load(a.Folder, withPixels: true, 1f).Atlas, fresh.Atlas);
+        // Rebuilt: the next launch reads it again.
+        Assert.True(AssetLoader.Load(a.Folder, withPixels: true, 1f, cache).AtlasFromCache, why);
+    }
+
+    [Fact]
+    public async Task A_cache_folder_that_cannot_be_written_is_skipped()
+    {
+        // A file where the folder should be: nothing can be created under it.
+        File.WriteAllText(cacheDir, "in the way");
+        try
+        {
+            using var log = Log.Capture();
+            var cache = new AtlasCache(Path.Combine(cacheDir, "stickbrawl"));
+            var loaded = AssetLoader.Load(a.Folder, withPixels: true, 1f, cache);
+            Assert.False(loaded.AtlasFromCache);
+            await cache.LastSave;
+            Assert.Equal(["bg_0", "head"], loaded.Atlas.SpriteNames);
+            Assert.False(AssetLoader.Load(a.Folder, withPixels: true, 1f, cache).AtlasFromCache);
+            await cache.LastSave;
+            Assert.Empty(log.Warnings);
+        }
+        finally
+        {
+            File.Delete(cacheDir);
+        }
+    }
+
+    [Fact]
+    public void The_cache_lives_in_the_users_cache_folder()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var old = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", "/tmp/xdg-cache");
+            Assert.Equal("/tmp/xdg-cache/stickbrawl", AtlasCache.Default()!.Folder);
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", "relative/path");
+            Assert.Equal(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "stickbrawl"), AtlasCache.Default()!.Folder);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", old);
+        }
+    }
+}

@@ -30,6 +30,11 @@ public class CommandLineTests
         { "--at 3 --screenshot s.png", o => o.ScreenshotAt, 3f },
         { "--bench-frames 300", o => o.BenchFrames, 300 },
         { "--gallery --gallery", o => o.Scene, "gallery" },
+        { "--window-size 2560x1440", o => o.WindowSize, (2560, 1440) },
+        { "--window-size 800X600", o => o.WindowSize, (800, 600) },
+        { "--window-size 1×16384", o => o.WindowSize, (1, 16384) },
+        { "--dev", o => o.WindowSize, null },
+        { "--window-size=1920x1080", o => o.WindowSize, (1920, 1080) },
         { "--data-dir=/tmp/x", o => o.DataDir, "/tmp/x" },
         { "--data-dir=--odd-name", o => o.DataDir, "--odd-name" },
         { "--seed=-7 --frames=9", o => (o.Seed, o.Frames ?? 0), (-7, 9) },
@@ -69,6 +74,14 @@ public class CommandLineTests
     [InlineData("--video-seconds -1", "--video-seconds needs")]
     [InlineData("--video-seconds NaN", "--video-seconds needs")]
     [InlineData("--headless --screenshot a.png", "cannot go with --headless")]
+    [InlineData("--window-size", "--window-size needs")]
+    [InlineData("--window-size 1920", "--window-size needs")]
+    [InlineData("--window-size 0x720", "--window-size needs")]
+    [InlineData("--window-size 1920x-1", "--window-size needs")]
+    [InlineData("--window-size 20000x100", "--window-size needs")]
+    [InlineData("--window-size 1920x1080x3", "--window-size needs")]
+    [InlineData("--window-size x1080", "--window-size needs")]
+    [InlineData("--headless --window-size 800x600", "cannot go with --headless")]
     [InlineData("--data-dir=", "--data-dir needs a folder")]
     [InlineData("--assets=", "--assets needs a folder")]
     [InlineData("--seed=", "--seed needs")]

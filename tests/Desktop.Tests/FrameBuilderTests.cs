@@ -147,6 +147,54 @@ public sealed class FrameBuilderTests : IDisposable
         Assert.Equal(0, builder.VertexCount);
     }
 
+    public static TheoryData<int, int> Windows => new() { { 2560, 1440 }, { 1920, 1200 }, { 1000, 900 } };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void In_a_larger_window_the_frame_is_built_in_its_pixels_through_the_letterbox(int width, int height)
+    {
+        Sprite("box", new Vector3(0f, 0.5f, -1f));
+        builder.Build(scene);
+        var unscaled = builder.Vertices.Take(builder.VertexCount).Select(v => new Vector2(v.Position.X, v.Position.Y)).ToArray();
+        var box = new Engine.UI.UILetterbox(VirtualScreen.Width, VirtualScreen.Height, width, height);
+        builder.Build(scene, box);
+        Assert.Equal(unscaled.Length, builder.VertexCount);
+        for (int i = 0; i < unscaled.Length; i++)
+        {
+            var expected = box.ViewportOffset + unscaled[i] * box.Scale;
+            Assert.Equal(expected.X, builder.Vertices[i].Position.X, 2);
+            Assert.Equal(expected.Y, builder.Vertices[i].Position.Y, 2);
+        }
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(3f)]
+    public void A_stroke_is_tessellated_at_the_device_scale_with_one_device_pixel_of_soft_edge(float scale)
+    {
+        // A level line across the screen's middle, 0.2 units wide.
+        var l = Line(SortingLayer.Default, new Vector3(0, 0, 1), new Vector3(0, 0, -1));
+        l.startWidth = l.endWidth = 0.2f;
+        l.roundCaps = true;
+        var box = new Engine.UI.UILetterbox(VirtualScreen.Width, VirtualScreen.Height, VirtualScreen.Width * scale, VirtualScreen.Height * scale);
+        builder.Build(scene, box);
+        float ppu = 360f / MathF.Tan(MathF.PI / 6f) / 10f;
+        float half = 0.1f * ppu * scale;
+        float centre = 360f * scale;
+        var solid = new List<float>();
+        var clear = new List<float>();
+        for (int i = 0; i < builder.VertexCount; i++)
+        {
+            var v = builder.Vertices[i];
+            float d = MathF.Abs(v.Position.Y - centre);
+            (v.Color.A == 0 ? clear : solid).Add(d);
+        }
+        // The solid core stops half a device pixel inside the edge, the fade ends half a pixel outside it.
+        Assert.Equal(half - 0.5f, solid.Max(), 2);
+        Assert.Equal(half + 0.5f, clear.Max(), 2);
+    }
+
     [Fact]
     public void Building_reads_the_scene_and_allocates_nothing_in_steady_state()
     {

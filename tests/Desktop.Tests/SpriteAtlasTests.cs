@@ -1,4 +1,5 @@
 using Stickbrawl.Desktop.Assets;
+using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl.Desktop.Tests;
 
@@ -74,5 +75,16 @@ public class SpriteAtlasTests
         Assert.Equal(new byte[] { 0, 255, 0, 255 }, At(r.X + 2, r.Y + 1));
         Assert.True(atlas.TryGet(SpriteAtlas.White, out _));
         Assert.Equal(["two"], atlas.SpriteNames);
+    }
+
+    [Fact]
+    public void Released_pixels_leave_the_layout_answering()
+    {
+        var atlas = SpriteAtlas.Build([new SpriteAtlas.Source("two", 4, 2, new byte[4 * 2 * 4], UIBorder.Uniform(1f), Density: 2)], withPixels: true);
+        atlas.ReleasePixels();
+        Assert.All(atlas.Pages, p => Assert.Null(p.Pixels));
+        Assert.True(atlas.TryGetSprite("two", out var info));
+        Assert.Equal(new UISpriteInfo(2, 1, UIBorder.Uniform(1f)), info);
+        Assert.Equal(4, atlas["two"].Width);
     }
 }

@@ -12,8 +12,13 @@ public sealed class BoxGlyphs : IGlyphSource
 {
     public static readonly object Texture = new();
 
+    /// <summary>The smallest and largest pixel size glyphs were asked for.</summary>
+    public float MinSize = float.PositiveInfinity, MaxSize;
+
     public void EmitGlyphs(string text, float fontSize, IGlyphSink sink)
     {
+        MinSize = MathF.Min(MinSize, fontSize);
+        MaxSize = MathF.Max(MaxSize, fontSize);
         float w = fontSize * 0.5f;
         for (int i = 0; i < text.Length; i++)
             sink.Glyph(Texture, new Vector2(i * w, fontSize * 0.2f), new Vector2((i + 1) * w, fontSize), Vector2.Zero, Vector2.One);
@@ -32,12 +37,15 @@ public sealed class UiDrawFixture
         new SpriteAtlas.Source("bar", 64, 24, null, new UIBorder(12f, 0f, 12f, 0f)),
     ], withPixels: false);
     public readonly UiFrameBuilder builder;
+    public readonly BoxGlyphs glyphs = new();
 
-    public UiDrawFixture()
+    public UiDrawFixture(SpriteAtlas? atlas = null)
     {
-        builder = new UiFrameBuilder(atlas, new BoxGlyphs());
+        if (atlas is not null)
+            this.atlas = atlas;
+        builder = new UiFrameBuilder(this.atlas, glyphs);
         root = scene.CreateNode("UI Root").AddComponent<UIRoot>();
-        UISystem.Of(scene).SpriteInfo = atlas;
+        UISystem.Of(scene).SpriteInfo = this.atlas;
     }
 
     public Node Node(string name, Node? parent = null, float x = 0f, float y = 0f)
@@ -58,6 +66,14 @@ public sealed class UiDrawFixture
     }
 
     public void Build() => builder.Build(scene);
+
+    /// <summary>Builds for a window of the given size, the virtual screen letterboxed into it.</summary>
+    public UILetterbox Build(int width, int height)
+    {
+        var box = new UILetterbox(1280, 720, width, height);
+        builder.Build(scene, box);
+        return box;
+    }
 
     public VertexPositionColorTexture V(int i) => builder.Vertices[i];
 
@@ -282,6 +298,66 @@ public class UiFrameBuilderTests
             Assert.Equal(MathF.Round(screen.X0), screen.X0, 4);
             Assert.Equal(MathF.Round(screen.Y0), screen.Y0, 4);
         }
+    }
+
+    [Fact]
+    public void In_a_window_twice_the_size_everything_is_twice_as_many_pixels_and_text_is_rasterised_at_that_size()
+    {
+        var f = new UiDrawFixture();
+        f.Sprite("icon", 100f, 50f, 64, 32);
+        f.Sprite("frame", 0f, 0f, 200, 120, type: UISpriteType.Sliced).depth = 1;
+        var label = f.Node("label", x: 0.3f, y: 200.4f).AddComponent<UILabel>();
+        label.fontSize = 20;
+        label.depth = 2;
+        label.text = "abc";
+        f.Build(2560, 1440);
+
+        var quads = f.Quads();
+        Assert.True(quads[0].screen.Near(new RectangleF(1416f, 588f, 1544f, 652f)), $"{quads[0].screen}");
+        // A sliced frame's corners keep their size in virtual units: 16 of them are 32 device pixels.
+        Assert.Contains(quads, q => q.screen.Near(new RectangleF(1080f, 600f, 1112f, 632f)) && q.uv.Near(f.Pixels("frame", 0, 0, 16, 16), 1e-5f));
+        // Glyphs are asked for at 40 pixels and land on whole device pixels, each 20 wide (10 units).
+        Assert.Equal((40f, 40f), (f.glyphs.MinSize, f.glyphs.MaxSize));
+        var text = f.Quads(1);
+        Assert.Equal(3, text.Count);
+        Assert.All(text, q =>
+        {
+            Assert.Equal(20f, q.screen.Width, 3);
+            Assert.Equal(MathF.Round(q.screen.X0), q.screen.X0, 3);
+            Assert.Equal(MathF.Round(q.screen.Y0), q.screen.Y0, 3);
+        });
+    }
+
+    [Fact]
+    public void A_sliced_sprite_loaded_at_2x_keeps_its_corners_in_virtual_units_and_shows_twice_the_pixels()
+    {
+        var f = new UiDrawFixture(SpriteAtlas.Build([new SpriteAtlas.Source("frame", 128, 128, null, UIBorder.Uniform(16f), Density: 2)], withPixels: false));
+        var s = f.Sprite("frame", 0f, 0f, 200, 120, type: UISpriteType.Sliced);
+        Assert.True(s.EffectiveBorder.left == 16f);
+        f.Build(2560, 1440);
+        var quads = f.Quads();
+        Assert.Equal(9, quads.Count);
+        // The top-left corner: 16 virtual units (32 device pixels) showing the picture's own 32 × 32 corner.
+        var corner = quads.Single(q => q.screen.Near(new RectangleF(1080f, 600f, 1112f, 632f)));
+        Assert.True(corner.uv.Near(f.Pixels("frame", 0, 0, 32, 32), 1e-5f), $"{corner.uv}");
+    }
+
+    [Fact]
+    public void In_a_letterboxed_window_scissors_stay_on_the_game_screen_in_device_pixels()
+    {
+        var f = new UiDrawFixture();
+        f.Sprite("icon", 0f, 0f, 10, 10);
+        var view = f.Node("view", x: 600f, y: 300f);
+        var panel = view.AddComponent<UIPanel>();
+        panel.depth = 1;
+        panel.clipping = true;
+        panel.clipRegion = new Rect(-100f, -100f, 200f, 200f);
+        f.Sprite("icon", 0f, 0f, 40, 40, view);
+        // 1920×1440: the 1280×720 screen at 1.5×, with bars of 180 pixels above and below.
+        f.Build(1920, 1440);
+        var batches = f.builder.Batches.ToArray();
+        Assert.Equal(new Microsoft.Xna.Framework.Rectangle(0, 180, 1920, 1080), batches[0].Scissor);
+        Assert.Equal(new Microsoft.Xna.Framework.Rectangle(1710, 180, 210, 240), batches[1].Scissor);
     }
 
     [Fact]

@@ -18,27 +18,36 @@ public class WindowSmokeTest
     // A player who has answered the privacy notice, so the menu shows without it.
     const string Returning = """{"version": 1, "int": {"Privacy": 1}, "float": {}, "string": {}}""";
 
+    const string Default = "1280x720";
+    const string Large = "2560x1440";
+
     [SkippableTheory]
-    [InlineData("gallery", "2", true, false)]
-    [InlineData("practice", "6", false, false)]
+    [InlineData("gallery", "2", true, false, Default)]
+    [InlineData("practice", "6", false, false, Default)]
     // The game as it opens: the menu over its demonstration fight.
-    [InlineData("game", "2.5", false, false)]
+    [InlineData("game", "2.5", false, false, Default)]
     // The bot presses play (the button rises in at about 1.3 s) and looks over the weapon list before starting.
-    [InlineData("game", "1.9", false, true)]
+    [InlineData("game", "1.9", false, true, Default)]
     // A fight with the HUD, the bot at the controls.
-    [InlineData("game", "7", false, true)]
+    [InlineData("game", "7", false, true, Default)]
     // The shop on each tab, the coin shop and the host's video card over it (the shop scene's tour).
-    [InlineData("shop", "1.5", false, false)]
-    [InlineData("shop", "3", false, false)]
-    [InlineData("shop", "4.5", false, false)]
-    [InlineData("shop", "6", false, false)]
-    [InlineData("shop", "6.9", false, false)]
-    public void A_scene_opens_a_window_and_saves_a_screenshot_that_is_not_blank(string scene, string at, bool checkSound, bool autoplay)
+    [InlineData("shop", "1.5", false, false, Default)]
+    [InlineData("shop", "3", false, false, Default)]
+    [InlineData("shop", "4.5", false, false, Default)]
+    [InlineData("shop", "6", false, false, Default)]
+    [InlineData("shop", "6.9", false, false, Default)]
+    // The same at 2560×1440: the menu, a fight with the HUD and the gallery drawn at the window's own size.
+    [InlineData("game", "2.5", false, false, Large)]
+    [InlineData("game", "7", false, true, Large)]
+    [InlineData("gallery", "2", false, false, Large)]
+    public void A_scene_opens_a_window_and_saves_a_screenshot_that_is_not_blank(string scene, string at, bool checkSound, bool autoplay, string size)
     {
         var exe = FindExecutable();
-        var shot = Path.Combine(Path.GetTempPath(), $"stickbrawl-smoke-{scene}-{Guid.NewGuid():N}.png");
+        var shot = Path.Combine(Path.GetTempPath(), $"stickbrawl-smoke-{scene}-{size}-{Guid.NewGuid():N}.png");
         var data = Path.ChangeExtension(shot, ".data");
         var args = new List<string> { exe, $"--{scene}", "--screenshot", shot, "--at", at, "--data-dir", data };
+        if (size != Default)
+            args.AddRange(["--window-size", size]);
         if (scene == "game")
         {
             Directory.CreateDirectory(data);
@@ -55,7 +64,7 @@ public class WindowSmokeTest
                 $"no assets in {repoAssets} (set STICKBRAWL_ASSETS to an assets folder to run this test)");
         }
 
-        var psi = Launcher(args);
+        var psi = Launcher(args, size);
         // OpenAL Soft can mix into a file instead of a device: then the sound path is checked too.
         string? audioFile = null;
         string? audioConf = null;
@@ -80,7 +89,7 @@ public class WindowSmokeTest
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
             Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{stderr.Result}");
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-            Assert.Equal((1280, 720), (image.Width, image.Height));
+            Assert.Equal(size, $"{image.Width}x{image.Height}");
 
             var colours = new HashSet<int>();
             double sum = 0, sumSq = 0;
@@ -117,6 +126,39 @@ public class WindowSmokeTest
         }
     }
 
+    // The gallery at 2 s drawn at 2560×1440 against the same frame at 1280×720 scaled up 2× (as windows
+    // showed it before the frame was drawn at their size): at least 1.8 times the variance of the Laplacian.
+    [SkippableFact]
+    public void A_frame_drawn_at_2560x1440_is_sharper_than_the_1280x720_frame_scaled_up()
+    {
+        var exe = FindExecutable();
+        var dir = Path.Combine(Path.GetTempPath(), $"stickbrawl-sharp-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            foreach (var size in new[] { Default, Large })
+            {
+                var args = new List<string> { exe, "--gallery", "--screenshot", Path.Combine(dir, size + ".png"), "--at", "2", "--data-dir", dir, "--window-size", size };
+                var psi = Launcher(args, size);
+                using var p = Process.Start(psi)!;
+                var stderr = p.StandardError.ReadToEndAsync();
+                _ = p.StandardOutput.ReadToEndAsync();
+                if (!p.WaitForExit(Limit))
+                {
+                    p.Kill(entireProcessTree: true);
+                    Assert.Fail($"the gallery did not exit within {Limit.TotalMinutes} minutes");
+                }
+                Assert.True(p.ExitCode == 0, $"{size}: exit code {p.ExitCode}\n{stderr.Result}");
+            }
+            double ratio = Rendering.Sharpness.Ratio(Path.Combine(dir, Large + ".png"), Path.Combine(dir, Default + ".png"));
+            Assert.True(ratio >= 1.8, $"desktop.sharpness_ratio.1440p is {ratio:0.00}");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>The RMS of the 32-bit float samples after the 'data' tag (the format OpenAL Soft writes).</summary>
     static double FloatWavRms(byte[] wav)
     {
@@ -138,14 +180,14 @@ public class WindowSmokeTest
     }
 
     /// <summary>xvfb-run when it is there (a display of our own), else the display we have, else skip.</summary>
-    internal static ProcessStartInfo Launcher(List<string> dotnetArgs)
+    internal static ProcessStartInfo Launcher(List<string> dotnetArgs, string screen = Default)
     {
         string? xvfb = FindOnPath("xvfb-run");
         ProcessStartInfo psi;
         if (xvfb is not null)
         {
             psi = new ProcessStartInfo(xvfb);
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" })
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet" })
                 psi.ArgumentList.Add(a);
         }
         else

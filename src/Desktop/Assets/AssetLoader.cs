@@ -25,6 +25,18 @@ public sealed class LoadedAssets
     public IReadOnlyList<byte[]> Fonts { get; }
     public IReadOnlyList<AudioClip> Sounds { get; }
     public IReadOnlyList<AudioClip> Music { get; }
+
+    /// <summary>Milliseconds spent reading, decoding and packing the sprites (or reading the cached atlas).</summary>
+    public double SpriteMilliseconds { get; init; }
+
+    /// <summary>True when the atlas came from the on-disk cache instead of the PNG files.</summary>
+    public bool AtlasFromCache { get; init; }
+
+    /// <summary>Done when the atlas is cached (or was not to be): after that its pixels may be released.</summary>
+    public Task AtlasSaved { get; init; } = Task.CompletedTask;
+
+    /// <summary>The density the sprites were asked for (1, 2 or 3; a sprite without it comes at its best).</summary>
+    public int SpriteDensity { get; init; } = 1;
 }
 
 /// <summary>
@@ -36,31 +48,21 @@ public static class AssetLoader
 {
     public const string SpriteManifest = "sprites.json";
 
+    /// <summary>The densities a sprite may come in: NAME.png, NAME@2x.png, NAME@3x.png.</summary>
+    public static readonly int[] Densities = [1, 2, 3];
+
     /// <param name="withPixels">
     /// False keeps no pixels and no font bytes (headless runs need no GPU data); every file is still read and
     /// checked in full, so a damaged asset stops both modes alike.
     /// </param>
-    public static LoadedAssets Load(string folder, bool withPixels)
+    /// <param name="deviceScale">Device pixels per virtual pixel the window starts at: each sprite is loaded at the smallest density that is at least that (else its largest).</param>
+    /// <param name="cache">Where the packed atlas is kept between launches, or null for none.</param>
+    public static LoadedAssets Load(string folder, bool withPixels, float deviceScale = 1f, AtlasCache? cache = null)
     {
-        var spriteFiles = Files(folder, AssetFolder.SpritesDir, "*.png", required: true);
-        var borders = ReadBorders(Path.Combine(folder, AssetFolder.SpritesDir, SpriteManifest));
-        var sources = new List<SpriteAtlas.Source>(spriteFiles.Count);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var file in spriteFiles)
-        {
-            var name = Path.GetFileNameWithoutExtension(file);
-            if (!seen.Add(name))
-                throw new AssetException($"two sprites are named '{name}': {file}");
-            var source = ReadSprite(file, name, withPixels);
-            if (borders.TryGetValue(name, out var b))
-            {
-                if (b.left + b.right > source.Width || b.bottom + b.top > source.Height)
-                    throw new AssetException($"{SpriteManifest}: the border of '{name}' ({b.left}, {b.top}, {b.right}, {b.bottom}) does not fit its {source.Width}×{source.Height} picture");
-                source = source with { Border = b };
-            }
-            sources.Add(source);
-        }
-        var atlas = SpriteAtlas.Build(sources, withPixels);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        int density = withPixels ? DensityFor(deviceScale) : 1;
+        var atlas = LoadSprites(folder, withPixels, density, cache, out bool fromCache);
+        double spriteMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         var fontFiles = Files(folder, AssetFolder.FontsDir, "*.otf", required: true);
         var fonts = new List<byte[]>();
@@ -75,7 +77,13 @@ public static class AssetLoader
 
         var sounds = Clips(Files(folder, AssetFolder.SoundsDir, "*.wav", required: true));
         var music = Clips(Files(folder, AssetFolder.MusicDir, "*.wav", required: true));
-        return new LoadedAssets(folder, atlas, fonts, sounds, music);
+        return new LoadedAssets(folder, atlas, fonts, sounds, music)
+        {
+            SpriteMilliseconds = spriteMs,
+            AtlasFromCache = fromCache,
+            SpriteDensity = density,
+            AtlasSaved = cache?.LastSave ?? Task.CompletedTask,
+        };
     }
 
     /// <summary>
@@ -119,6 +127,142 @@ public static class AssetLoader
         return borders;
     }
 
+    /// <summary>Only the sprites, with pixels, at a density (a window that grew past the one it opened with).</summary>
+    public static SpriteAtlas LoadAtlas(string folder, int density, AtlasCache? cache)
+        => LoadSprites(folder, withPixels: true, density, cache, out _);
+
+    /// <summary>The smallest density that is at least <paramref name="deviceScale"/>, else the largest.</summary>
+    public static int DensityFor(float deviceScale)
+    {
+        foreach (int d in Densities)
+        {
+            if (d >= deviceScale - 1e-3f)
+                return d;
+        }
+        return Densities[^1];
+    }
+
+    static SpriteAtlas LoadSprites(string folder, bool withPixels, int density, AtlasCache? cache, out bool fromCache)
+    {
+        fromCache = false;
+        var pngs = Files(folder, AssetFolder.SpritesDir, "*.png", required: true);
+        var borders = ReadBorders(Path.Combine(folder, AssetFolder.SpritesDir, SpriteManifest));
+        var chosen = Choose(pngs, density);
+
+        // Read every file first (their bytes are the cache's key), then decode on all cores.
+        var bytes = new byte[chosen.Count][];
+        var failures = new Exception?[chosen.Count];
+        Parallel.For(0, chosen.Count, i =>
+        {
+            try
+            {
+                bytes[i] = ReadFile(chosen[i].File, "sprite");
+            }
+            catch (AssetException e)
+            {
+                failures[i] = e;
+            }
+        });
+        ThrowFirst(failures);
+
+        byte[]? key = null;
+        if (withPixels && cache is not null)
+        {
+            key = CacheKey(chosen, bytes, borders, density);
+            if (cache.TryLoad(density, key) is { } cached)
+            {
+                fromCache = true;
+                return cached;
+            }
+        }
+
+        // Headless runs decode too (a damaged picture stops both modes alike) but keep no pixels.
+        var sources = new SpriteAtlas.Source[chosen.Count];
+        Parallel.For(0, chosen.Count, i =>
+        {
+            try
+            {
+                sources[i] = Bordered(DecodeSprite(chosen[i].File, chosen[i].Name, bytes[i], withPixels, chosen[i].Density), borders);
+            }
+            catch (AssetException e)
+            {
+                failures[i] = e;
+            }
+        });
+        ThrowFirst(failures);
+        var atlas = SpriteAtlas.Build(sources, withPixels);
+        if (key is not null)
+            cache!.SaveInBackground(density, key, atlas);
+        return atlas;
+    }
+
+    /// <summary>The first failure in file order, so a broken asset folder always names the same file.</summary>
+    static void ThrowFirst(Exception?[] failures)
+    {
+        foreach (var f in failures)
+        {
+            if (f is not null)
+                throw f;
+        }
+    }
+
+    /// <summary>Each sprite's file at the density wanted: NAME@Dx.png when there is one, else the best it has.</summary>
+    static List<(string Name, string File, int Density)> Choose(List<string> pngs, int density)
+    {
+        var byName = new SortedDictionary<string, SortedDictionary<int, string>>(StringComparer.Ordinal);
+        foreach (var file in pngs)
+        {
+            var stem = Path.GetFileNameWithoutExtension(file);
+            int d = 1;
+            int at = stem.LastIndexOf('@');
+            if (at > 0 && stem.Length == at + 3 && stem[^1] == 'x' && stem[at + 1] is >= '2' and <= '9')
+            {
+                d = stem[at + 1] - '0';
+                stem = stem[..at];
+            }
+            if (!byName.TryGetValue(stem, out var files))
+                byName[stem] = files = new SortedDictionary<int, string>();
+            if (!files.TryAdd(d, file))
+                throw new AssetException($"two sprites are named '{stem}': {file}");
+        }
+        var chosen = new List<(string, string, int)>(byName.Count);
+        foreach (var (name, files) in byName)
+        {
+            if (!files.ContainsKey(1))
+                throw new AssetException($"sprite '{name}' has no 1× picture {name}.png beside {files.Values.First()}");
+            int pick = files.Keys.Where(d => d >= density).DefaultIfEmpty(files.Keys.Max()).Min();
+            chosen.Add((name, files[pick], pick));
+        }
+        return chosen;
+    }
+
+    static SpriteAtlas.Source Bordered(SpriteAtlas.Source source, Dictionary<string, UIBorder> borders)
+    {
+        if (!borders.TryGetValue(source.Name, out var b))
+            return source;
+        int vw = source.Width / source.Density, vh = source.Height / source.Density;
+        if (b.left + b.right > vw || b.bottom + b.top > vh)
+            throw new AssetException($"{SpriteManifest}: the border of '{source.Name}' ({b.left}, {b.top}, {b.right}, {b.bottom}) does not fit its {vw}×{vh} picture");
+        return source with { Border = b };
+    }
+
+    /// <summary>A hash of everything the atlas is made of, and of how it is made.</summary>
+    static byte[] CacheKey(List<(string Name, string File, int Density)> chosen, byte[][] bytes, Dictionary<string, UIBorder> borders, int density)
+    {
+        using var h = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        var text = new System.Text.StringBuilder();
+        text.Append("atlas v1 padding ").Append(SpriteAtlas.Padding).Append(" page ").Append(SpriteAtlas.MaxPageSize).Append(" density ").Append(density).Append('\n');
+        for (int i = 0; i < chosen.Count; i++)
+        {
+            var b = borders.TryGetValue(chosen[i].Name, out var x) ? x : default;
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $"{chosen[i].Name}@{chosen[i].Density} {bytes[i].Length} {b.left} {b.bottom} {b.right} {b.top}\n");
+        }
+        h.AppendData(System.Text.Encoding.UTF8.GetBytes(text.ToString()));
+        foreach (var b in bytes)
+            h.AppendData(b);
+        return h.GetHashAndReset();
+    }
+
     static List<string> Files(string folder, string sub, string pattern, bool required)
     {
         var dir = Path.Combine(folder, sub);
@@ -135,16 +279,12 @@ public static class AssetLoader
         return files;
     }
 
-    static SpriteAtlas.Source ReadSprite(string file, string name, bool withPixels)
-    {
-        return DecodeSprite(file, name, ReadFile(file, "sprite"), withPixels);
-    }
-
     /// <summary>
     /// Decodes a sprite's PNG completely, in both modes, so a damaged picture stops start-up headless as it would
-    /// in a window; the pixels are kept only when <paramref name="withPixels"/>.
+    /// in a window; the pixels are kept only when <paramref name="withPixels"/>. The one place a sprite's pixels
+    /// are read; it runs on several threads at once (one sprite each) and touches nothing shared.
     /// </summary>
-    public static SpriteAtlas.Source DecodeSprite(string file, string name, byte[] png, bool withPixels)
+    public static SpriteAtlas.Source DecodeSprite(string file, string name, byte[] png, bool withPixels, int density = 1)
     {
         if (PngCheck.Problem(png) is { } problem)
             throw new AssetException($"cannot read sprite {file}: {problem}");
@@ -159,7 +299,9 @@ public static class AssetLoader
         }
         if (image.Width <= 0 || image.Height <= 0 || image.Data is null || image.Data.Length < (long)image.Width * image.Height * 4)
             throw new AssetException($"cannot read sprite {file}: the picture decodes to no pixels");
-        return new SpriteAtlas.Source(name, image.Width, image.Height, withPixels ? image.Data : null);
+        if (image.Width % density != 0 || image.Height % density != 0)
+            throw new AssetException($"cannot read sprite {file}: {image.Width}×{image.Height} is not a whole {density}× picture");
+        return new SpriteAtlas.Source(name, image.Width, image.Height, withPixels ? image.Data : null, Density: density);
     }
 
     /// <summary>An asset's bytes; a pipe, device or folder in its place is refused instead of blocking start-up.</summary>

@@ -20,6 +20,9 @@ public sealed record Options
     public int? Autoplay { get; init; }
     public int? Versus { get; init; }
 
+    /// <summary>The window's client size to open at (it wins over a remembered size), or null.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>How long the host's rewarded-video card plays before its reward can be claimed.</summary>
     public float VideoSeconds { get; init; } = DesktopBridge.DefaultVideoSeconds;
 }
@@ -70,6 +73,8 @@ public static class CommandLine
         }
         if (atGiven && o.ScreenshotFile is null)
             return ParseResult.Fail("--at goes with --screenshot");
+        if (o.Headless && o.WindowSize is not null)
+            return ParseResult.Fail("--window-size needs a window; it cannot go with --headless");
         if (o.Headless && o.ScreenshotFile is not null)
             return ParseResult.Fail("--screenshot needs a window; it cannot go with --headless");
         if (o.Autoplay is not null && scene is not null && scene != SceneRegistry.GameScene)
@@ -140,6 +145,11 @@ public static class CommandLine
                     return ParseResult.Fail("--bench-frames needs a whole number above 0");
                 o = o with { BenchFrames = bench };
                 break;
+            case "--window-size":
+                if (ParseSize(Value()) is not { } size)
+                    return ParseResult.Fail($"--window-size needs WIDTHxHEIGHT in pixels, each 1 to {MaxWindowSide} (1920x1080)");
+                o = o with { WindowSize = size };
+                break;
             case "--autoplay":
                 if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int levels))
                     return ParseResult.Fail("--autoplay needs a number of levels, 0 or more");
@@ -163,6 +173,25 @@ public static class CommandLine
         return null;
     }
 
+    /// <summary>The largest side a window may ask for (GL's usual texture limit).</summary>
+    public const int MaxWindowSide = 16384;
+
+    /// <summary>"1920x1080" (or with ×) as a size; anything else, or a side out of range, is null.</summary>
+    public static (int, int)? ParseSize(string? text)
+    {
+        if (text is null)
+            return null;
+        int x = text.IndexOfAny(['x', 'X', '×']);
+        if (x <= 0)
+            return null;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            return null;
+        if (w is < 1 or > MaxWindowSide || h is < 1 or > MaxWindowSide)
+            return null;
+        return (w, h);
+    }
+
     public static string Usage()
     {
         var sb = new StringBuilder();
@@ -182,6 +211,7 @@ public static class CommandLine
         sb.AppendLine("  --seed N               seed of the game's random numbers (0 by default)");
         sb.AppendLine("  --headless             no window: step the scene 1/60 s of game time at a time, as fast as it goes");
         sb.AppendLine("  --frames N             stop after N frames");
+        sb.AppendLine("  --window-size WxH      open the window at W×H pixels (1920x1080)");
         sb.AppendLine("  --video-seconds S      length of the host\'s rewarded-video card (5 by default)");
         sb.AppendLine("  --screenshot FILE      save the frame drawn at --at seconds of game time as a PNG, then exit");
         sb.AppendLine("  --at SECONDS           game time of the screenshot (2 by default)");

@@ -52,6 +52,11 @@ public sealed class DesktopHost : MgGame
     int framesDrawn;
     int updates;
 
+    // Sprite density in use, and how many updates in a row the window has wanted another one.
+    int spriteDensity;
+    int densityWanted;
+    int densityWantedFor;
+
     // Presses the on-screen controls when --autoplay is given (with a window: to look at a level as it plays).
     AutoplayBot? bot;
     VersusBot? versusBot;
@@ -63,10 +68,14 @@ public sealed class DesktopHost : MgGame
         this.entry = entry;
         if (options.BenchFrames is int n)
             figures = new FrameFigures(n);
+        // --window-size wins over the default size.
+        var (width, height) = options.WindowSize ?? (VirtualScreen.Width, VirtualScreen.Height);
+        windowedWidth = width;
+        windowedHeight = height;
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = VirtualScreen.Width,
-            PreferredBackBufferHeight = VirtualScreen.Height,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = options.BenchFrames is null,
             GraphicsProfile = GraphicsProfile.HiDef,
             HardwareModeSwitch = false,
@@ -88,6 +97,7 @@ public sealed class DesktopHost : MgGame
     {
         text = new TextDrawer(assets.Fonts, GraphicsDevice);
         renderer = new ScreenRenderer(GraphicsDevice, assets.Atlas, text);
+        ReleaseWhenDone(assets.Atlas, assets.AtlasSaved);
         context = SceneContext.Create(options, assets);
         scene = context.Scene;
         scene.SetSingleton<IAndroidHost>(new DesktopBridge(scene, Exit, () => context.Store?.Flush(), options.VideoSeconds));
@@ -95,6 +105,7 @@ public sealed class DesktopHost : MgGame
         ui = UISystem.Of(scene);
         ui.TextMeasurer = text;
         ui.SetWindowSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        spriteDensity = assets.SpriteDensity;
         audio = new MonoGameAudioBackend();
         AudioSystem.For(scene).SetBackend(audio);
         RestoreWindowState();
@@ -166,6 +177,13 @@ public sealed class DesktopHost : MgGame
         if (context.Store is not { } store)
             return;
         var state = WindowState.Read(store);
+        // A size given on the command line wins over the stored one, and over the stored fullscreen.
+        if (options.WindowSize is { } given)
+        {
+            windowedWidth = given.Width;
+            windowedHeight = given.Height;
+            return;
+        }
         var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         (windowedWidth, windowedHeight) = state.FitTo(mode.Width, mode.Height);
         if (windowedWidth != graphics.PreferredBackBufferWidth || windowedHeight != graphics.PreferredBackBufferHeight)
@@ -212,6 +230,7 @@ public sealed class DesktopHost : MgGame
 
         var pp = GraphicsDevice.PresentationParameters;
         ui.SetWindowSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        KeepSpritesSharp();
         // While the bot plays, the pointer is its own: the real mouse would interleave with its presses.
         if (bot is null && versusBot is null)
             pointers.Feed(ui, Mouse.GetState(Window), active);
@@ -229,12 +248,55 @@ public sealed class DesktopHost : MgGame
         base.Update(gameTime);
     }
 
+    /// <summary>
+    /// A window that settles at a scale its sprites no longer cover (made fullscreen on a large monitor, or
+    /// back) loads them at the density it needs: half a second after the last change, from the cache when
+    /// it can. A failure keeps the sprites it has.
+    /// </summary>
+    void KeepSpritesSharp()
+    {
+        // A minimised window reports almost no pixels: it keeps what it had for when it comes back.
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth < 64 || pp.BackBufferHeight < 64)
+            return;
+        int want = AssetLoader.DensityFor(CurrentLetterbox().Scale);
+        if (want == spriteDensity)
+        {
+            densityWantedFor = 0;
+            return;
+        }
+        densityWantedFor = want == densityWanted ? densityWantedFor + 1 : 1;
+        densityWanted = want;
+        if (densityWantedFor < 30)
+            return;
+        densityWantedFor = 0;
+        try
+        {
+            var cache = AtlasCache.Default();
+            var atlas = AssetLoader.LoadAtlas(assets.Folder, want, cache);
+            renderer.Dispose();
+            renderer = new ScreenRenderer(GraphicsDevice, atlas, text);
+            ReleaseWhenDone(atlas, cache?.LastSave ?? Task.CompletedTask);
+            ui.SpriteInfo = atlas;
+            spriteDensity = want;
+            Log.Info($"sprites now at {want}× for a {pp.BackBufferWidth}×{pp.BackBufferHeight} window");
+        }
+        catch (AssetException e)
+        {
+            spriteDensity = want;
+            Log.Warning($"sprites stay as they are: {e.Message}");
+        }
+    }
+
+    /// <summary>The atlas is on the GPU: its pixels go once the cache has written them (hundreds of MB at 2×).</summary>
+    static void ReleaseWhenDone(SpriteAtlas atlas, Task saved)
+        => saved.ContinueWith(_ => atlas.ReleasePixels(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+
     protected override void Draw(GameTime gameTime)
     {
         figures?.BeginDraw();
-        renderer.Draw(scene);
         var box = CurrentLetterbox();
-        renderer.Present(box);
+        renderer.Draw(scene, box);
         figures?.EndDraw(renderer.LastWorldBatches, renderer.LastWorldTicks, renderer.LastUiTicks, renderer.LastUiBatches, renderer.LastUiBuildTicks);
         framesDrawn++;
         if (framesDrawn == 1)
@@ -245,7 +307,8 @@ public sealed class DesktopHost : MgGame
             screenshotTaken = true;
             try
             {
-                Screenshot.Save(file, renderer.ReadScreen(), VirtualScreen.Width, VirtualScreen.Height);
+                var (pixels, w, h) = renderer.ReadScreen(box);
+                Screenshot.Save(file, pixels, w, h);
                 Log.Info($"screenshot at {scene.Time.time:0.###} s of game time: {Path.GetFullPath(file)}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -257,7 +320,7 @@ public sealed class DesktopHost : MgGame
         }
         if (figures is not null && figures.Done)
         {
-            figures.Report(FirstFrameMs);
+            figures.Report(FirstFrameMs, spritesMs: assets.SpriteMilliseconds);
             Exit();
         }
         base.Draw(gameTime);

@@ -75,7 +75,8 @@ public sealed class FrameFigures
         seen++;
     }
 
-    public void Report(double firstFrameMs, string frameName = "frame.cpu_us")
+    /// <param name="spritesMs">Of the time to the first frame, what loading the sprites took (0: not reported).</param>
+    public void Report(double firstFrameMs, string frameName = "frame.cpu_us", double spritesMs = 0)
     {
         double us = measured == 0 ? double.NaN : drawTicks * 1e6 / Stopwatch.Frequency / measured;
         Emit($"{prefix}.{frameName}", us, "us");
@@ -91,6 +92,8 @@ public sealed class FrameFigures
             Emit($"{prefix}.frame.ui_batches", uiBatches, "count");
         if (firstFrameMs > 0)
             Emit($"{prefix}.start.first_frame_ms", firstFrameMs, "ms");
+        if (spritesMs > 0)
+            Emit($"{prefix}.start.sprites_ms", spritesMs, "ms");
     }
 
     public static void Emit(string name, double value, string unit)

@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Stickbrawl.Desktop.Assets;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
+using Stickbrawl.Engine.UI;
 using Color = Stickbrawl.Engine.Color;
 using Num = System.Numerics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -22,10 +23,11 @@ public struct WorldBatch
 }
 
 /// <summary>
-/// Reads the scene's renderers and turns them into triangles in virtual-screen pixels (origin top-left,
-/// y down, as the GPU pass draws them), sorted by layer and order and cut into one batch per layer and
-/// atlas page. It needs no GPU, reads the scene without changing it, and allocates nothing once its
-/// buffers have grown.
+/// Reads the scene's renderers and turns them into triangles in device pixels (origin top-left, y down,
+/// as the GPU pass draws them), sorted by layer and order and cut into one batch per layer and atlas page.
+/// The camera projects into the virtual screen; the letterbox the frame is built for maps that onto the
+/// device, so strokes are tessellated and feathered at the device's own scale. It needs no GPU, reads the
+/// scene without changing it, and allocates nothing once its buffers have grown.
 /// </summary>
 public sealed class FrameBuilder
 {
@@ -45,6 +47,10 @@ public sealed class FrameBuilder
     float[] widths = new float[64];
     float[] depths = new float[64];
 
+    // Virtual screen (y up) to device pixels (y down): the letterbox of the frame being built.
+    float deviceScale = 1f;
+    Num.Vector2 deviceOffset;
+
     public FrameBuilder(SpriteAtlas atlas)
     {
         this.atlas = atlas;
@@ -62,9 +68,17 @@ public sealed class FrameBuilder
     /// <summary>The camera the frame was built with, or null when the scene has none (nothing is drawn).</summary>
     public Camera? Camera { get; private set; }
 
-    /// <summary>Builds the frame of <paramref name="scene"/> as its main camera sees it.</summary>
-    public void Build(Scene scene)
+    /// <summary>The virtual screen drawn 1:1, as into a 1280×720 target.</summary>
+    public static readonly UILetterbox Unscaled = new(VirtualScreen.Width, VirtualScreen.Height, VirtualScreen.Width, VirtualScreen.Height);
+
+    /// <summary>Builds the frame of <paramref name="scene"/> as its main camera sees it, on the virtual screen 1:1.</summary>
+    public void Build(Scene scene) => Build(scene, Unscaled);
+
+    /// <summary>Builds the frame for a device that shows the virtual screen as <paramref name="device"/> letterboxes it.</summary>
+    public void Build(Scene scene, in UILetterbox device)
     {
+        deviceScale = device.Scale;
+        deviceOffset = device.ViewportOffset;
         VertexCount = 0;
         IndexCount = 0;
         BatchCount = 0;
@@ -141,7 +155,7 @@ public sealed class FrameBuilder
         var scale = node.LossyScale;
         var size = s.size;
         if (size.X == 0f && size.Y == 0f)
-            size = new Num.Vector2(region.Width, region.Height) / SpriteRenderer.PixelsPerUnit;
+            size = new Num.Vector2(region.VirtualWidth, region.VirtualHeight) / SpriteRenderer.PixelsPerUnit;
         float hw = MathF.Abs(size.X * scale.X) * ppu * 0.5f;
         float hh = MathF.Abs(size.Y * scale.Y) * ppu * 0.5f;
 
@@ -191,7 +205,7 @@ public sealed class FrameBuilder
             var p = view.WorldToScreen(l.GetWorldPosition(i));
             if (p.Z < view.Near)
                 continue;
-            screenPoints[m] = new Num.Vector2(p.X, VirtualScreenHeight - p.Y);
+            screenPoints[m] = Device(new Num.Vector2(p.X, p.Y));
             depths[m] = p.Z;
             m++;
         }
@@ -201,8 +215,9 @@ public sealed class FrameBuilder
         var w = widths.AsSpan(0, m);
         StrokeTessellator.WidthsAlong(pts, l.startWidth, l.endWidth, w);
         for (int i = 0; i < m; i++)
-            w[i] *= view.PixelsPerUnit(depths[i]);
+            w[i] *= view.PixelsPerUnit(depths[i]) * deviceScale;
         mesh.Clear();
+        // One device pixel of soft edge, whatever the window's size.
         tessellator.Stroke(pts, w, l.startColor, l.endColor, l.roundCaps, mesh, featherWidth: 1f);
         if (mesh.VertexCount == 0)
             return;
@@ -260,7 +275,9 @@ public sealed class FrameBuilder
         }
     }
 
-    const float VirtualScreenHeight = VirtualScreen.Height;
+    /// <summary>A virtual-screen point (y up) in device pixels (y down).</summary>
+    Num.Vector2 Device(Num.Vector2 virtualPoint)
+        => new(deviceOffset.X + virtualPoint.X * deviceScale, deviceOffset.Y + (VirtualScreen.Height - virtualPoint.Y) * deviceScale);
 
     static XnaColor Pack(Color c) => new(c.ToPremultipliedRgba32());
 
@@ -270,10 +287,10 @@ public sealed class FrameBuilder
         EnsureBatch(layer, page);
         Reserve(4, 6);
         int b = VertexCount - batches[BatchCount - 1].VertexStart;
-        vertices[VertexCount] = new VertexPositionColorTexture(new XnaVector3(tl.X, VirtualScreenHeight - tl.Y, 0f), color, new XnaVector2(u0, v0));
-        vertices[VertexCount + 1] = new VertexPositionColorTexture(new XnaVector3(tr.X, VirtualScreenHeight - tr.Y, 0f), color, new XnaVector2(u1, v0));
-        vertices[VertexCount + 2] = new VertexPositionColorTexture(new XnaVector3(br.X, VirtualScreenHeight - br.Y, 0f), color, new XnaVector2(u1, v1));
-        vertices[VertexCount + 3] = new VertexPositionColorTexture(new XnaVector3(bl.X, VirtualScreenHeight - bl.Y, 0f), color, new XnaVector2(u0, v1));
+        vertices[VertexCount] = new VertexPositionColorTexture(Vertex(tl), color, new XnaVector2(u0, v0));
+        vertices[VertexCount + 1] = new VertexPositionColorTexture(Vertex(tr), color, new XnaVector2(u1, v0));
+        vertices[VertexCount + 2] = new VertexPositionColorTexture(Vertex(br), color, new XnaVector2(u1, v1));
+        vertices[VertexCount + 3] = new VertexPositionColorTexture(Vertex(bl), color, new XnaVector2(u0, v1));
         indices[IndexCount] = b;
         indices[IndexCount + 1] = b + 1;
         indices[IndexCount + 2] = b + 2;
@@ -284,6 +301,12 @@ public sealed class FrameBuilder
         IndexCount += 6;
         batches[BatchCount - 1].VertexCount += 4;
         batches[BatchCount - 1].IndexCount += 6;
+    }
+
+    XnaVector3 Vertex(Num.Vector2 virtualPoint)
+    {
+        var d = Device(virtualPoint);
+        return new XnaVector3(d.X, d.Y, 0f);
     }
 
     void EnsureBatch(int layer, int page)

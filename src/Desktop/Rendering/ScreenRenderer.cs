@@ -9,10 +9,11 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Stickbrawl.Desktop.Rendering;
 
 /// <summary>
-/// Draws one frame of a scene into the 1280×720 virtual screen: the world (one draw call per sorting layer
-/// and atlas page), the blur when it is on (a chain of halved render targets, linear filtering), then the
-/// UI: the toolkit's widgets. The host then shows the virtual screen
-/// letterboxed in the window.
+/// Draws one frame of a scene straight into the window's back buffer at its real size: the world (one draw
+/// call per sorting layer and atlas page) and the UI, both built in device pixels through the letterbox of
+/// the virtual screen in the window, so strokes, text and sprites are as sharp as the window allows. With
+/// the blur on, the world goes into a virtual-size target instead and down a chain of halved targets
+/// (linear filtering blurs it), then up into the window; the UI stays sharp on top.
 /// </summary>
 public sealed class ScreenRenderer : IDisposable
 {
@@ -22,12 +23,14 @@ public sealed class ScreenRenderer : IDisposable
     readonly FrameBuilder builder;
     readonly BasicEffect effect;
     readonly SpriteBatch spriteBatch;
-    readonly RenderTarget2D screen;
     readonly RenderTarget2D world;
     readonly RenderTarget2D[] blurChain;
     readonly UiDrawContext ui;
     readonly UiRenderer uiRenderer;
+    readonly TextDrawer? text;
+    readonly Matrix virtualProjection = Matrix.CreateOrthographicOffCenter(0, VirtualScreen.Width, VirtualScreen.Height, 0, 0, 1);
     readonly RasterizerState noCull = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+    readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     readonly BlendState sum = new()
     {
         ColorSourceBlend = Blend.One,
@@ -35,11 +38,13 @@ public sealed class ScreenRenderer : IDisposable
         ColorDestinationBlend = Blend.One,
         AlphaDestinationBlend = Blend.One,
     };
+    float glyphScale = float.NaN;
 
     public ScreenRenderer(GraphicsDevice device, SpriteAtlas atlas, IGlyphSource text)
     {
         this.device = device;
         this.atlas = atlas;
+        this.text = text as TextDrawer;
         pages = new Texture2D[atlas.Pages.Count];
         for (int i = 0; i < pages.Length; i++)
         {
@@ -56,10 +61,9 @@ public sealed class ScreenRenderer : IDisposable
             LightingEnabled = false,
             World = Matrix.Identity,
             View = Matrix.Identity,
-            Projection = Matrix.CreateOrthographicOffCenter(0, VirtualScreen.Width, VirtualScreen.Height, 0, 0, 1),
+            Projection = virtualProjection,
         };
         spriteBatch = new SpriteBatch(device);
-        screen = Target(VirtualScreen.Width, VirtualScreen.Height);
         world = Target(VirtualScreen.Width, VirtualScreen.Height);
         blurChain = new RenderTarget2D[5];
         for (int i = 0; i < blurChain.Length; i++)
@@ -69,9 +73,6 @@ public sealed class ScreenRenderer : IDisposable
     }
 
     RenderTarget2D Target(int w, int h) => new(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-
-    /// <summary>The virtual screen as last drawn.</summary>
-    public RenderTarget2D Screen => screen;
 
     public FrameBuilder Builder => builder;
 
@@ -91,35 +92,85 @@ public sealed class ScreenRenderer : IDisposable
 
     public long LastUiTicks { get; private set; }
 
-    public void Draw(Scene scene)
+    /// <summary>Draws the frame into the back buffer, the virtual screen placed as <paramref name="box"/> letterboxes it.</summary>
+    public void Draw(Scene scene, in UILetterbox box)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        builder.Build(scene);
+        // Glyphs of the old size would only fill the font's atlas: a new window size rasterises afresh.
+        if (box.Scale != glyphScale)
+        {
+            if (!float.IsNaN(glyphScale) || box.Scale > 1.01f)
+                text?.ClearGlyphs(box.Scale);
+            glyphScale = box.Scale;
+        }
         int blurPasses = ScreenBlur.PassesOf(scene);
-        var clear = builder.Camera?.backgroundColor ?? Engine.Color.Black;
-
-        device.SetRenderTarget(blurPasses > 0 ? world : screen);
-        device.Clear(new XnaColor(clear.ToPremultipliedRgba32()) { A = 255 });
-        SubmitWorld();
-
+        var screen = ScreenRect(box);
+        Texture2D? blurred = null;
         if (blurPasses > 0)
-            Blur(blurPasses);
+        {
+            // Blurred, the world needs no more pixels than the virtual screen has.
+            builder.Build(scene);
+            device.SetRenderTarget(world);
+            device.Clear(ClearColor());
+            SubmitWorld(virtualProjection, noCull);
+            blurred = Blur(blurPasses);
+        }
+        else
+        {
+            builder.Build(scene, box);
+        }
+
+        device.SetRenderTarget(null);
+        var pp = device.PresentationParameters;
+        // Only the bars need clearing: the game screen is covered whole below (a full-window fill saved).
+        if (screen.X > 0 || screen.Y > 0 || screen.Width < pp.BackBufferWidth || screen.Height < pp.BackBufferHeight)
+            device.Clear(XnaColor.Black);
+        if (blurred is not null)
+        {
+            spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, noCull);
+            spriteBatch.Draw(blurred, new Vector2(box.ViewportOffset.X, box.ViewportOffset.Y), null, XnaColor.White, 0f, Vector2.Zero,
+                new Vector2(box.ViewportSize.X / blurred.Width, box.ViewportSize.Y / blurred.Height), SpriteEffects.None, 0f);
+            spriteBatch.End();
+        }
+        else
+        {
+            var white = atlas[SpriteAtlas.White];
+            spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, noCull);
+            spriteBatch.Draw(pages[white.Page], screen, new Rectangle(white.X + 1, white.Y + 1, 2, 2), ClearColor());
+            spriteBatch.End();
+            device.ScissorRectangle = screen;
+            SubmitWorld(Matrix.CreateOrthographicOffCenter(0, pp.BackBufferWidth, pp.BackBufferHeight, 0, 0, 1), scissored);
+            device.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        }
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastWorldTicks = t1 - t0;
 
-        device.SetRenderTarget(screen);
         ui.Scene = scene;
-        uiRenderer.Draw(ui);
-        device.SetRenderTarget(null);
+        uiRenderer.Draw(ui, box);
         LastUiTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t1;
     }
 
-    void SubmitWorld()
+    XnaColor ClearColor()
+    {
+        var clear = builder.Camera?.backgroundColor ?? Engine.Color.Black;
+        return new XnaColor(clear.ToPremultipliedRgba32()) { A = 255 };
+    }
+
+    /// <summary>The game screen in the back buffer in whole pixels.</summary>
+    public static Rectangle ScreenRect(in UILetterbox box)
+    {
+        int x0 = (int)MathF.Round(box.ViewportOffset.X), y0 = (int)MathF.Round(box.ViewportOffset.Y);
+        int x1 = (int)MathF.Round(box.ViewportOffset.X + box.ViewportSize.X), y1 = (int)MathF.Round(box.ViewportOffset.Y + box.ViewportSize.Y);
+        return new Rectangle(x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
+    }
+
+    void SubmitWorld(Matrix projection, RasterizerState rasterizer)
     {
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = noCull;
+        device.RasterizerState = rasterizer;
         device.SamplerStates[0] = SamplerState.LinearClamp;
+        effect.Projection = projection;
         var batches = builder.Batches;
         LastWorldBatches = 0;
         foreach (ref readonly var b in batches)
@@ -134,8 +185,8 @@ public sealed class ScreenRenderer : IDisposable
         }
     }
 
-    /// <summary>Halves the world down the chain, then scales it back up into the screen; bilinear filtering does the blurring.</summary>
-    void Blur(int passes)
+    /// <summary>Halves the world down the chain and back up to its first level; bilinear filtering does the blurring.</summary>
+    Texture2D Blur(int passes)
     {
         Texture2D source = world;
         for (int i = 0; i < passes; i++)
@@ -148,9 +199,8 @@ public sealed class ScreenRenderer : IDisposable
             Copy(source, blurChain[i], offsetTaps: false);
             source = blurChain[i];
         }
-        Copy(source, screen, offsetTaps: false);
+        return source;
     }
-
     /// <summary>Draws <paramref name="source"/> over the whole target; with taps, as four half-pixel shifted copies (a wider tent).</summary>
     void Copy(Texture2D source, RenderTarget2D target, bool offsetTaps)
     {
@@ -177,25 +227,17 @@ public sealed class ScreenRenderer : IDisposable
         spriteBatch.End();
     }
 
-    /// <summary>The virtual screen scaled into the window as the toolkit letterboxes it, so what is drawn is where pointers land.</summary>
-    public void Present(UILetterbox box)
+    /// <summary>The game screen's pixels in the back buffer as straight RGBA rows, opaque, with their size.</summary>
+    public (byte[] Rgba, int Width, int Height) ReadScreen(in UILetterbox box)
     {
-        device.SetRenderTarget(null);
-        device.Clear(XnaColor.Black);
-        spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, noCull);
-        spriteBatch.Draw(screen, new Vector2(box.ViewportOffset.X, box.ViewportOffset.Y), null, XnaColor.White, 0f, Vector2.Zero,
-            new Vector2(box.ViewportSize.X / screen.Width, box.ViewportSize.Y / screen.Height), SpriteEffects.None, 0f);
-        spriteBatch.End();
-    }
-
-    /// <summary>The virtual screen's pixels as straight RGBA rows, opaque.</summary>
-    public byte[] ReadScreen()
-    {
-        var data = new byte[VirtualScreen.Width * VirtualScreen.Height * 4];
-        screen.GetData(data);
+        var r = ScreenRect(box);
+        var pp = device.PresentationParameters;
+        r = Rectangle.Intersect(r, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
+        var data = new byte[r.Width * r.Height * 4];
+        device.GetBackBufferData(r, data, 0, data.Length);
         for (int i = 3; i < data.Length; i += 4)
             data[i] = 255;
-        return data;
+        return (data, r.Width, r.Height);
     }
 
     public void Dispose()
@@ -204,12 +246,12 @@ public sealed class ScreenRenderer : IDisposable
             p.Dispose();
         foreach (var t in blurChain)
             t.Dispose();
-        screen.Dispose();
         world.Dispose();
         effect.Dispose();
         uiRenderer.Dispose();
         spriteBatch.Dispose();
         noCull.Dispose();
+        scissored.Dispose();
         sum.Dispose();
     }
 }

@@ -31,7 +31,9 @@ public interface IGlyphSource
 /// </summary>
 public sealed class TextDrawer : ITextMeasurer, IGlyphSource, IDisposable
 {
-    readonly FontSystem fonts;
+    readonly IReadOnlyList<byte[]> fontFiles;
+    FontSystem fonts;
+    int glyphTextureSize;
     readonly StringBuilder scratch = new();
     readonly Relay relay;
     float lastEm = float.NaN;
@@ -42,14 +44,21 @@ public sealed class TextDrawer : ITextMeasurer, IGlyphSource, IDisposable
     {
         if (fontFiles.Count == 0)
             throw new ArgumentException("at least one font", nameof(fontFiles));
-        fonts = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
-        foreach (var f in fontFiles)
+        this.fontFiles = fontFiles;
+        fonts = Fonts(fontFiles, glyphTextureSize = 2048);
+        HeightPerEm = HeightPerEmOf(fontFiles[0]);
+        relay = new Relay(device);
+    }
+
+    static FontSystem Fonts(IReadOnlyList<byte[]> files, int textureSize)
+    {
+        var fonts = new FontSystem(new FontSystemSettings { TextureWidth = textureSize, TextureHeight = textureSize });
+        foreach (var f in files)
             fonts.AddFont(f);
         // A character the font lacks shows (and measures) as '?' instead of vanishing: a text that needs
         // it is easy to see, and its characters go into assets/fonts/extra-chars.txt.
         fonts.DefaultCharacter = '?';
-        HeightPerEm = HeightPerEmOf(fontFiles[0]);
-        relay = new Relay(device);
+        return fonts;
     }
 
     /// <summary>The main face's ascender-to-descender height in ems (what FontStashSharp calls its size).</summary>
@@ -119,6 +128,27 @@ public sealed class TextDrawer : ITextMeasurer, IGlyphSource, IDisposable
         {
             return 1f;
         }
+    }
+
+    /// <summary>
+    /// Forgets every rasterised glyph: the window's scale changed to <paramref name="scale"/> and the old sizes
+    /// will not be drawn again. Above 1× the glyphs get a texture of twice the side, so a screen's text
+    /// still fits one texture and its labels keep to few draw calls.
+    /// </summary>
+    public void ClearGlyphs(float scale)
+    {
+        int size = scale > 1.01f ? 4096 : 2048;
+        if (size != glyphTextureSize)
+        {
+            fonts.Dispose();
+            fonts = Fonts(fontFiles, glyphTextureSize = size);
+        }
+        else
+        {
+            fonts.Reset();
+        }
+        lastFont = null;
+        lastEm = float.NaN;
     }
 
     public void Dispose() => fonts.Dispose();

@@ -8,8 +8,8 @@ using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 namespace Stickbrawl.Desktop.Rendering;
 
 /// <summary>
-/// What a UI drawer draws with: the device (render target: the virtual screen), the atlas and its page
-/// textures, and a sprite batch begun on first use and ended after the drawer.
+/// What a UI drawer draws with: the device (render target: the back buffer), the atlas and its page
+/// textures, and a sprite batch begun on first use and ended after the drawer (in back-buffer pixels).
 /// </summary>
 public sealed class UiDrawContext
 {

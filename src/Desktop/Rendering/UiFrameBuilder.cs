@@ -20,7 +20,7 @@ public struct UiBatch
     public int Page;
     public object? Glyphs;
 
-    /// <summary>Virtual-screen pixels (origin top-left, y down); the whole screen when nothing clips.</summary>
+    /// <summary>Device pixels (origin top-left, y down); the whole game screen when nothing clips.</summary>
     public XnaRectangle Scissor;
     public bool Clipped;
 
@@ -31,11 +31,12 @@ public struct UiBatch
 }
 
 /// <summary>
-/// Turns the draw lists of every running UI root into triangles on the virtual screen (pixels, origin
-/// top-left, y down, as the GPU pass draws them): sprites simple, sliced and as bars in quads from the
-/// atlas, dials as triangle fans, textures as quads, labels as glyph quads from their laid-out runs.
-/// Consecutive items on the same texture under the same clip share one batch. Needs no GPU (glyphs come
-/// from an <see cref="IGlyphSource"/>), and allocates nothing once its buffers have grown.
+/// Turns the draw lists of every running UI root into triangles in device pixels (origin top-left, y down,
+/// as the GPU pass draws them), through the letterbox the frame is built for: sprites simple, sliced and as
+/// bars in quads from the atlas, dials as triangle fans, textures as quads, labels as glyph quads from their
+/// laid-out runs, rasterised at the device's pixel size. Consecutive items on the same texture under the
+/// same clip share one batch. Needs no GPU (glyphs come from an <see cref="IGlyphSource"/>), and allocates
+/// nothing once its buffers have grown.
 /// </summary>
 public sealed class UiFrameBuilder : IGlyphSink
 {
@@ -43,8 +44,6 @@ public sealed class UiFrameBuilder : IGlyphSink
     [
         new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
     ];
-
-    static readonly XnaRectangle FullScreen = new(0, 0, VirtualScreen.Width, VirtualScreen.Height);
 
     readonly SpriteAtlas atlas;
     readonly IGlyphSource? glyphs;
@@ -68,6 +67,12 @@ public sealed class UiFrameBuilder : IGlyphSink
     Num.Vector2 glyphSnap;
     XnaColor glyphColor;
 
+    // The frame's device: the letterbox of the virtual screen in it, the game screen's pixels, and the
+    // device pixels per local unit glyphs are rasterised at (text space is in local units).
+    UILetterbox device = FrameBuilder.Unscaled;
+    XnaRectangle fullScreen = new(0, 0, VirtualScreen.Width, VirtualScreen.Height);
+    float glyphScale = 1f;
+
     public UiFrameBuilder(SpriteAtlas atlas, IGlyphSource? glyphs)
     {
         this.atlas = atlas;
@@ -85,14 +90,28 @@ public sealed class UiFrameBuilder : IGlyphSink
     /// <summary>Widgets drawn in the last build.</summary>
     public int ItemCount { get; private set; }
 
-    /// <summary>Builds every running root of <paramref name="scene"/>, in the order they came into it.</summary>
-    public void Build(Scene scene)
+    /// <summary>Builds every running root of <paramref name="scene"/>, in the order they came into it, on the virtual screen 1:1.</summary>
+    public void Build(Scene scene) => Build(scene, FrameBuilder.Unscaled);
+
+    /// <summary>Builds for a device that shows the virtual screen as <paramref name="letterbox"/> letterboxes it.</summary>
+    public void Build(Scene scene, in UILetterbox letterbox)
     {
+        SetDevice(letterbox);
         Clear();
         var roots = scene.FindAll<UIRoot>();
         for (int i = 0; i < roots.Count; i++)
             Add(roots[i]);
         Finish();
+    }
+
+    /// <summary>Where what is added next goes: the virtual screen letterboxed into the device.</summary>
+    public void SetDevice(in UILetterbox letterbox)
+    {
+        device = letterbox;
+        var o = letterbox.ViewportOffset;
+        var size = letterbox.ViewportSize;
+        int x0 = (int)MathF.Round(o.X), y0 = (int)MathF.Round(o.Y);
+        fullScreen = new XnaRectangle(x0, y0, (int)MathF.Round(o.X + size.X) - x0, (int)MathF.Round(o.Y + size.Y) - y0);
     }
 
     public void Clear()
@@ -109,16 +128,21 @@ public sealed class UiFrameBuilder : IGlyphSink
         if (!root.IsRunning)
             return;
         root.CollectDrawList(items);
-        // The reference screen sits in the virtual screen as it sits in a window of that size.
+        // The reference screen sits in the virtual screen as it sits in a window of that size, and the
+        // virtual screen in the device as the letterbox puts it: one transform from reference units to pixels.
         var box = new UILetterbox(root.referenceWidth, root.referenceHeight, VirtualScreen.Width, VirtualScreen.Height);
         var o = box.ReferenceToWindow(Num.Vector2.Zero);
-        var refToScreen = new Num.Matrix3x2(box.Scale, 0f, 0f, -box.Scale, o.X, o.Y);
+        var refToVirtual = new Num.Matrix3x2(box.Scale, 0f, 0f, -box.Scale, o.X, o.Y);
+        var d = device.ViewportOffset;
+        var virtualToDevice = new Num.Matrix3x2(device.Scale, 0f, 0f, device.Scale, d.X, d.Y);
+        var refToScreen = refToVirtual * virtualToDevice;
+        glyphScale = box.Scale * device.Scale;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             toScreen = item.transform * refToScreen;
             clipped = item.clipped;
-            scissor = clipped ? ScissorOf(item.clipRect, refToScreen) : FullScreen;
+            scissor = clipped ? ScissorOf(item.clipRect, refToScreen) : fullScreen;
             if (scissor.Width <= 0 || scissor.Height <= 0)
                 continue;
             int before = IndexCount;
@@ -147,15 +171,16 @@ public sealed class UiFrameBuilder : IGlyphSink
             BatchCount--;
     }
 
-    static XnaRectangle ScissorOf(Rect clip, Num.Matrix3x2 refToScreen)
+    XnaRectangle ScissorOf(Rect clip, Num.Matrix3x2 refToScreen)
     {
         var a = Num.Vector2.Transform(clip.min, refToScreen);
         var b = Num.Vector2.Transform(clip.max, refToScreen);
-        // Whole pixels that the clip rectangle covers at least half of, kept on the screen.
-        int x0 = Math.Clamp((int)MathF.Round(MathF.Min(a.X, b.X)), 0, VirtualScreen.Width);
-        int x1 = Math.Clamp((int)MathF.Round(MathF.Max(a.X, b.X)), 0, VirtualScreen.Width);
-        int y0 = Math.Clamp((int)MathF.Round(MathF.Min(a.Y, b.Y)), 0, VirtualScreen.Height);
-        int y1 = Math.Clamp((int)MathF.Round(MathF.Max(a.Y, b.Y)), 0, VirtualScreen.Height);
+        // Whole pixels that the clip rectangle covers at least half of, kept on the game screen.
+        var s = fullScreen;
+        int x0 = Math.Clamp((int)MathF.Round(MathF.Min(a.X, b.X)), s.Left, s.Right);
+        int x1 = Math.Clamp((int)MathF.Round(MathF.Max(a.X, b.X)), s.Left, s.Right);
+        int y0 = Math.Clamp((int)MathF.Round(MathF.Min(a.Y, b.Y)), s.Top, s.Bottom);
+        int y1 = Math.Clamp((int)MathF.Round(MathF.Max(a.Y, b.Y)), s.Top, s.Bottom);
         return new XnaRectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
@@ -226,9 +251,11 @@ public sealed class UiFrameBuilder : IGlyphSink
             return;
         var runs = label.Runs;
         float size = label.finalFontSize;
-        // Glyphs land on whole pixels when the label is neither turned nor scaled: text stays crisp.
-        bool snap = MathF.Abs(toScreen.M12) < 1e-4f && MathF.Abs(toScreen.M21) < 1e-4f
-            && MathF.Abs(MathF.Abs(toScreen.M11) - 1f) < 1e-4f && MathF.Abs(MathF.Abs(toScreen.M22) - 1f) < 1e-4f;
+        // Glyphs are rasterised at the device's pixel size; they land on whole pixels when the label is
+        // neither turned nor scaled, so text stays crisp.
+        float k = glyphScale;
+        bool snap = MathF.Abs(toScreen.M12) < 1e-4f * k && MathF.Abs(toScreen.M21) < 1e-4f * k
+            && MathF.Abs(MathF.Abs(toScreen.M11) - k) < 1e-4f * k && MathF.Abs(MathF.Abs(toScreen.M22) - k) < 1e-4f * k;
 
         if (label.outlineWidth > 0f && label.outlineColor.a > 0f)
         {
@@ -263,12 +290,16 @@ public sealed class UiFrameBuilder : IGlyphSink
             var p = Num.Vector2.Transform(glyphOrigin, toScreen);
             glyphSnap = new Num.Vector2(MathF.Round(p.X) - p.X, MathF.Round(p.Y) - p.Y);
         }
-        glyphs!.EmitGlyphs(run.text, size, this);
+        glyphs!.EmitGlyphs(run.text, size * glyphScale, this);
     }
 
-    /// <summary>A glyph of the run being emitted: text space has y down from the run's top-left.</summary>
+    /// <summary>A glyph of the run being emitted, in device pixels from the run's top-left, y down.</summary>
     void IGlyphSink.Glyph(object texture, Num.Vector2 topLeft, Num.Vector2 bottomRight, Num.Vector2 uvTopLeft, Num.Vector2 uvBottomRight)
     {
+        // Back to local units: the label's transform takes them to the device again.
+        float inv = 1f / glyphScale;
+        topLeft *= inv;
+        bottomRight *= inv;
         EnsureBatch(-1, texture);
         Reserve(4, 6);
         int b = BatchBase();

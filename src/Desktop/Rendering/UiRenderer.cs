@@ -1,12 +1,13 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Stickbrawl.Engine.Drawing;
+using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl.Desktop.Rendering;
 
 /// <summary>
-/// Draws the UI toolkit's widgets on the virtual screen: <see cref="UiFrameBuilder"/> makes the triangles,
-/// this submits them, one draw call per batch with the batch's texture and scissor rectangle.
+/// Draws the UI toolkit's widgets into the back buffer at its real size: <see cref="UiFrameBuilder"/> makes
+/// the triangles in device pixels, this submits them, one draw call per batch with the batch's texture and
+/// scissor rectangle.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
@@ -26,7 +27,6 @@ public sealed class UiRenderer : IDisposable
             LightingEnabled = false,
             World = Matrix.Identity,
             View = Matrix.Identity,
-            Projection = Matrix.CreateOrthographicOffCenter(0, VirtualScreen.Width, VirtualScreen.Height, 0, 0, 1),
         };
     }
 
@@ -38,15 +38,18 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Draw calls of the last frame.</summary>
     public int LastBatches { get; private set; }
 
-    public void Draw(UiDrawContext context)
+    /// <summary>Draws into the current target (the back buffer), the virtual screen placed as <paramref name="box"/> letterboxes it.</summary>
+    public void Draw(UiDrawContext context, in UILetterbox box)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        builder.Build(context.Scene);
+        builder.Build(context.Scene, box);
         LastBuildTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         LastBatches = 0;
         var batches = builder.Batches;
         if (batches.Length == 0)
             return;
+        var pp = device.PresentationParameters;
+        effect.Projection = Matrix.CreateOrthographicOffCenter(0, pp.BackBufferWidth, pp.BackBufferHeight, 0, 0, 1);
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
         device.RasterizerState = scissored;
@@ -62,7 +65,7 @@ public sealed class UiRenderer : IDisposable
                 builder.Indices, b.IndexStart, b.IndexCount / 3);
             LastBatches++;
         }
-        device.ScissorRectangle = new Rectangle(0, 0, VirtualScreen.Width, VirtualScreen.Height);
+        device.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
     public void Dispose()

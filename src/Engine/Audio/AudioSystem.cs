@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stickbrawl.Engine.Drawing;
 
 namespace Stickbrawl.Engine.Audio;
 
@@ -27,6 +28,7 @@ public sealed class AudioSystem : IFrameEndStage
         public int serial;
         public AudioGroup group;
         public double end;
+        public float pan;
         public int handle = -1;
         public bool active;
     }
@@ -144,16 +146,45 @@ public sealed class AudioSystem : IFrameEndStage
     /// <summary>Whether the voice started as <paramref name="serial"/> is still that voice and playing.</summary>
     internal bool IsPlaying(Voice? v, int serial) => v is not null && v.serial == serial && IsPlaying(v);
 
-    /// <summary>Plays a clip once at a world position, bound to no source. The desktop mixes it without panning.</summary>
+    /// <summary>Plays a clip once at a world position, bound to no source, panned by where the point is on screen.</summary>
     public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
     {
-        _ = position;
         if (clip is null)
             return;
-        Current?.Start(null, clip, volume, loop: false, AudioGroup.Sound);
+        Current?.Start(null, clip, volume, loop: false, AudioGroup.Sound, position);
     }
 
-    internal Voice Start(AudioSource? owner, AudioClip clip, float volume, bool loop, AudioGroup group)
+    /// <summary>
+    /// The pan of a sound at a world point: where the point falls across the width the main camera shows,
+    /// from −1 at its left edge to 1 at its right (beyond the edges it stays there); 0 without a camera.
+    /// </summary>
+    public float PanAt(Vector3 world)
+    {
+        var camera = Camera.MainOf(scene);
+        if (camera is null)
+            return 0f;
+        var p = camera.WorldToScreenPoint(world);
+        if (!(p.Z > 0f) || !float.IsFinite(p.X))
+            return 0f;
+        return Math.Clamp(p.X / VirtualScreen.Width * 2f - 1f, -1f, 1f);
+    }
+
+    /// <summary>
+    /// Music and the UI's sounds play from the centre; an effect from where its source (or point) is on
+    /// screen. The pan is taken once as the voice starts, so a shaking camera never moves a sound.
+    /// </summary>
+    float PanFor(AudioSource? owner, Vector3? point, AudioGroup group)
+    {
+        if (group == AudioGroup.Music)
+            return 0f;
+        if (point is { } at)
+            return PanAt(at);
+        if (owner is null || owner.Node.GetInParent<UI.UIRoot>() is not null)
+            return 0f;
+        return PanAt(owner.Node.Position);
+    }
+
+    internal Voice Start(AudioSource? owner, AudioClip clip, float volume, bool loop, AudioGroup group, Vector3? point = null)
     {
         var v = pool.Count > 0 ? pool.Pop() : new Voice();
         v.owner = owner;
@@ -165,12 +196,13 @@ public sealed class AudioSystem : IFrameEndStage
         v.end = scene.Time.RealTimeExact + clip.length;
         v.active = true;
         v.handle = -1;
+        v.pan = PanFor(owner, point, group);
         voices.Add(v);
         if (backend is not null)
         {
             try
             {
-                v.handle = backend.Play(clip, Effective(v), loop);
+                v.handle = backend.Play(clip, Effective(v), v.pan, loop);
             }
             catch (Exception e)
             {

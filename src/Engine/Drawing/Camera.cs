@@ -28,27 +28,24 @@ public sealed class Camera : Component
     /// <summary>What the screen is cleared to before the world is drawn.</summary>
     public Color backgroundColor { get; set; } = new(0.1f, 0.12f, 0.16f, 1f);
 
-    /// <summary>The scene's first camera tagged "MainCamera", else its first camera.</summary>
-    public static Camera? main
+    /// <summary>The current scene's first camera tagged "MainCamera", else its first camera.</summary>
+    public static Camera? main => Scene.Current is { } scene ? MainOf(scene) : null;
+
+    /// <summary>The first enabled camera of <paramref name="scene"/> tagged "MainCamera", else its first enabled camera.</summary>
+    public static Camera? MainOf(Scene scene)
     {
-        get
+        var all = scene.FindAll<Camera>();
+        for (int i = 0; i < all.Count; i++)
         {
-            var scene = Scene.Current;
-            if (scene is null)
-                return null;
-            var all = scene.FindAll<Camera>();
-            for (int i = 0; i < all.Count; i++)
-            {
-                if (all[i].Node.Tag == "MainCamera" && all[i].Enabled)
-                    return all[i];
-            }
-            for (int i = 0; i < all.Count; i++)
-            {
-                if (all[i].Enabled)
-                    return all[i];
-            }
-            return null;
+            if (all[i].Node.Tag == "MainCamera" && all[i].Enabled)
+                return all[i];
         }
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i].Enabled)
+                return all[i];
+        }
+        return null;
     }
 
     /// <summary>Pixels per world unit at one unit of depth: (screen height / 2) / tan(fov / 2).</summary>

@@ -50,6 +50,14 @@ public sealed class CharacterPart : Component, IWorldWallHandler
             lastVelocity = rig.velocity;
     }
 
+    /// <summary>The same, saying what the hit is (and the weapon it came from) for the knock-out replay.</summary>
+    public void TakeDamage(float damage, CharacterInformation? info, Vector3 force, DamageCause cause, Weapon? weapon = null)
+    {
+        if (health.IsPresent())
+            health.NoteCause(cause, weapon);
+        TakeDamage(damage, info, force);
+    }
+
     /// <summary>Deals <paramref name="damage"/> on behalf of <paramref name="info"/> (or none) and pushes this part by <paramref name="force"/>, an impulse.</summary>
     public void TakeDamage(float damage, CharacterInformation? info, Vector3 force)
     {
@@ -93,7 +101,8 @@ public sealed class CharacterPart : Component, IWorldWallHandler
 
     void EnterKillZone(string zoneName, Vector3 at)
     {
-        health!.TakeDamage(KillZoneDamage, null, false);
+        health!.NoteCause(zoneName == "Bottom" ? DamageCause.Pit : DamageCause.OutOfArena);
+        health.TakeDamage(KillZoneDamage, null, false);
         if (FallOutEuler(zoneName) is { } euler && particles.IsPresent())
             particles.PlayFalloutEffect(at, euler);
     }

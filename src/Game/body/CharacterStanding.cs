@@ -33,6 +33,15 @@ public sealed class CharacterStanding : Component
     public ConstantForce? rightKneeForce;
     public CharacterInformation? info;
 
+    /// <summary>
+    /// Set by <see cref="CharacterRecovery"/> while it helps a fighter up that has been down too long: no
+    /// growing extra gravity (lying on a corpse is no walkable ground and used to pin it harder every
+    /// second), and the lift acts on or off the ground, scaled by <see cref="recoveryLiftMultiplier"/>.
+    /// </summary>
+    public bool recovering;
+
+    public float recoveryLiftMultiplier = 1f;
+
     protected override void OnStart() => rigs = (info.IsPresent() ? info.Node : Node).GetAllInChildren<Rigidbody>().ToArray();
 
     protected override void OnPhysicsStep()
@@ -48,7 +57,7 @@ public sealed class CharacterStanding : Component
             rightKneeForce.Enabled = on;
         }
         float dt = Time.deltaTime;
-        if (info.isGrounded)
+        if (info.isGrounded || recovering)
             gravity = 0f;
         else if (useGravity)
             gravity += dt;
@@ -56,6 +65,11 @@ public sealed class CharacterStanding : Component
             gravity = 0f;
         if (info.isFallen <= 0f)
             return;
+        if (recovering)
+        {
+            Lift(info.shortestDistanceFromHeadToGround, standForceMultiplier * recoveryLiftMultiplier);
+            return;
+        }
         ApplyGravity();
         if (info.isGrounded)
             Stand();
@@ -79,10 +93,16 @@ public sealed class CharacterStanding : Component
     /// <summary>Lifts <see cref="rigToLift"/> by the standing curve at the head's distance from the ground.</summary>
     public void Stand()
     {
-        if (!rigToLift.IsPresent() || !info.IsPresent())
+        if (info.IsPresent())
+            Lift(info.shortestDistanceFromHeadToGround, standForceMultiplier);
+    }
+
+    void Lift(float distance, float multiplier)
+    {
+        if (!rigToLift.IsPresent())
             return;
-        float curve = standForceCurve?.Evaluate(info.shortestDistanceFromHeadToGround) ?? 0f;
+        float curve = standForceCurve?.Evaluate(distance) ?? 0f;
         float s = rigToLift.velocity.Length();
-        rigToLift.AddForce(Vector3.UnitY * ((curve * standForceMultiplier + s * 100f) * Time.deltaTime), ForceMode.Acceleration);
+        rigToLift.AddForce(Vector3.UnitY * ((curve * multiplier + s * 100f) * Time.deltaTime), ForceMode.Acceleration);
     }
 }

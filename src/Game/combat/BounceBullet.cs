@@ -42,7 +42,7 @@ public sealed class BounceBullet : Bullet
         if (other.Node.Get<CharacterPart>() is { } part)
         {
             End();
-            part.TakeDamage(damage, shooter, Node.Forward * knockBack);
+            part.TakeDamage(damage, shooter, Node.Forward * knockBack, DamageCause.Shot, WeaponOf(shooter));
             return;
         }
         other.Node.Get<BombCrate>()?.Blow(shooter);

@@ -52,6 +52,10 @@ public class Bullet : Component, IWorldWallHandler
     public Rigidbody? body => ownBody.IsPresent() ? ownBody : ownBody = Node.Get<Rigidbody>();
 
     /// <summary>Launches a freshly created projectile along its forward direction, flattened onto the arena plane.</summary>
+    /// <summary>The weapon the shooter holds (the one the shot came from), or none.</summary>
+    protected static Weapon? WeaponOf(CharacterInformation? shooter)
+        => shooter.IsPresent() && shooter.Node.Get<CharacterFighting>() is { weapon: { } w } && w.IsPresent() ? w : null;
+
     public void SetBullet(float damage, CharacterInformation? shooter)
     {
         if (shooter.IsPresent() && shooter.mainRig.IsPresent())
@@ -144,7 +148,7 @@ public class Bullet : Component, IWorldWallHandler
             if (otherBody.Node.Get<CharacterPart>() is { } part)
             {
                 End();
-                part.TakeDamage(damage, shooter, moveDirection * knockBack);
+                part.TakeDamage(damage, shooter, moveDirection * knockBack, DamageCause.Shot, WeaponOf(shooter));
                 return true;
             }
             if (otherBody.Node.Get<BombCrate>() is { } crate)

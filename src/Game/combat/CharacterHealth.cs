@@ -56,9 +56,38 @@ public sealed class CharacterHealth : Component
         sinceLastEnemyAttack += dt;
     }
 
+    // What the next hit is (set by its source just before it), what the last accepted one was, and what
+    // the killing one was: the knock-out replay names it.
+    [NotCopied] DamageCause pendingCause;
+    [NotCopied] Weapon? pendingWeapon;
+    [NotCopied] DamageCause lastCause;
+    [NotCopied] int lastWeaponId = -1;
+    [NotCopied] string? lastWeapon;
+
+    /// <summary>How the fighter died (the kind of the killing hit), the weapon it came from if any, and who is credited.</summary>
+    public DamageCause deathCause { get; private set; }
+
+    public string? deathWeapon { get; private set; }
+
+    /// <summary>The catalogue id of the weapon the killing hit came from, or −1.</summary>
+    public int deathWeaponId { get; private set; } = -1;
+
+    public CharacterInformation? deathKiller { get; private set; }
+
+    /// <summary>Tells what the next <see cref="TakeDamage"/> is; a hit with no note counts as <see cref="DamageCause.Unknown"/>.</summary>
+    public void NoteCause(DamageCause cause, Weapon? weapon = null)
+    {
+        pendingCause = cause;
+        pendingWeapon = weapon;
+    }
+
     /// <summary>The only way to hurt a fighter. The steps run in this order; a step that returns keeps only what came before it.</summary>
     public void TakeDamage(float damage, CharacterInformation? attacker, bool isHeadShot)
     {
+        var cause = pendingCause;
+        var weapon = pendingWeapon;
+        pendingCause = DamageCause.Unknown;
+        pendingWeapon = null;
         if (sinceSpawn < SpawnProtection)
             return;
         // NaN and infinite amounts are refused like amounts below 1: no hit can poison the health.
@@ -84,6 +113,9 @@ public sealed class CharacterHealth : Component
         }
         info.ShowHit();
         sinceDamage = 0f;
+        lastCause = cause;
+        lastWeaponId = weapon.IsPresent() ? weapon.id : -1;
+        lastWeapon = weapon.IsPresent() ? weapon.itemName : null;
         if (attacker is not null)
         {
             sinceLastEnemyAttack = 0f;
@@ -101,7 +133,7 @@ public sealed class CharacterHealth : Component
             currentHealth -= lost;
             var display = Scene?.GetSingleton<ShowDamage>();
             if (display.IsPresent() && info.headTransform.IsPresent())
-                display.OnTakeDamage(lost, isHeadShot, info.headTransform.Position);
+                display.OnTakeDamage(lost, isHeadShot, info.headTransform.Position, info);
         }
         ShowHealthBar();
         if (currentHealth <= 0f)
@@ -128,6 +160,10 @@ public sealed class CharacterHealth : Component
             lastEnemyAttack.kills++;
             killer = lastEnemyAttack;
         }
+        deathCause = lastCause;
+        deathWeapon = lastWeapon;
+        deathWeaponId = lastWeaponId;
+        deathKiller = killer;
         OnStickmanDie?.Invoke(info, killer);
     }
 

@@ -61,6 +61,6 @@ public sealed class CharacterPunch : Component
         if (part is null)
             return;
         var aim = aimHelper.IsPresent() ? aimHelper.Value : fighting.aimHelper.IsPresent() ? fighting.aimHelper.Value : default;
-        part.TakeDamage(PunchDamage, info, aim * (forceMultiplier * KnockBack));
+        part.TakeDamage(PunchDamage, info, aim * (forceMultiplier * KnockBack), DamageCause.Punch);
     }
 }

@@ -76,7 +76,7 @@ public sealed class Explosion : Component
             if (part is not null && damage > 0f)
             {
                 float d = Vector3.Distance(centre, node.Position);
-                part.TakeDamage(damage * (radius - d) / radius, damager, Vector3.Zero);
+                part.TakeDamage(damage * (radius - d) / radius, damager, Vector3.Zero, DamageCause.Explosion);
             }
             node.Get<BombCrate>()?.Blow(damager);
         }

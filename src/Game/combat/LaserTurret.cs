@@ -23,9 +23,17 @@ public sealed class LaserTurret : Component
     public float maxLaserDistance = 20f;
     public Ray ray;
 
+    /// <summary>Off until the fight starts: the director disarms an arena's hazards for the count-down.</summary>
+    public bool armed = true;
+
     protected override void OnFrame()
     {
         if (!startRaycastPoint.IsPresent() || !endLaser.IsPresent())
+            return;
+        // A disarmed turret shows no beam, so the player sees it is off.
+        if (laserbeam.IsPresent())
+            laserbeam.Enabled = armed;
+        if (!armed)
             return;
         var start = startRaycastPoint.Position;
         var dir = start - Node.Position;
@@ -42,6 +50,6 @@ public sealed class LaserTurret : Component
             laserbeam.SetPosition(1, endLaser.Position);
         }
         if (struck && hit.node is { } touched && touched.Get<CharacterPart>() is { } part)
-            part.TakeDamage(BurnDamage, null, unit);
+            part.TakeDamage(BurnDamage, null, unit, DamageCause.Laser);
     }
 }

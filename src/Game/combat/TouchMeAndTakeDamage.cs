@@ -12,9 +12,18 @@ public sealed class TouchMeAndTakeDamage : Component
 {
     public float damage = 10f;
 
+    /// <summary>Off until the fight starts: the director disarms an arena's hazards for the count-down.</summary>
+    public bool armed = true;
+
     protected override void OnContactBegin(Contact contact)
-        => contact.OtherNode.Get<CharacterPart>()?.TakeDamage(damage, null, Vector3.Zero);
+    {
+        if (armed)
+            contact.OtherNode.Get<CharacterPart>()?.TakeDamage(damage, null, Vector3.Zero, DamageCause.Spikes);
+    }
 
     protected override void OnContactStay(Contact contact)
-        => contact.OtherNode.Get<CharacterPart>()?.TakeDamage(damage * 2f * Time.fixedDeltaTime, null, Vector3.Zero);
+    {
+        if (armed)
+            contact.OtherNode.Get<CharacterPart>()?.TakeDamage(damage * 2f * Time.fixedDeltaTime, null, Vector3.Zero, DamageCause.Spikes);
+    }
 }

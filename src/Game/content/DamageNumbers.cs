@@ -15,8 +15,11 @@ public static class DamageNumbers
         ArgumentNullException.ThrowIfNull(data);
         var scene = hudParent.Scene ?? throw new InvalidOperationException("the damage numbers go under a node in the live scene");
         var node = scene.CreateNode("damageDisplay", hudParent);
+        // Under every screen (their panels start at depth 1): the pause dimming and the end screen cover the numbers.
+        var layer = node.AddComponent(new UIPanel { depth = ShowDamage.LayerDepth });
         var show = node.AddComponent(new ShowDamage
         {
+            layer = layer,
             moveAmount = new Vector2(data.DriftX, data.DriftY),
             duration = data.Duration,
             gameMainCamera = camera,

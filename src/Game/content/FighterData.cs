@@ -20,6 +20,8 @@ public sealed class FighterData
     public MovementData? Movement { get; set; }
     public StepData? Step { get; set; }
     public float BalanceForce { get; set; }
+    public RecoveryData? Recovery { get; set; }
+    public StanceData? Stance { get; set; }
     public float RotationForce { get; set; }
     public LookData? Look { get; set; }
     public HealthBarData? HealthBar { get; set; }

@@ -73,6 +73,8 @@ public static class FighterDataLoader
             for (int i = 0; i < checkers.Count; i++)
                 PartName(checkers[i], $"groundCheckers[{i}]", names);
             CheckStanding(Need(d.Standing, "standing"), names);
+            CheckRecovery(Need(d.Recovery, "recovery"));
+            CheckStance(Need(d.Stance, "stance"));
             CheckMovement(Need(d.Movement, "movement"), names);
             CheckStep(Need(d.Step, "step"));
             CheckLook(Need(d.Look, "look"));
@@ -161,6 +163,27 @@ public static class FighterDataLoader
             Finite(s.Multiplier, "standing.multiplier");
             NotNegative(s.GravityMultiplier, "standing.gravityMultiplier");
             NotNegative(s.KneeForce, "standing.kneeForce");
+        }
+
+        void CheckStance(StanceData t)
+        {
+            NotNegative(t.LegSpread, "stance.legSpread");
+            NotNegative(t.ArmSpread, "stance.armSpread");
+            NotNegative(t.SwayDegrees, "stance.swayDegrees");
+            NotNegative(t.SwayPeriod, "stance.swayPeriod");
+            NotNegative(t.Gain, "stance.gain");
+            NotNegative(t.MaxTorque, "stance.maxTorque");
+        }
+
+        void CheckRecovery(RecoveryData r)
+        {
+            Positive(r.UpHeight, "recovery.upHeight");
+            if (r.UpHeight >= 1f)
+                throw Fail("recovery.upHeight", $"must be below 1 body height: nobody would ever count as up (got {Show(r.UpHeight)})");
+            NotNegative(r.DownAfter, "recovery.downAfter");
+            Positive(r.LiftMultiplier, "recovery.liftMultiplier");
+            NotNegative(r.UprightStiffness, "recovery.uprightStiffness");
+            NotNegative(r.UprightDamping, "recovery.uprightDamping");
         }
 
         void CheckMovement(MovementData m, HashSet<string> names)

@@ -76,6 +76,8 @@ public static class FighterTemplate
         var rotation = root.AddComponent(new CharacterRotation());
         var standing = root.AddComponent(new CharacterStanding());
         var balance = root.AddComponent(new CharacterBalance());
+        var recovery = root.AddComponent(new CharacterRecovery());
+        root.AddComponent(new CharacterSweep { info = info });
         var renderer = root.AddComponent(new CharacterRenderer());
         var particles = root.AddComponent(new CharacterParticles());
         var health = root.AddComponent(new CharacterHealth());
@@ -155,12 +157,36 @@ public static class FighterTemplate
         standing.rightKneeForce = KneeForce(Part("rightKnee"), sd.KneeForce);
         standing.info = info;
 
+        var rd = data.Recovery!;
+        recovery.info = info;
+        recovery.standing = standing;
+        recovery.torso = Body("torso");
+        recovery.leftFoot = Part("leftKnee").Find("bottom");
+        recovery.rightFoot = Part("rightKnee").Find("bottom");
+        recovery.upHeight = rd.UpHeight * BodyHeight(data);
+        recovery.downAfter = rd.DownAfter;
+        recovery.uprightStiffness = rd.UprightStiffness;
+        recovery.uprightDamping = rd.UprightDamping;
+        standing.recoveryLiftMultiplier = rd.LiftMultiplier;
+
         balance.info = info;
         balance.leftKnee = Body("leftKnee");
         balance.rightKnee = Body("rightKnee");
         balance.leftLeg = Body("leftLeg");
         balance.rightLeg = Body("rightLeg");
         balance.balanceForce = data.BalanceForce;
+        var stance = data.Stance!;
+        balance.leftHip = bodies["leftLeg"].joint;
+        balance.rightHip = bodies["rightLeg"].joint;
+        balance.leftShoulder = bodies["leftArm"].joint;
+        balance.rightShoulder = bodies["rightArm"].joint;
+        balance.step = step;
+        balance.legSpread = stance.LegSpread;
+        balance.armSpread = stance.ArmSpread;
+        balance.swayDegrees = stance.SwayDegrees;
+        balance.swayPeriod = stance.SwayPeriod;
+        balance.stanceGain = stance.Gain;
+        balance.stanceMaxTorque = stance.MaxTorque;
 
         rotation.rotationForce = data.RotationForce;
         rotation.hip = Body("torso");
@@ -191,7 +217,9 @@ public static class FighterTemplate
         info.OutfitSet = BuildOutfits(data.Outfits!, headSlot, Part("torso"));
         BuildParticles(root, data.Particles!, particles, Part("torso"));
         BuildHealthBar(root, data.HealthBar!, health, Part("head"));
+        BuildMarker(root, info, look.LineWidth);
         FighterCombat.Equip(root);
+        balance.fighting = root.Get<CharacterFighting>();
 
         root.SetLayerRecursively(data.Layer);
         return root;
@@ -373,6 +401,15 @@ public static class FighterTemplate
         // Particles fly along forward: up unless a caller turns it.
         n.Rotation = Rotations.LookRotation(Vector3.UnitY, Vector3.UnitZ);
         return ParticleEffectData.Add(n, d, seed);
+    }
+
+    /// <summary>The player's chevron: off on every copy until the director turns it on for the player's fighter.</summary>
+    static void BuildMarker(Node root, CharacterInformation info, float width)
+    {
+        var n = new Node("playerMarker", root);
+        var line = n.AddComponent(new LineRenderer { width = width * 0.9f, roundCaps = true, sortingLayerName = SortingLayer.Top, sortingOrder = 3, Enabled = false });
+        line.positionCount = 3;
+        n.AddComponent(new PlayerMarker { info = info, line = line, Enabled = false });
     }
 
     static void BuildHealthBar(Node root, HealthBarData d, CharacterHealth health, Node head)

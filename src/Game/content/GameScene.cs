@@ -84,6 +84,7 @@ public static class GameScene
         var ui = scene.CreateNode("UI");
         ui.AddComponent<UIRoot>();
         var damage = DamageNumbers.Create(ui, camera, data.DamageNumbers!);
+        var replay = ReplayLayout.Build(ui);
 
         // The director starts once every link is set: its creation and first frame use them.
         var directorNode = scene.CreateNode("Game");
@@ -100,6 +101,7 @@ public static class GameScene
             dailyMission = missions,
             explodingBox = crate,
             damageDisplay = damage,
+            knockoutReplay = replay,
             blur = blur,
             AllowComputer = true,
             developerKeys = developerKeys,

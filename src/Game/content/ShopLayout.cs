@@ -154,8 +154,9 @@ public static class ShopLayout
     static void Details(UiBuilder ui, Node frame, ShopItemUI shop)
     {
         var d = ui.Node("Details", frame, DetailX, 0f);
-        ui.Sprite(d, "Back", "panel", 500, 520, 0f, -10f, UISpriteType.Sliced).color = new Color(0.3f, 0.36f, 0.6f, 0.45f);
-        shop.lbName = ui.Label(d, "Name", "", 38, 0f, 205f, TitleColor, 2.5f);
+        // Its top stays under the tabs: the open power-up tab reaches past the panel's left edge.
+        ui.Sprite(d, "Back", "panel", 500, 488, 0f, -26f, UISpriteType.Sliced).color = new Color(0.3f, 0.36f, 0.6f, 0.45f);
+        shop.lbName = ui.Label(d, "Name", "", 38, 0f, 188f, TitleColor, 2.5f);
         shop.lbName.overflow = UILabelOverflow.Shrink;
         shop.lbName.width = 460;
         shop.lbName.height = 50;

@@ -128,6 +128,22 @@ public static class TextKey
     public const string PracticePunch = "practice.punch";
     public const string PracticeShoot = "practice.shoot";
 
+    /// <summary>The knock-out replay's title, hint and cause lines ({0} the credited fighter, {1} the weapon).</summary>
+    public const string ReplayTitle = "replay.title";
+    public const string ReplaySkip = "replay.skip";
+    public const string KnockoutShot = "knockout.shot";
+    public const string KnockoutStrayShot = "knockout.stray_shot";
+    public const string KnockoutPunch = "knockout.punch";
+    public const string KnockoutPunchNobody = "knockout.punch_nobody";
+    public const string KnockoutExplosion = "knockout.explosion";
+    public const string KnockoutExplosionNobody = "knockout.explosion_nobody";
+    public const string KnockoutLaser = "knockout.laser";
+    public const string KnockoutSpikes = "knockout.spikes";
+    public const string KnockoutPit = "knockout.pit";
+    public const string KnockoutOut = "knockout.out";
+    public const string KnockoutBeaten = "knockout.beaten";
+    public const string KnockoutDown = "knockout.down";
+
     public const string VersusButton = "versus.button";
     public const string VersusHint = "versus.hint";
     public const string VersusJoin = "versus.join";

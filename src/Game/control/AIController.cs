@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stickbrawl.Engine;
+using Stickbrawl.Engine.Physics;
 
 namespace Stickbrawl;
 
@@ -18,6 +19,20 @@ public sealed class AIController : Component
 
     /// <summary>The least time between two of the opponent's jumps.</summary>
     public const float JumpLock = 0.2f;
+
+    /// <summary>How far ahead of its main body the edge guard looks at rest, and how much further per unit of speed.</summary>
+    public const float EdgeLook = 0.7f;
+
+    public const float EdgeLookPerSpeed = 0.3f;
+
+    /// <summary>In the air the look reaches further: the fighter keeps its speed until it lands.</summary>
+    public const float EdgeLookPerSpeedAirborne = 0.9f;
+
+    /// <summary>How far below the look-ahead point the edge guard searches for something to land on.</summary>
+    public const float EdgeDepth = 40f;
+
+    // Scenery and loose things only: the fighters' own layers would make a body below count as floor.
+    const int SceneryLayers = 1 << 0;
 
     public CharacterInformation? info;
     public AimHelper? aimHelper;
@@ -229,6 +244,11 @@ public sealed class AIController : Component
         if (!movement.IsPresent() || !step.IsPresent() || !info.IsPresent())
             return;
         float s = z - info.mainRig!.position.Z >= 0f ? 1f : -1f;
+        if (DropAhead(s))
+        {
+            step.StopRunAnimation();
+            return;
+        }
         step.PlayRunAnimation();
         movement.Move(s);
         if (info.sinceWall < 0.4f)
@@ -252,6 +272,9 @@ public sealed class AIController : Component
         float high = m * playingRange * (1f + rangeDelta);
         float dir = dz < low ? -1f : dz > high ? 1f : 0f;
         float v = dir * (other - own >= 0f ? 1f : -1f);
+        // Cornered at an edge it holds its ground and fights from there.
+        if (v != 0f && DropAhead(v))
+            v = 0f;
         if (v == 0f)
         {
             step?.StopRunAnimation();
@@ -267,6 +290,39 @@ public sealed class AIController : Component
         }
         return v;
     }
+
+    /// <summary>
+    /// The edge guard: true when running toward the sign of <paramref name="direction"/> would take the
+    /// fighter off the ground it has under it and into a kill zone or the void — the point a little ahead
+    /// (further the faster it goes) has nothing below it but a kill zone. Over a drop already (knocked off, or
+    /// mid-jump) it never holds the fighter back.
+    /// </summary>
+    public bool DropAhead(float direction)
+    {
+        if (!info.IsPresent() || !info.mainRig.IsPresent())
+            return false;
+        var at = info.mainRig.position;
+        if (Drop(at))
+            return false;
+        float s = direction >= 0f ? 1f : -1f;
+        float perSpeed = info.sinceGrounded < 0.1f ? EdgeLookPerSpeed : EdgeLookPerSpeedAirborne;
+        float ahead = EdgeLook + perSpeed * MathF.Max(0f, info.mainRig.velocity.Z * s);
+        var way = new Vector3(0f, 0f, s);
+        // A wall in the way is no edge, whatever lies behind it.
+        if (PhysicsWorld.Install(LiveScene).Raycast(at, way, ahead, SceneryLayers, out var wall) && wall.node is { } n && n.Tag == PartCheckCollision.GroundTag)
+            return false;
+        return Drop(at + way * ahead);
+    }
+
+    bool Drop(Vector3 from)
+    {
+        var world = PhysicsWorld.Install(LiveScene);
+        if (!world.Raycast(from, Down, EdgeDepth, SceneryLayers, out var hit) || hit.node is not { } n)
+            return true;
+        return n.Tag == CharacterPart.KillZoneTag;
+    }
+
+    static readonly Vector3 Down = new(0f, -1f, 0f);
 
     /// <summary>The opponent's jump: at most one per 0.2 s, and always straight up, even off a wall.</summary>
     public void AIJump()

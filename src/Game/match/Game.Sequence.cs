@@ -73,6 +73,8 @@ public sealed partial class Game
             BeginVersusRound();
         else
             playerController?.ShowController();
+        if (playingMap.IsPresent())
+            playingMap.ArmHazards(true);
         allowSpawn = true;
         sinceSpawnWeapon = 0f;
         if (Random.Range(0f, 100f) < CrateChance)
@@ -99,6 +101,7 @@ public sealed partial class Game
             return;
         if (caller == player)
         {
+            knockoutReplay?.StopAfter(KnockoutReplay.AfterDeath);
             StopNextWave();
             Invoke(showCallRespawn, LostDelay);
             return;
@@ -150,6 +153,14 @@ public sealed partial class Game
         RemoveProjectiles();
         playerController?.Node.SetActive(false);
         yield return Wait.Seconds(EndGameWait);
+        // A lost level shows how it was lost before the payout.
+        if (!InVersus && !isWinQuickPlay && knockoutReplay.IsPresent() && Player is { } lost && lost.characterHealth is { } h
+            && knockoutReplay.Begin(KnockoutTexts.Line(h)))
+        {
+            ingameUI?.ShowTime("", 0.5f);
+            while (knockoutReplay.Playing)
+                yield return null;
+        }
         ingameUI?.ShowTime("", 0.5f);
         ingameUI?.ShowPostGame(gameSession?.Level ?? 0, isWinQuickPlay);
         if (isWinQuickPlay && gameSession is not null)
@@ -280,6 +291,7 @@ public sealed partial class Game
     /// <summary>Stops the count-down, next-wave, end-of-level, drop and crate routines.</summary>
     void StopMatchRoutines()
     {
+        knockoutReplay?.Stop();
         // A lost level's end still waiting (the player died just before going to the menu or replaying)
         // must not come up over the new screen.
         CancelInvoke();

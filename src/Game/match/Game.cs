@@ -68,6 +68,9 @@ public sealed partial class Game : Component
     public Node? explodingBox;
     public List<Node?> createdBox = new();
     public ShowDamage? damageDisplay;
+
+    /// <summary>Plays the player's last seconds back before the end screen of a lost level.</summary>
+    public KnockoutReplay? knockoutReplay;
     public WatchVideoContinue? watchToContinue;
     public int FreePlayingWeaponID = -1;
     public UISprite? sprLevelProgress;
@@ -404,6 +407,9 @@ public sealed partial class Game : Component
         for (int i = 0; i < SlotCount; i++)
             SetCharacterLayer(players[i]!.Node, FirstFighterLayer + i);
         playerController?.SetControl(players[0]!, this);
+        knockoutReplay?.Track(players);
+        if (players[0]!.Node.GetInChildren<PlayerMarker>(true) is { } marker)
+            marker.Show(playerColors.Length > 0 ? playerColors[0] : Color.White, playerController);
         for (int i = 0; i < SlotCount; i++)
         {
             var health = players[i]!.characterHealth;
@@ -469,6 +475,7 @@ public sealed partial class Game : Component
             }
         }
         playerController?.HideController(false);
+        knockoutReplay?.Restart();
         SpawnMap(gameSession?.currentMapID ?? 0);
         alreadyShowRespawn = false;
     }
@@ -512,7 +519,11 @@ public sealed partial class Game : Component
             return;
         playingMap = LiveScene.Instantiate(template.Node, Vector3.Zero, Quaternion.Identity).Get<Map>();
         if (playingMap is not null)
+        {
             ShowBackground(playingMap.backgroundID);
+            // Armed by AfterCount: a turret used to burn the player while the controls were still off.
+            playingMap.ArmHazards(false);
+        }
     }
 
     void ShowBackground(int id)

@@ -21,6 +21,30 @@ public sealed class Map : Component
     [NotCopied]
     readonly List<Rigidbody> bodies = new();
 
+    [NotCopied]
+    readonly List<LaserTurret> turrets = new();
+
+    [NotCopied]
+    readonly List<TouchMeAndTakeDamage> surfaces = new();
+
+    /// <summary>
+    /// Turrets and hurting surfaces on or off. The director holds them off until "战斗!": during the
+    /// count-down the fighters cannot move out of a beam yet.
+    /// </summary>
+    public void ArmHazards(bool armed)
+    {
+        turrets.Clear();
+        Node.CollectInChildren(turrets, includeInactive: true);
+        foreach (var t in turrets)
+            t.armed = armed;
+        surfaces.Clear();
+        Node.CollectInChildren(surfaces, includeInactive: true);
+        foreach (var s in surfaces)
+            s.armed = armed;
+        turrets.Clear();
+        surfaces.Clear();
+    }
+
     /// <summary>Every active body of the arena but the "Bomb" ones rides the slide as a kinematic body.</summary>
     public void PrepareToTween() => SetKinematic(true);
 

@@ -67,6 +67,12 @@ public sealed partial class AutoplayBot
     bool offerTried;
 
 
+    /// <summary>
+    /// A player who goes through the screens but never touches the fight controls: what the opponents do to
+    /// someone who does nothing.
+    /// </summary>
+    public bool idle;
+
     public AutoplayBot(Scene scene, int levels, int seed)
     {
         this.scene = scene ?? throw new ArgumentNullException(nameof(scene));
@@ -162,7 +168,7 @@ public sealed partial class AutoplayBot
             Press("Play");
             return;
         }
-        if (Visible("Joystick"))
+        if (Visible("Joystick") && !idle)
             Fight();
         else
             ReleaseAll();
@@ -235,6 +241,9 @@ public sealed partial class AutoplayBot
         // Look at the floor a step ahead: over a gap, jump it when the target is beyond, else wait.
         bool gapAhead = want != 0f && !GroundAt(at.Z - want * GapLook, at.Y);
         if (gapAhead && MathF.Abs(dz) < GapLook * 2f)
+            want = 0f;
+        // A gap it cannot jump yet (the last jump is too recent): wait at the edge instead of walking in.
+        if (gapAhead && sinceJump <= JumpPause)
             want = 0f;
         Stick(want);
         Hold(AttackTouch, "Attack", MathF.Abs(dz) < reach && MathF.Abs(dy) < 2f, ref attackDown);

@@ -1,4 +1,6 @@
 using Stickbrawl.Engine.Audio;
+using Stickbrawl.Engine.Drawing;
+using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl.Engine.Tests.Audio;
 
@@ -13,6 +15,7 @@ sealed class FakeBackend : IAudioBackend
     public bool FailInit;
     public bool FailPlay;
     public readonly List<(int voice, string clip, float volume, bool loop)> Played = new();
+    public readonly List<float> Pans = new();
     public readonly List<int> Stopped = new();
     public readonly Dictionary<int, float> Volumes = new();
     int next;
@@ -23,10 +26,11 @@ sealed class FakeBackend : IAudioBackend
             throw new InvalidOperationException("no device");
     }
 
-    public int Play(AudioClip clip, float volume, bool loop)
+    public int Play(AudioClip clip, float volume, float pan, bool loop)
     {
         if (FailPlay)
             throw new InvalidOperationException("device lost");
+        Pans.Add(pan);
         Played.Add((next, clip.name, volume, loop));
         Volumes[next] = volume;
         return next++;
@@ -223,5 +227,73 @@ public sealed class AudioTests : IDisposable
         scene.Advance(0.2f);
         Assert.False(source.isPlaying);
         Assert.Empty(warnings);
+    }
+
+    /// <summary>A side-view camera 10 units in front of the play plane; returns the world z of the screen's left and right edges there.</summary>
+    (float left, float right) SideCamera()
+    {
+        var cam = scene.CreateNode("camera");
+        cam.Position = new System.Numerics.Vector3(-10f, 0f, 0f);
+        cam.Rotation = Camera.SideView;
+        var c = cam.AddComponent<Camera>();
+        float half = VirtualScreen.Width * 0.5f * 10f / c.FocalLength;
+        // Screen right is world −z.
+        return (half, -half);
+    }
+
+    [Theory]
+    [InlineData("the left edge", 0f, -1f)]
+    [InlineData("a quarter across", 0.25f, -0.5f)]
+    [InlineData("the middle", 0.5f, 0f)]
+    [InlineData("the right edge", 1f, 1f)]
+    [InlineData("beyond the right edge", 1.5f, 1f)]
+    [InlineData("beyond the left edge", -0.8f, -1f)]
+    public void An_effect_is_panned_by_where_it_is_across_the_visible_width(string where, float across, float pan)
+    {
+        var (left, right) = SideCamera();
+        var source = Source();
+        source.Node.Position = new System.Numerics.Vector3(0f, 2f, left + (right - left) * across);
+        source.PlayOneShot(shortClip);
+        AudioSystem.PlayClipAtPoint(shortClip, source.Node.Position);
+        Assert.True(MathF.Abs(backend.Pans[0] - pan) < 1e-3f, $"{where}: source pan {backend.Pans[0]}");
+        Assert.True(MathF.Abs(backend.Pans[1] - pan) < 1e-3f, $"{where}: point pan {backend.Pans[1]}");
+    }
+
+    [Fact]
+    public void Music_and_the_UIs_sounds_play_from_the_centre_and_a_pan_stays_as_the_camera_moves()
+    {
+        var (left, _) = SideCamera();
+        var root = scene.CreateNode("UI Root").AddComponent<UIRoot>();
+        var click = scene.CreateNode("button", root.Node).AddComponent<AudioSource>();
+        click.Node.Position = new System.Numerics.Vector3(0f, 0f, left);
+        var music = Source();
+        music.Node.Position = new System.Numerics.Vector3(0f, 0f, left);
+        music.group = AudioGroup.Music;
+        music.clip = longClip;
+        click.PlayOneShot(shortClip);
+        music.Play();
+        Assert.Equal([0f, 0f], backend.Pans);
+
+        var shot = scene.CreateNode("gun").AddComponent<AudioSource>();
+        shot.Node.Position = new System.Numerics.Vector3(0f, 0f, left);
+        shot.PlayOneShot(shortClip);
+        // A shake moves the camera: the sound that is playing keeps its place, nothing is re-panned.
+        Camera.MainOf(scene)!.Node.Position += new System.Numerics.Vector3(0f, 0.3f, 0.4f);
+        scene.Advance(0.1f);
+        Assert.Equal([0f, 0f, -1f], backend.Pans);
+    }
+
+    [Theory]
+    [InlineData(-1f, 1f, 0f)]
+    [InlineData(-0.5f, 0.9239f, 0.3827f)]
+    [InlineData(0f, 0.7071f, 0.7071f)]
+    [InlineData(1f, 0f, 1f)]
+    [InlineData(float.NaN, 0.7071f, 0.7071f)]
+    public void The_pan_law_keeps_the_power_constant(float pan, float left, float right)
+    {
+        var (l, r) = StereoPan.Gains(pan);
+        Assert.Equal(left, l, 3);
+        Assert.Equal(right, r, 3);
+        Assert.Equal(1f, l * l + r * r, 4);
     }
 }

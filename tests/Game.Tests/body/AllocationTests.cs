@@ -15,7 +15,8 @@ public sealed class AllocationTests
             if (running)
                 FighterArena.RunStep(info, 1f);
         };
-        arena.Run(2f, drive);
+        // Long enough for the first stumble of a run: a body part's first contact grows the contact lists once.
+        arena.Run(4f, drive);
         long before = GC.GetAllocatedBytesForCurrentThread();
         arena.Run(1f, drive);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

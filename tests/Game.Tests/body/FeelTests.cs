@@ -104,8 +104,16 @@ public sealed class FeelTests
         var arena = new FighterArena();
         var info = arena.Standing();
         var rotation = info.Node.Get<CharacterRotation>()!;
-        arena.Run(2.5f, () => FighterArena.RunStep(info, first));
-        Assert.True(info.mainRig!.velocity.Z * first > 4f);
+        // At full speed: the gait's speed swings from step to step, so its mean over the last half second.
+        float speed = 0f;
+        int frame = 0;
+        arena.Run(2.5f, () =>
+        {
+            FighterArena.RunStep(info, first);
+            if (++frame > 120)
+                speed += info.mainRig!.velocity.Z * first / 30f;
+        });
+        Assert.True(speed > 4f, $"running at {speed:0.0}");
 
         float turned = -1f, elapsed = 0f;
         bool facedAtOnce = false;
@@ -115,12 +123,13 @@ public sealed class FeelTests
             if (elapsed == 0f)
                 facedAtOnce = true;
             elapsed += FighterArena.Frame;
-            if (turned < 0f && info.mainRig.velocity.Z * -first > 0f)
+            if (turned < 0f && info.mainRig!.velocity.Z * -first > 0f)
                 turned = elapsed;
         });
         Assert.True(facedAtOnce);
         Assert.Equal(rotation.lookingRight, rotation.HipFacesRight);
-        Assert.InRange(turned, FighterArena.Frame, 0.3f);
+        // 18 whole frames are 0.3 s; their summed lengths land a hair above it.
+        Assert.InRange(turned, FighterArena.Frame, 0.3f + 1e-4f);
         // The knees bend the right way for the new facing: their limits read mirrored while facing left.
         var knee = info.Node.Get<CharacterStep>()!.leftKnee!;
         Assert.Equal(!rotation.lookingRight, knee.mirrored);

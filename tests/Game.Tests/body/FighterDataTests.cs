@@ -58,8 +58,9 @@ public sealed class FighterDataTests
     }
 
     // References a template may leave empty (an unarmed fighter holds no weapon and no joint to one).
-    // menuVisual is set only on the menu's demo fighters, and points at the menu outside the fighter.
-    static readonly HashSet<string> MayBeMissing = ["CharacterHealth.lastEnemyAttack", "CharacterFighting.weapon", "CharacterFighting.holdWeaponJoint", "CharacterInformation.menuVisual"];
+    // menuVisual is set only on the menu's demo fighters, and points at the menu outside the fighter; the
+    // player marker's controller is the scene's, given by the director to the player's fighter.
+    static readonly HashSet<string> MayBeMissing = ["CharacterHealth.lastEnemyAttack", "CharacterFighting.weapon", "CharacterFighting.holdWeaponJoint", "CharacterInformation.menuVisual", "PlayerMarker.controller"];
 
     [Fact]
     public void Every_link_of_the_spawned_fighter_points_at_a_live_part_of_it()

@@ -62,8 +62,11 @@ public class WeaponHandlingTests
         Assert.Same(mine, CombatArena.Fighting(me).weapon);
         Assert.Null(loose.owner);
 
-        // An unarmed fighter brushing a held weapon leaves it in its holder's hand.
+        // An unarmed fighter brushing a held weapon leaves it in its holder's hand. (Its own dropped pistol
+        // and the loose shotgun at its feet go, or its feet would pick them up.)
         CombatArena.Fighting(me).DropWeapon();
+        a.Scene.Destroy(mine.Node);
+        a.Scene.Destroy(loose.Node);
         a.Run(0.1f);
         theirs.body!.position = me.mainRig!.position;
         a.Run(0.1f);
@@ -114,6 +117,8 @@ public class WeaponHandlingTests
         Assert.False(fighting.hasWeapon);
         Assert.Equal(info.mainRig!.Node.Layer, w.cols[0].Node.Layer);
 
+        // Out of reach while the protection runs out: lying at its feet it would be taken the moment it ends.
+        w.body!.position = info.mainRig.position + new Vector3(0f, 0f, 4f);
         a.Run(2.5f);
         Assert.Equal(0, w.cols[0].Node.Layer);
         Touch(a, info, w);

@@ -106,6 +106,44 @@ public sealed class AIControllerTests
         Assert.All(ai.damageInfos, d => Assert.Equal(0f, d.totalDamage));
     }
 
+    /// <summary>Two floors with a pit between them (z 2 to 6) over a bottom kill zone; one fighter on each side.</summary>
+    static (CombatArena arena, AIController ai, CharacterInformation me, CharacterInformation other) AcrossAPit(float otherZ = 10f)
+    {
+        var arena = new CombatArena(floor: false);
+        arena.Scenery("Ground", new Vector3(0f, -1f, -9f), new Vector3(1f, 2f, 22f));
+        arena.Scenery("Ground", new Vector3(0f, -1f, 12f), new Vector3(1f, 2f, 12f));
+        arena.Scenery("Bottom", new Vector3(0f, -7f, 0f), new Vector3(1f, 2f, 60f), CharacterPart.KillZoneTag);
+        var me = arena.Standing(0f, layer: 9);
+        var other = arena.Standing(otherZ, layer: 10);
+        var ai = me.Node.AddComponent(new AIController { startDelay = 0f, punchRange = 2f, gunRange = 8f });
+        ai.RegisterEnemies([me, other]);
+        return (arena, ai, me, other);
+    }
+
+    [Fact]
+    public void The_edge_guard_stops_an_opponent_at_a_pit_its_target_lies_beyond()
+    {
+        var (arena, ai, me, other) = AcrossAPit();
+        ai.targetEnemy = other;
+        arena.Run(4f, () => ai.targetEnemy = other);
+        Assert.True(me.isAlive);
+        Assert.InRange(me.mainRig!.position.Z, 0.5f, 2.2f);
+        Assert.True(ai.DropAhead(1f));
+        Assert.False(ai.DropAhead(-1f));
+    }
+
+    [Fact]
+    public void The_edge_guard_does_not_hold_back_an_opponent_knocked_over_the_edge()
+    {
+        var (arena, ai, me, other) = AcrossAPit();
+        arena.Run(4f, () => ai.targetEnemy = other);
+        // A heavy blow toward the pit: the guard only governs the opponent's own running.
+        foreach (var rb in me.rigidbodies)
+            rb.AddForce(new Vector3(0f, 0f, 6f), Engine.Physics.ForceMode.VelocityChange);
+        bool fell = arena.RunUntil(() => !me.isAlive, 3f, () => ai.targetEnemy = other);
+        Assert.True(fell, $"the opponent stayed at z {me.mainRig!.position.Z:0.0}");
+    }
+
     /// <summary>A loose weapon held still where it is put, so it stays a target.</summary>
     static Weapon Floating(CombatArena arena, Vector3 at)
     {

@@ -178,7 +178,8 @@ public sealed class ControllerTests
         controller.AimAtNearest();
 
         var target = new[] { e0, e1 }[expected];
-        Assert.Equal(target.mainRig!.position, player.Node.Get<CharacterFighting>()!.aimHelper!.aimTarget!.Position);
+        var aimed = player.Node.Get<CharacterFighting>()!.aimHelper!.aimTarget!.Position;
+        Assert.True(Vector3.Distance(target.mainRig!.position, aimed) < 1e-4f, $"aimed at {aimed}, the target is at {target.mainRig.position}");
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public class ArenaDataTests
     [InlineData("arenas[1].pieces", "[]", "arenas[1] (Skyline).pieces")]
     [InlineData("slideDuration", "0.8", "slideDuration")]
     [InlineData("slideMethod", "\"Bounce\"", "slideMethod")]
-    [InlineData("dropPoints[1]", "[0, 20]", "dropPoints[1]")]
+    [InlineData("dropPoints[1]", "[0, 30]", "dropPoints[1]")]
     [InlineData("dropPoints", "[]", "dropPoints")]
     [InlineData("killZones.left", "-20", "killZones.left")]
     [InlineData("palettes[0].ground", "\"mud\"", "palettes[0].ground")]

@@ -115,7 +115,9 @@ public class ArenaTests
         float cy = ArenaTemplates.CameraLookAt.Y;
         Assert.InRange(left.MinZ - ViewHalfWidth, 0f, 1.5f);
         Assert.InRange(-ViewHalfWidth - right.MaxZ, 0f, 1.5f);
-        Assert.InRange(top.MinY - (cy + ViewHalfHeight), 0f, 1.5f);
+        // The top one sits far higher: jumping off the walls and the highest platforms must not reach it
+        // (ArenaClearanceTests), and a body blown up there is long gone from the fight.
+        Assert.InRange(top.MinY - (cy + ViewHalfHeight), 0f, 9f);
         Assert.InRange(cy - ViewHalfHeight - bottom.MaxY, 0f, 1.5f);
 
         var points = a.Map.spawnPosition.Select(s => s.Position).Concat(Set.dropPoints);

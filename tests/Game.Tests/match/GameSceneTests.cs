@@ -55,6 +55,8 @@ public class GameSceneTests
     public void AWonLevelZeroIsPaidAsLevelZeroAndOnlyThenStoredAsLevelOne()
     {
         var (scene, game) = Start();
+        // Opponents standing still: hits among them before the blows would change the damage paid.
+        game.AllowComputer = false;
         game.LoadGameplay(Director.GameplayMode.QUICK_PLAY, -1);
         Run(scene, 3f);
         var player = game.players[0]!;

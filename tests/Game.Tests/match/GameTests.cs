@@ -86,6 +86,30 @@ public class GameStartAndSpawnTests
 public class MatchSequenceTests
 {
     [Fact]
+    public void A_turret_stays_idle_during_the_count_down_and_burns_once_the_fight_starts()
+    {
+        var d = new DirectorScene();
+        var combat = CombatDataLoader.LoadCombat();
+        foreach (var arena in d.Arenas)
+        {
+            // A beam straight down onto the player's spawn point.
+            var turret = HazardTemplates.LaserTurret(combat.LaserTurret!);
+            turret.SetParent(arena.Node, worldPositionStays: false);
+            turret.LocalPosition = new Vector3(0f, 5f, -9f);
+            turret.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        }
+        d.Director.LoadGameplay(Stickbrawl.Game.GameplayMode.QUICK_PLAY, -1);
+        d.Run(0.5f);
+        d.Director.TouchToStartGame();
+        d.Run(2.6f);
+        Assert.False(d.Controller.canControl);
+        Assert.Equal(d.Health(0).maxHealth, d.Health(0).currentHealth);
+        d.Run(1.5f);
+        Assert.True(d.Controller.canControl);
+        Assert.True(d.Health(0).currentHealth < d.Health(0).maxHealth, "the beam burns once the fight is on");
+    }
+
+    [Fact]
     public void TheCountDownStartsTheFightAt275SecondsAndHaltsWhilePaused()
     {
         var d = new DirectorScene();
@@ -351,7 +375,9 @@ public class MatchSequenceTests
         int raining = 0, seeds = 40;
         for (int seed = 1; seed <= seeds; seed++)
         {
+            // Opponents standing still: a wave they cleared among themselves would stop the rain early.
             var d = new DirectorScene(seed);
+            d.Director.AllowComputer = false;
             d.StartFight();
             // The fight began 0.15 s before StartFight returned.
             d.Run(4.75f);
