@@ -259,7 +259,7 @@ static class FightFigures
         return attacks == 0 ? double.NaN : (double)hits / attacks;
     }
 
-    static void Block(Scene scene, string name, Vector3 centre, Vector2 size, string tag, float friction)
+    internal static void Block(Scene scene, string name, Vector3 centre, Vector2 size, string tag, float friction)
     {
         var n = scene.CreateNode(name);
         n.Tag = tag;

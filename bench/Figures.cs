@@ -5,7 +5,7 @@ namespace Stickbrawl.Bench;
 /// <summary>Headless measurements printed as one JSON object per line.</summary>
 public static partial class Figures
 {
-    /// <summary>All groups, or only those named (engine, physics, draw, fighter, fight, game, fuzz, shop, versus): <c>figures fight</c>.</summary>
+    /// <summary>All groups, or only those named (engine, physics, draw, fighter, fight, game, crowd, fuzz, shop, versus): <c>figures fight</c>.</summary>
     public static int Run(string[] args)
     {
         var groups = new (string name, Action run)[]
@@ -16,10 +16,17 @@ public static partial class Figures
             ("fighter", FighterFigures.Run),
             ("fight", FightFigures.Run),
             ("game", GameFigures.Run),
+            ("crowd", CrowdFigures.Run),
             ("fuzz", FuzzFigures.Run),
             ("shop", ShopFigures.Run),
             ("versus", VersusFigures.Run),
         };
+        // Run by the game group in a fresh process of its own.
+        if (args is [GameFigures.ColdGroup])
+        {
+            GameFigures.RunColdHere();
+            return 0;
+        }
         foreach (var name in args)
         {
             if (!groups.Any(g => g.name == name))

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -7,6 +8,58 @@ namespace Stickbrawl.Engine;
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotCopiedAttribute : Attribute
 {
+}
+
+/// <summary>
+/// The copy code that the build generates for each component type (see src/Generators), registered when its
+/// assembly loads; the template copy uses it instead of compiling a plan at run time. Not for hand-written code.
+/// </summary>
+[System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+public static class GeneratedCopy
+{
+    internal static readonly Dictionary<Type, (Func<Component> create, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy)> plans = new();
+
+    public static void Register(Type type, Func<Component> create, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy)
+    {
+        lock (plans)
+            plans[type] = (create, copy);
+    }
+
+    /// <summary>Whether the build generated the copy code of <paramref name="type"/>.</summary>
+    public static bool IsRegistered(Type type)
+    {
+        lock (plans)
+            return plans.ContainsKey(type);
+    }
+
+    public static EngineObject? Remap(EngineObject? value, Dictionary<EngineObject, EngineObject> map)
+        => value is not null && map.TryGetValue(value, out var mapped) ? mapped : value;
+
+    public static T[]? CopyArray<T>(T[]? source, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (source is null)
+            return null;
+        var result = (T[])source.Clone();
+        if (typeof(EngineObject).IsAssignableFrom(typeof(T)))
+        {
+            for (int i = 0; i < result.Length; i++)
+                result[i] = (T)(object?)Remap(result[i] as EngineObject, map)!;
+        }
+        return result;
+    }
+
+    public static List<T>? CopyList<T>(List<T>? source, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (source is null)
+            return null;
+        var result = new List<T>(source);
+        if (typeof(EngineObject).IsAssignableFrom(typeof(T)))
+        {
+            for (int i = 0; i < result.Count; i++)
+                result[i] = (T)(object?)Remap(result[i] as EngineObject, map)!;
+        }
+        return result;
+    }
 }
 
 /// <summary>
@@ -70,14 +123,21 @@ sealed class Cloner
     sealed class FieldPlan
     {
         static readonly Dictionary<Type, FieldPlan> cache = new();
-        static readonly MethodInfo remapMethod = typeof(FieldPlan).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
-        static readonly MethodInfo arrayMethod = typeof(FieldPlan).GetMethod(nameof(CopyArray), BindingFlags.Static | BindingFlags.NonPublic)!;
-        static readonly MethodInfo listMethod = typeof(FieldPlan).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
+        static readonly MethodInfo remapMethod = typeof(GeneratedCopy).GetMethod(nameof(GeneratedCopy.Remap), BindingFlags.Static | BindingFlags.Public)!;
+        static readonly MethodInfo arrayMethod = typeof(GeneratedCopy).GetMethod(nameof(GeneratedCopy.CopyArray), BindingFlags.Static | BindingFlags.Public)!;
+        static readonly MethodInfo listMethod = typeof(GeneratedCopy).GetMethod(nameof(GeneratedCopy.CopyList), BindingFlags.Static | BindingFlags.Public)!;
 
         readonly Func<Component> factory;
         readonly Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy;
 
-        FieldPlan(Type t)
+        FieldPlan(Func<Component> factory, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy)
+        {
+            this.factory = factory;
+            this.copy = copy;
+        }
+
+        [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base class walked here derives from Component, whose annotation keeps the fields of every component type.")]
+        FieldPlan([DynamicallyAccessedMembers(Component.Reflected)] Type t)
         {
             var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
                 ?? throw new InvalidOperationException($"{t.Name} needs a parameterless constructor to be copied");
@@ -128,6 +188,7 @@ sealed class Cloner
             }
         }
 
+        [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "CopyArray and CopyList put no requirements on their type parameter.")]
         static Expression CopiedValue(Type ft, Expression value, ParameterExpression map)
         {
             if (typeof(EngineObject).IsAssignableFrom(ft))
@@ -139,10 +200,11 @@ sealed class Cloner
             return value;
         }
 
+        [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "CopyArray and CopyList put no requirements on their type parameter.")]
         static object? CopyBoxed(Type ft, object? value, Dictionary<EngineObject, EngineObject> map)
         {
             if (typeof(EngineObject).IsAssignableFrom(ft))
-                return Remap(value as EngineObject, map);
+                return GeneratedCopy.Remap(value as EngineObject, map);
             if (ft.IsArray && ft.GetArrayRank() == 1)
                 return arrayMethod.MakeGenericMethod(ft.GetElementType()!).Invoke(null, [value, map]);
             if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
@@ -150,13 +212,18 @@ sealed class Cloner
             return value;
         }
 
-        public static FieldPlan For(Type t)
+        public static FieldPlan For([DynamicallyAccessedMembers(Component.Reflected)] Type t)
         {
             lock (cache)
             {
                 if (!cache.TryGetValue(t, out var plan))
                 {
-                    plan = new FieldPlan(t);
+                    // Generated at build time for the game's own types; compiled here for any other (tests).
+                    bool generated;
+                    (Func<Component> create, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy) code;
+                    lock (GeneratedCopy.plans)
+                        generated = GeneratedCopy.plans.TryGetValue(t, out code);
+                    plan = generated ? new FieldPlan(code.create, code.copy) : new FieldPlan(t);
                     cache[t] = plan;
                 }
                 return plan;
@@ -166,34 +233,5 @@ sealed class Cloner
         public Component Create() => factory();
 
         public void Copy(Component src, Component dst, Dictionary<EngineObject, EngineObject> map) => copy(src, dst, map);
-
-        static EngineObject? Remap(EngineObject? value, Dictionary<EngineObject, EngineObject> map)
-            => value is not null && map.TryGetValue(value, out var mapped) ? mapped : value;
-
-        static T[]? CopyArray<T>(T[]? source, Dictionary<EngineObject, EngineObject> map)
-        {
-            if (source is null)
-                return null;
-            var result = (T[])source.Clone();
-            if (typeof(EngineObject).IsAssignableFrom(typeof(T)))
-            {
-                for (int i = 0; i < result.Length; i++)
-                    result[i] = (T)(object?)Remap(result[i] as EngineObject, map)!;
-            }
-            return result;
-        }
-
-        static List<T>? CopyList<T>(List<T>? source, Dictionary<EngineObject, EngineObject> map)
-        {
-            if (source is null)
-                return null;
-            var result = new List<T>(source);
-            if (typeof(EngineObject).IsAssignableFrom(typeof(T)))
-            {
-                for (int i = 0; i < result.Count; i++)
-                    result[i] = (T)(object?)Remap(result[i] as EngineObject, map)!;
-            }
-            return result;
-        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Stickbrawl.Engine.Physics;
 
 namespace Stickbrawl.Engine;
@@ -7,8 +8,19 @@ namespace Stickbrawl.Engine;
 /// Behaviour attached to one node. Override only the hooks you need: the scene calls a hook only on
 /// types that override it. The order among components is not guaranteed.
 /// </summary>
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Component : EngineObject
 {
+    /// <summary>
+    /// What the engine reads off a component's type by reflection: its fields and constructor (the template
+    /// copy), its hooks (which lists it joins) and its interfaces (which lookups find it). Kept by a trimmed build.
+    /// </summary>
+    internal const DynamicallyAccessedMemberTypes Reflected =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.Interfaces;
+
     internal Node? node;
     bool enabled = true;
 
@@ -95,6 +107,22 @@ public abstract class Component : EngineObject
             return RoutineHandle.Finished;
         }
         return scene.Routines.Start(this, routine);
+    }
+
+    /// <summary>
+    /// Starts a routine on a handle this component kept from an earlier routine of its own that has finished,
+    /// so a routine restarted often (a punch) costs no new handle; otherwise (none, running, another owner's)
+    /// it starts on a new one. The old handle then stands for the new routine.
+    /// </summary>
+    public RoutineHandle StartRoutine(IEnumerator routine, RoutineHandle? reuse)
+    {
+        var scene = node?.Scene;
+        if (scene is null || destroyed || !node!.activeInHierarchy)
+        {
+            Log.Warning($"{GetType().Name} on '{node?.Name}' cannot start a routine while it is not in the live scene");
+            return RoutineHandle.Finished;
+        }
+        return scene.Routines.Start(this, routine, reuse);
     }
 
     /// <summary>Stops a routine; a finished routine or none is ignored.</summary>

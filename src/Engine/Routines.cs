@@ -55,6 +55,8 @@ public sealed class RoutineHandle
     internal RoutineHandle? waitingFor;
     internal Func<bool>? condition;
     internal bool finished;
+    // In the scheduler's list (a finished handle stays there until the end of the frame).
+    internal bool listed;
 
     public bool IsRunning => !finished;
 
@@ -86,7 +88,13 @@ public sealed class RoutineScheduler
     readonly Scene scene;
     readonly List<RoutineHandle> routines = new();
     readonly List<DelayedCall> calls = new();
-    static readonly Predicate<RoutineHandle> IsFinished = r => r.finished;
+    static readonly Predicate<RoutineHandle> IsFinished = static r =>
+    {
+        if (!r.finished)
+            return false;
+        r.listed = false;
+        return true;
+    };
 
     struct DelayedCall
     {
@@ -100,11 +108,26 @@ public sealed class RoutineScheduler
 
     public int Count => routines.Count;
 
-    internal RoutineHandle Start(Component owner, IEnumerator body)
+    internal RoutineHandle Start(Component owner, IEnumerator body, RoutineHandle? reuse = null)
     {
-        var handle = new RoutineHandle { owner = owner, ownerEpoch = owner.activationEpoch };
+        RoutineHandle handle;
+        if (reuse is not null && reuse.finished && reuse.owner == owner)
+        {
+            handle = reuse;
+            handle.ownerEpoch = owner.activationEpoch;
+            handle.waitKind = WaitKind.NextFrame;
+            handle.finished = false;
+        }
+        else
+        {
+            handle = new RoutineHandle { owner = owner, ownerEpoch = owner.activationEpoch };
+        }
         handle.stack.Push(body);
-        routines.Add(handle);
+        if (!handle.listed)
+        {
+            handle.listed = true;
+            routines.Add(handle);
+        }
         Advance(handle);
         return handle;
     }

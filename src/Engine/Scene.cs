@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -45,7 +46,6 @@ public sealed class Scene
     readonly List<IFrameEndStage> frameEndStages = new();
     readonly Dictionary<Type, object> singletons = new();
     readonly Cloner cloner = new();
-    readonly List<Component> scratch = new();
 
     static readonly Predicate<Component> IsDestroyedComponent = c => c.destroyed;
 
@@ -239,7 +239,8 @@ public sealed class Scene
             c.enabledCalled = true;
             Call(c, Hook.Enabled);
         }
-        QueueStart(c);
+        if (c.Enabled)
+            QueueStart(c);
     }
 
     void Deactivate(Component c)
@@ -278,28 +279,27 @@ public sealed class Scene
         pendingStart.Add(c);
     }
 
+    /// <summary>Components waiting for their <c>OnStart</c> (for tests: a parked one must not linger here).</summary>
+    internal int PendingStartCount => pendingStart.Count;
+
+    // Only components that are running wait here: one that is switched off or on an inactive node leaves the
+    // queue and comes back when it is switched on or its node is shown (hidden panels park many of them).
     void RunPendingStarts()
     {
-        if (pendingStart.Count == 0)
+        int count = pendingStart.Count;
+        if (count == 0)
             return;
-        scratch.Clear();
-        scratch.AddRange(pendingStart);
-        pendingStart.Clear();
-        foreach (var c in scratch)
+        // Starts may queue more components; those wait for the next call, as before.
+        for (int i = 0; i < count; i++)
         {
-            if (c.destroyed)
-                continue;
-            if (!c.IsRunning)
-            {
-                // Started once it is enabled and active.
-                pendingStart.Add(c);
-                continue;
-            }
+            var c = pendingStart[i];
             c.startQueued = false;
+            if (c.destroyed || c.started || !c.IsRunning)
+                continue;
             c.started = true;
             Call(c, Hook.Start);
         }
-        scratch.Clear();
+        pendingStart.RemoveRange(0, count);
     }
 
     // ---- type sets ----
@@ -607,7 +607,7 @@ public sealed class Scene
         public Hook mask;
         public Type[] types = [];
 
-        public static HookInfo For(Type t)
+        public static HookInfo For([DynamicallyAccessedMembers(Component.Reflected)] Type t)
         {
             lock (cache)
             {
@@ -630,7 +630,7 @@ public sealed class Scene
             }
         }
 
-        static bool Overrides(Type t, string method)
+        static bool Overrides([DynamicallyAccessedMembers(Component.Reflected)] Type t, string method)
         {
             var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
             return m is not null && m.DeclaringType != typeof(Component);

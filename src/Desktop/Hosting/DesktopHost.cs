@@ -377,6 +377,13 @@ public sealed class DesktopHost : MgGame
         return scene.Time.time >= at || (scene.Time.timeScale == 0f && scene.Time.unscaledTime >= at);
     }
 
+    protected override void OnDeactivated(object? sender, EventArgs args)
+    {
+        // The player may not come back: what waits in memory (mission progress) is saved at the next frame end.
+        context?.Store?.RequestSave();
+        base.OnDeactivated(sender, args);
+    }
+
     /// <summary>Milliseconds from the process start to the end of the first drawn frame.</summary>
     public double FirstFrameMs { get; private set; }
 

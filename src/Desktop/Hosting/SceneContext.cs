@@ -10,7 +10,8 @@ public sealed class SceneContext : IDisposable
 {
     /// <summary>
     /// A new scene as both hosts start it: action input, the UI toolkit sized from the atlas, every sound and
-    /// track registered, and the settings store of the data folder attached (saved at frame ends and on dispose).
+    /// track registered, and the settings store of the data folder attached (saved in the background at frame
+    /// ends, and on dispose).
     /// </summary>
     public static SceneContext Create(Options options, LoadedAssets assets)
     {
@@ -25,6 +26,8 @@ public sealed class SceneContext : IDisposable
             audio.Register(c);
         string[] dataArgs = options.DataDir is null ? [] : ["--data-dir", options.DataDir];
         var store = Settings.Open(DataFolder.Resolve(dataArgs), scene.Clock).AttachTo(scene);
+        // The frame only takes a snapshot; the disk is a pool thread's business.
+        store.BackgroundSaves = true;
         return new SceneContext(scene, assets, options, store);
     }
 

@@ -394,7 +394,7 @@ public sealed partial class PhysicsWorld
 
     static byte Bit(ContactEvent kind) => (byte)(1 << (int)kind);
 
-    byte HookMask(Type t)
+    byte HookMask([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.Reflected)] Type t)
     {
         if (receiverTypes.TryGetValue(t, out byte m))
             return m;
@@ -405,7 +405,7 @@ public sealed partial class PhysicsWorld
         return m;
     }
 
-    static bool Overrides(Type t, string method)
+    static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.Reflected)] Type t, string method)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(Contact)]);
         return m is not null && m.DeclaringType != typeof(Component);

@@ -1,40 +1,77 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Globalization;
 
 namespace Stickbrawl.Engine;
 
+/// <summary>Which save a write asks for.</summary>
+public enum SavePolicy
+{
+    /// <summary>Saved at the end of the frame (coins, ownership, levels, options: they change rarely).</summary>
+    AtFrameEnd,
+
+    /// <summary>
+    /// A counter that changes every frame (mission progress): kept in memory and saved with the next save, on
+    /// <see cref="Settings.RequestSave"/>, or <see cref="Settings.DeferredSaveSeconds"/> of wall time after it changed.
+    /// </summary>
+    Deferred,
+}
+
 /// <summary>
 /// The key-value store everything lasting lives in: integers, floats and strings by key, read with a default.
 /// Reads come from an in-memory table and never touch the disk or allocate. Writes mark the table and it is
-/// saved to <c>settings.json</c> at the end of the frame, on <see cref="Flush"/> and on <see cref="Dispose"/>.
-/// A save is atomic (temporary file, flushed to disk, renamed over the old one; a link at the path is saved through
-/// to its target). Trouble with the file never throws: a value of the wrong kind or out of its kind's range is
-/// repaired on its own and the rest kept; only a file that cannot be parsed, or something that is not a file
-/// (a pipe, a device, a folder), is moved aside, and the game starts from the defaults; a folder that cannot be
-/// written leaves the store working from memory. Each such trouble is logged once. Main thread only.
+/// saved to <c>settings.json</c> at the end of the frame (deferred counters later, see <see cref="SavePolicy"/>),
+/// on <see cref="Flush"/> and on <see cref="Dispose"/>. A save is atomic (temporary file, flushed to disk,
+/// renamed over the old one; a link at the path is saved through to its target). With <see cref="BackgroundSaves"/>
+/// the frame end only takes a snapshot of the table's text and a pool thread writes it. Trouble with the file
+/// never throws: a value of the wrong kind or out of its kind's range is repaired on its own and the rest kept;
+/// only a file that cannot be parsed, or something that is not a file (a pipe, a device, a folder), is moved
+/// aside, and the game starts from the defaults; a folder that cannot be written leaves the store working from
+/// memory. Each such trouble is logged once. Main thread only (the background writer touches only its snapshot).
 /// </summary>
-public sealed class Settings : IFrameEndStage, IDisposable
+public sealed class Settings : IFrameEndStage, IDisposable, IThreadPoolWorkItem
 {
     public const string FileName = "settings.json";
 
     /// <summary>A settings file bigger than this is not ours to read (the game's own is a few kilobytes).</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
+    /// <summary>Wall seconds a deferred counter waits at most before it is saved (so at most 12 such saves a minute).</summary>
+    public const double DeferredSaveSeconds = 5.0;
+
     readonly Dictionary<string, SettingValue> table = new(StringComparer.Ordinal);
     readonly Clock? clock;
-    readonly ArrayBufferWriter<byte> buffer = new();
     readonly List<string> sortedKeys = new();
+    System.Text.Json.Utf8JsonWriter? json;
 
-    // Something is in memory that is not on disk.
-    bool unsaved;
-    // Written since the last save attempt; a frame end only tries again after a new write.
+    // Guards the two buffers and the writer's state below; the table itself never leaves the main thread.
+    readonly object gate = new();
+    // The next snapshot to write (filled on the main thread) and the one being written.
+    ArrayBufferWriter<byte> pendingBytes = new();
+    ArrayBufferWriter<byte> writingBytes = new();
+    bool hasPending;
+    long pendingVersion;
+    // A pool work item is queued or running.
+    bool writerBusy;
+    // What the writer finished with, for the main thread to report: null nothing new, "" a success, else why it failed.
+    string? writerOutcome;
+    // Bumped by every write; savedVersion is the newest one on disk.
+    long version;
+    long savedVersion;
+
+    // An ordinary write since the last save attempt; a frame end only tries again after a new write.
     bool writtenSinceAttempt;
+    // A deferred write since the last save attempt, and the wall time of the first of them.
+    bool deferredSinceAttempt;
+    double deferredSince;
+    // Someone asked for the deferred writes to be saved at this frame end.
+    bool saveRequested;
+    // The key set changed since the keys were last sorted.
+    bool keysChanged = true;
     // The file on disk must stay as it is (it could not be moved aside, or a newer build wrote it).
     bool keepFileUntouched;
     // The last save failed and said so; stay quiet until one succeeds.
     bool saveFailureReported;
-    // Real time of the scene at the last frame-end save.
-    float lastFrameSave = float.NegativeInfinity;
     List<string> repairs = new();
     string? movedAsideTo;
     string? unreadableKeptAt;
@@ -79,20 +116,34 @@ public sealed class Settings : IFrameEndStage, IDisposable
     public IReadOnlyList<string> Repairs => repairs;
 
     /// <summary>Writes that have not reached the disk yet (a failed save keeps them here).</summary>
-    public bool HasUnsavedChanges => unsaved;
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (gate)
+                return savedVersion != version;
+        }
+    }
 
     /// <summary>Number of keys of every kind.</summary>
     public int Count => table.Count;
 
     /// <summary>
-    /// Shortest real time between two saves at frame ends (0: every frame that wrote). Code that writes every frame
-    /// (mission progress while running) would otherwise put a disk flush in every frame; a later frame, <see cref="Flush"/>
-    /// and <see cref="Dispose"/> still save what waits.
+    /// Frame-end saves are written by a pool thread from a snapshot, so the frame never waits for the disk.
+    /// <see cref="Flush"/> and <see cref="Dispose"/> still write on the caller's thread and return once it is on disk.
     /// </summary>
-    public float MinSaveInterval { get; set; }
+    public bool BackgroundSaves { get; set; }
+
+    /// <summary>Seconds of a monotonic wall clock; a benchmark that plays faster than real time replaces it with the game's.</summary>
+    public Func<double> WallClock { get; set; } = StopwatchSeconds;
+
+    /// <summary>Saves started (frame ends and flushes that had something to write to a file).</summary>
+    public int SaveCount { get; private set; }
 
     /// <summary>Called by the writer after the temporary file is on disk and before it is renamed (tests stop it there).</summary>
     internal Action? BeforeRename { get; set; }
+
+    static double StopwatchSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     // ---- reads ----
 
@@ -142,21 +193,24 @@ public sealed class Settings : IFrameEndStage, IDisposable
     // ---- writes ----
 
     /// <summary>Stores an integer; a value of another kind under the key is replaced.</summary>
-    public void SetInt(string key, int value) => Put(key, SettingValue.OfInt(value));
+    public void SetInt(string key, int value, SavePolicy policy = SavePolicy.AtFrameEnd) => Put(key, SettingValue.OfInt(value), policy);
 
-    public void SetFloat(string key, float value) => Put(key, SettingValue.OfFloat(value));
+    public void SetFloat(string key, float value, SavePolicy policy = SavePolicy.AtFrameEnd) => Put(key, SettingValue.OfFloat(value), policy);
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Put(key, SettingValue.OfString(value));
+        Put(key, SettingValue.OfString(value), SavePolicy.AtFrameEnd);
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (table.Remove(key))
-            MarkWritten();
+        {
+            keysChanged = true;
+            MarkWritten(SavePolicy.AtFrameEnd);
+        }
     }
 
     public void DeleteAll()
@@ -164,24 +218,42 @@ public sealed class Settings : IFrameEndStage, IDisposable
         if (table.Count == 0)
             return;
         table.Clear();
-        MarkWritten();
+        keysChanged = true;
+        MarkWritten(SavePolicy.AtFrameEnd);
     }
 
-    void Put(string key, SettingValue value)
+    void Put(string key, SettingValue value, SavePolicy policy)
     {
         ArgumentNullException.ThrowIfNull(key);
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(table, key, out bool existed);
         // Setting what is already there changes nothing on disk either.
-        if (table.TryGetValue(key, out var old) && old.SameAs(value))
+        if (existed && slot.SameAs(value))
             return;
-        table[key] = value;
-        MarkWritten();
+        slot = value;
+        if (!existed)
+            keysChanged = true;
+        MarkWritten(policy);
     }
 
-    void MarkWritten()
+    void MarkWritten(SavePolicy policy)
     {
-        unsaved = true;
-        writtenSinceAttempt = true;
+        version++;
+        if (policy == SavePolicy.AtFrameEnd)
+        {
+            writtenSinceAttempt = true;
+        }
+        else if (!deferredSinceAttempt)
+        {
+            deferredSinceAttempt = true;
+            deferredSince = WallClock();
+        }
     }
+
+    /// <summary>
+    /// Saves deferred counters at the end of this frame (level end, pause, focus loss, a change of screen):
+    /// moments when the player may stop playing.
+    /// </summary>
+    public void RequestSave() => saveRequested = true;
 
     // ---- scene ----
 
@@ -196,19 +268,28 @@ public sealed class Settings : IFrameEndStage, IDisposable
 
     void IFrameEndStage.OnFrameEnd(Scene scene)
     {
-        if (!writtenSinceAttempt)
+        ReportWriterOutcome();
+        bool requested = saveRequested;
+        saveRequested = false;
+        bool due = writtenSinceAttempt
+            || (deferredSinceAttempt && (requested || WallClock() - deferredSince >= DeferredSaveSeconds));
+        if (!due)
             return;
-        float now = scene.Time.realtimeSinceStartup;
-        if (now - lastFrameSave < MinSaveInterval)
-            return;
-        lastFrameSave = now;
-        Save();
+        if (BackgroundSaves)
+            QueueSave();
+        else
+            Save();
     }
 
-    /// <summary>Saves now if anything is unsaved. Never throws for trouble with the disk.</summary>
+    /// <summary>
+    /// Saves now, on this thread, if anything is unsaved, after any background save has finished; returns once
+    /// it is on disk. Never throws for trouble with the disk.
+    /// </summary>
     public void Flush()
     {
-        if (unsaved)
+        WaitForWriter();
+        ReportWriterOutcome();
+        if (HasUnsavedChanges)
             Save();
     }
 
@@ -247,7 +328,7 @@ public sealed class Settings : IFrameEndStage, IDisposable
                 repairs = found;
                 // Save the repaired values, so each repair is made and reported once.
                 if (found.Count > 0)
-                    MarkWritten();
+                    MarkWritten(SavePolicy.AtFrameEnd);
                 return;
             case SettingsFile.ReadResult.NewerVersion:
                 keepFileUntouched = true;
@@ -292,43 +373,148 @@ public sealed class Settings : IFrameEndStage, IDisposable
         Log.Warning($"Settings: {FilePath} is unreadable because {problem}; moved it to {Path.GetFileName(target)} and started from the defaults");
     }
 
-    void Save()
+    /// <summary>Writes the table's text into <paramref name="into"/>; false (and said so) when there is nothing to write to.</summary>
+    bool TakeSnapshot(ArrayBufferWriter<byte> into)
     {
         writtenSinceAttempt = false;
+        deferredSinceAttempt = false;
         if (Directory is null || keepFileUntouched)
-            return;
+            return false;
 
-        buffer.ResetWrittenCount();
-        SettingsFile.Write(buffer, table, sortedKeys);
-        if (buffer.WrittenCount > MaxFileBytes)
+        if (keysChanged)
+        {
+            SettingsFile.SortKeys(table, sortedKeys);
+            keysChanged = false;
+        }
+        into.ResetWrittenCount();
+        SettingsFile.Write(into, table, sortedKeys, ref json);
+        if (into.WrittenCount > MaxFileBytes)
         {
             // The reader would refuse such a file; keep the last one that it can read.
-            ReportSaveFailure($"the settings have grown to {buffer.WrittenCount} bytes, more than {MaxFileBytes}");
-            return;
+            ReportSaveFailure($"the settings have grown to {into.WrittenCount} bytes, more than {MaxFileBytes}");
+            return false;
         }
+        SaveCount++;
+        return true;
+    }
 
+    /// <summary>Saves on this thread.</summary>
+    void Save()
+    {
+        long saving = version;
+        if (!TakeSnapshot(pendingBytes))
+            return;
+        var failure = WriteFile(pendingBytes.WrittenSpan, rethrow: true);
+        lock (gate)
+        {
+            if (failure is null && saving > savedVersion)
+                savedVersion = saving;
+        }
+        ReportOutcome(failure ?? "");
+    }
+
+    /// <summary>Takes a snapshot at the frame end and leaves the writing to a pool thread.</summary>
+    void QueueSave()
+    {
+        lock (gate)
+        {
+            // A snapshot the writer has not picked up yet is simply replaced by this newer one.
+            if (!TakeSnapshot(pendingBytes))
+                return;
+            pendingVersion = version;
+            hasPending = true;
+            if (writerBusy)
+                return;
+            writerBusy = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    // The pool thread: writes snapshots until none waits.
+    void IThreadPoolWorkItem.Execute()
+    {
+        while (true)
+        {
+            long saving;
+            lock (gate)
+            {
+                if (!hasPending)
+                {
+                    writerBusy = false;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+                (pendingBytes, writingBytes) = (writingBytes, pendingBytes);
+                saving = pendingVersion;
+                hasPending = false;
+            }
+            var failure = WriteFile(writingBytes.WrittenSpan, rethrow: false);
+            lock (gate)
+            {
+                if (failure is null && saving > savedVersion)
+                    savedVersion = saving;
+                writerOutcome = failure ?? "";
+            }
+        }
+    }
+
+    void WaitForWriter()
+    {
+        lock (gate)
+        {
+            while (writerBusy)
+                Monitor.Wait(gate);
+        }
+    }
+
+    /// <summary>Null when the bytes are in the file, else why not. Any thread.</summary>
+    string? WriteFile(ReadOnlySpan<byte> bytes, bool rethrow)
+    {
         try
         {
-            System.IO.Directory.CreateDirectory(Directory);
+            System.IO.Directory.CreateDirectory(Directory!);
             // A link at the settings path keeps pointing where the player put it: the new file replaces its target.
             var target = SettingsPath.SaveTarget(FilePath!);
             var temp = target + ".tmp";
             using (var tmp = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                tmp.Write(buffer.WrittenSpan);
+                tmp.Write(bytes);
                 tmp.Flush(flushToDisk: true);
             }
             BeforeRename?.Invoke();
             File.Move(temp, target, overwrite: true);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ReportSaveFailure(e.Message);
-            return;
+            return e.Message;
         }
+        catch (Exception e) when (!rethrow)
+        {
+            // A pool thread must not take the process down; the main thread reports it.
+            return $"{e.GetType().Name}: {e.Message}";
+        }
+    }
 
-        unsaved = false;
-        if (saveFailureReported)
+    void ReportWriterOutcome()
+    {
+        string? outcome;
+        lock (gate)
+        {
+            outcome = writerOutcome;
+            writerOutcome = null;
+        }
+        if (outcome is not null)
+            ReportOutcome(outcome);
+    }
+
+    void ReportOutcome(string failure)
+    {
+        if (failure.Length > 0)
+        {
+            ReportSaveFailure(failure);
+        }
+        else if (saveFailureReported)
         {
             saveFailureReported = false;
             Log.Info($"Settings: saving to {FilePath} works again");

@@ -67,13 +67,23 @@ internal static class SettingsFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static void Write(IBufferWriter<byte> output, Dictionary<string, SettingValue> table, List<string> sortedKeys)
+    /// <summary>The table's keys in the order the file lists them.</summary>
+    public static void SortKeys(Dictionary<string, SettingValue> table, List<string> sortedKeys)
     {
         sortedKeys.Clear();
         sortedKeys.AddRange(table.Keys);
         sortedKeys.Sort(StringComparer.Ordinal);
+    }
 
-        using var w = new Utf8JsonWriter(output, WriterOptions);
+    /// <summary>Writes with <paramref name="writer"/>, made on the first call and reused after, so a save allocates nothing.</summary>
+    /// <param name="sortedKeys">Every key of <paramref name="table"/>, as <see cref="SortKeys"/> orders them.</param>
+    public static void Write(IBufferWriter<byte> output, Dictionary<string, SettingValue> table, List<string> sortedKeys, ref Utf8JsonWriter? writer)
+    {
+        if (writer is null)
+            writer = new Utf8JsonWriter(output, WriterOptions);
+        else
+            writer.Reset(output);
+        var w = writer;
         w.WriteStartObject();
         w.WriteNumber(VersionName, Version);
         WriteSection(w, IntName, SettingKind.Int, table, sortedKeys);

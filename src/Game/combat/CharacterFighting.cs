@@ -154,50 +154,131 @@ public sealed class CharacterFighting : Component
             var (rig, part) = hitLeft ? (leftHand, leftHandPunch) : (rightHand, rightHandPunch);
             if (rig is null || part is null)
                 return false;
-            StartRoutine(DoPunch(rig, HandMultiplier, punchTime, punchCurve, part));
+            StartPunch(rig, HandMultiplier, part);
             hitLeft = !hitLeft;
         }
         else
         {
             if (leftKnee is null || leftKneePunch is null)
                 return false;
-            StartRoutine(DoPunch(leftKnee, KneeMultiplier, punchTime, punchCurve, leftKneePunch));
+            StartPunch(leftKnee, KneeMultiplier, leftKneePunch);
         }
         return true;
+    }
+
+    // A fighter punches every half second: the punch routines and their handles are kept and restarted.
+    [NotCopied] List<Punch>? punches;
+
+    void StartPunch(Rigidbody rig, float multiplier, CharacterPunch part)
+    {
+        punches ??= new List<Punch>(2);
+        Punch? punch = null;
+        foreach (var p in punches)
+        {
+            if (p.handle is not { IsRunning: true })
+            {
+                punch = p;
+                break;
+            }
+        }
+        if (punch is null)
+        {
+            punch = new Punch(this);
+            punches.Add(punch);
+        }
+        punch.Set(rig, multiplier, punchTime, punchCurve!, part);
+        punch.handle = StartRoutine(punch, punch.handle);
     }
 
     /// <summary>The punch itself, one push per physics step over <paramref name="timeToPunch"/> seconds of the curve.</summary>
     public IEnumerator DoPunch(Rigidbody rig, float multiplier, float timeToPunch, Curve curve, CharacterPunch punchPart)
     {
-        bool hasSetPunch = false;
-        sincePunch = 0f;
-        float t = 0f;
-        punchPart.isSetPunch = true;
-        if (aimHelper.IsPresent() && aimHelper.aimTarget.IsPresent())
-            info?.Node.Get<CharacterParticles>()?.PlayPunchEffect(rig.position, aimHelper.aimTarget.Position);
-        info?.PlaySwing();
-        while (t < 1f && info.IsPresent() && info.isAlive && !stopHit && rig.IsPresent())
+        var punch = new Punch(this);
+        punch.Set(rig, multiplier, timeToPunch, curve, punchPart);
+        return punch;
+    }
+
+    /// <summary>
+    /// The punch as a routine that can be run again: on its start it marks the limb as punching; then, after
+    /// each physics step while the fighter lives and nothing stopped it, it pushes the limb (and a little of
+    /// the torso) along the aim by the curve, and damps the limb; at the end it clears the marks.
+    /// </summary>
+    sealed class Punch(CharacterFighting owner) : IEnumerator
+    {
+        Rigidbody rig = null!;
+        float multiplier;
+        float timeToPunch;
+        Curve curve = null!;
+        CharacterPunch part = null!;
+        bool hasSetPunch;
+        float t;
+        int state;
+        public RoutineHandle? handle;
+
+        public void Set(Rigidbody rig, float multiplier, float timeToPunch, Curve curve, CharacterPunch part)
         {
-            yield return Wait.PhysicsStep;
-            if (!rig.IsPresent())
-                break;
-            if (curve.Evaluate(t) > 0f && !hasSetPunch)
-            {
-                hasSetPunch = true;
-                isSwinging = true;
-            }
-            float step = Time.fixedDeltaTime;
-            t += timeToPunch > 0f ? step / timeToPunch : 1f;
-            var d = aimHelper.IsPresent() ? aimHelper.Value : Vector3.Zero;
-            float k = step * multiplier * punchForce * curve.Evaluate(t);
-            rig.AddForce(d * k, ForceMode.Acceleration);
-            if (torso.IsPresent())
-                torso.AddForce(d * (k * TorsoShare), ForceMode.Acceleration);
-            rig.velocity *= LimbDamping;
+            this.rig = rig;
+            this.multiplier = multiplier;
+            this.timeToPunch = timeToPunch;
+            this.curve = curve;
+            this.part = part;
+            state = 0;
         }
-        stopHit = false;
-        isSwinging = false;
-        punchPart.isSetPunch = false;
+
+        public object? Current => state == 1 ? Wait.PhysicsStep : null;
+
+        public bool MoveNext()
+        {
+            var f = owner;
+            switch (state)
+            {
+                case 0:
+                    hasSetPunch = false;
+                    f.sincePunch = 0f;
+                    t = 0f;
+                    part.isSetPunch = true;
+                    if (f.aimHelper.IsPresent() && f.aimHelper.aimTarget.IsPresent())
+                        f.info?.Node.Get<CharacterParticles>()?.PlayPunchEffect(rig.position, f.aimHelper.aimTarget.Position);
+                    f.info?.PlaySwing();
+                    break;
+                case 1:
+                    if (!rig.IsPresent())
+                        return End();
+                    if (curve.Evaluate(t) > 0f && !hasSetPunch)
+                    {
+                        hasSetPunch = true;
+                        f.isSwinging = true;
+                    }
+                    float step = f.Time.fixedDeltaTime;
+                    t += timeToPunch > 0f ? step / timeToPunch : 1f;
+                    var d = f.aimHelper.IsPresent() ? f.aimHelper.Value : Vector3.Zero;
+                    float k = step * multiplier * f.punchForce * curve.Evaluate(t);
+                    rig.AddForce(d * k, ForceMode.Acceleration);
+                    if (f.torso.IsPresent())
+                        f.torso.AddForce(d * (k * TorsoShare), ForceMode.Acceleration);
+                    rig.velocity *= LimbDamping;
+                    break;
+                default:
+                    return false;
+            }
+            if (t < 1f && f.info.IsPresent() && f.info.isAlive && !f.stopHit && rig.IsPresent())
+            {
+                state = 1;
+                return true;
+            }
+            return End();
+        }
+
+        bool End()
+        {
+            owner.stopHit = false;
+            owner.isSwinging = false;
+            part.isSetPunch = false;
+            state = 2;
+            return false;
+        }
+
+        public void Reset() => state = 0;
     }
 
     /// <summary>Fires the held weapon at the aim point; returns whether it fired.</summary>

@@ -31,19 +31,13 @@ public static class GameScene
         new(1f, 0.78f, 0.2f),
     ];
 
-    /// <summary>
-    /// Mission progress is written every frame while the player runs; the store still flushes what changed,
-    /// but at most this often (and on exit).
-    /// </summary>
-    public const float SaveInterval = 0.5f;
-
     /// <param name="review">A review build: requests to the host are only logged and exit closes at once.</param>
     public static Game Build(Scene scene, bool developerKeys = false, bool review = false)
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.MakeCurrent();
-        var store = scene.GetSingleton<Settings>() ?? Settings.InMemory().AttachTo(scene);
-        store.MinSaveInterval = SaveInterval;
+        if (scene.GetSingleton<Settings>() is null)
+            Settings.InMemory().AttachTo(scene);
         var data = FighterDataLoader.Load();
         FighterTemplate.SetUpWorld(scene, data);
         var audio = AudioSystem.For(scene);
@@ -114,7 +108,7 @@ public static class GameScene
         VersusLayout.BuildJoin(ui, game, menu.menu);
         VersusLayout.BuildHud(ingame.ingame, game);
         // The player's keys: the desktop reads them from the scene; the controls screen changes them.
-        var bindings = KeyBindings.Load(store);
+        var bindings = KeyBindings.Load(scene.GetSingleton<Settings>()!);
         scene.SetSingleton(bindings);
         ingame.ingame.controlsUI = ControlsLayout.Build(ui, bindings);
         var demo = MenuDemo.Build(scene, fighter, arenas.demo, SlotColors, game);

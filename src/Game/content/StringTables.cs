@@ -114,7 +114,7 @@ public sealed class StringTables
     }
 
     /// <summary>The keys a type declares as public string constants, except those named …Prefix or …Suffix.</summary>
-    public static IEnumerable<string> KeysDeclaredBy(Type type)
+    public static IEnumerable<string> KeysDeclaredBy([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields)] Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Static))

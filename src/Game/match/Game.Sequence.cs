@@ -125,6 +125,7 @@ public sealed partial class Game
 
     public void EndGame()
     {
+        PersistenData.SavePoint();
         StopNextWave();
         foreach (var p in players)
         {

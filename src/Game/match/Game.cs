@@ -236,6 +236,7 @@ public sealed partial class Game : Component
         ShowBlur(false);
         ShowBackground(MenuBackground);
         inGameplay = false;
+        PersistenData.SavePoint();
         shopcoin?.ShowCoinTopRight(true);
         StopMatchRoutines();
         StopRoutine(menuButtonsCoro);
@@ -312,6 +313,7 @@ public sealed partial class Game : Component
         isWinQuickPlay = false;
         callingEndGame = false;
         inGameplay = true;
+        PersistenData.SavePoint();
         backpackUI?.InitBackPack(OwnedWeapons());
         playerController?.Node.SetActive(true);
         shopcoin?.ShowCoinTopRight(false);
@@ -536,6 +538,7 @@ public sealed partial class Game : Component
     {
         paused = true;
         Time.timeScale = 0f;
+        PersistenData.SavePoint();
         playerController?.HideController(true);
         if (InVersus)
             SetVersusControl(false);

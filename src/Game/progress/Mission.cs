@@ -42,10 +42,11 @@ public sealed class Mission
 
     readonly (string progress, string collect, string amount, string type) keys;
 
+    /// <summary>Progress so far. It changes every frame while the player runs, so its saving waits for a save point.</summary>
     public float CurrentProgress
     {
         get => Store.GetFloat(PrefKeyProgress, 0f);
-        set => Store.SetFloat(PrefKeyProgress, value);
+        set => Store.SetFloat(PrefKeyProgress, value, SavePolicy.Deferred);
     }
 
     public float Amount

@@ -43,6 +43,12 @@ public static class PersistenData
         }
     }
 
+    /// <summary>
+    /// Saves what waits in memory (mission progress) at the end of this frame: called where the player may stop
+    /// playing (level end, pause, a change of screen). Nothing happens without a scene or a store.
+    /// </summary>
+    public static void SavePoint() => Scene.Current?.GetSingleton<Settings>()?.RequestSave();
+
     static Scene CurrentScene =>
         Scene.Current ?? throw new InvalidOperationException("PersistenData needs a scene: none was created or ticked on this thread");
 
@@ -226,11 +232,14 @@ public static class PersistenData
         set => Store.SetInt(StoreKeys.QuickPlayLevel, Math.Clamp(value, 0, MaxQuickPlayLevel));
     }
 
-    /// <summary>"LastPlayedGroup": the arena group played last, -1 before the first.</summary>
+    /// <summary>
+    /// "LastPlayedGroup": the arena group played last, -1 before the first. Written at every wave; it only steers
+    /// the next arena, so it waits for the next save like mission progress.
+    /// </summary>
     public static int LastPlayedGroup
     {
         get => Store.GetInt(StoreKeys.LastPlayedGroup, -1);
-        set => Store.SetInt(StoreKeys.LastPlayedGroup, value);
+        set => Store.SetInt(StoreKeys.LastPlayedGroup, value, SavePolicy.Deferred);
     }
 
     /// <summary>"PlayerRate": 1 once the player followed the rating link.</summary>

@@ -26,6 +26,38 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void ParkedComponentsLeaveTheStartQueueAndStartOnceWhenShownOrSwitchedOn()
+    {
+        var journal = new List<string>();
+        var scene = new Scene();
+        var panel = scene.CreateNode("panel");
+        panel.SetActive(false);
+        for (int i = 0; i < 50; i++)
+            new Node("row" + i, panel).AddComponent(new Probe { journal = journal, label = "row" + i });
+        var off = scene.CreateNode("off").AddComponent(new Probe { journal = journal, label = "off", Enabled = false });
+        scene.Tick(1f / 60f);
+        Assert.Equal(0, scene.PendingStartCount);
+        Assert.DoesNotContain(journal, j => j.EndsWith(".start", StringComparison.Ordinal));
+
+        // Shown, switched off again before its frame, shown again: one start each, in the frame after.
+        panel.SetActive(true);
+        panel.SetActive(false);
+        panel.SetActive(true);
+        off.Enabled = true;
+        journal.Clear();
+        scene.Tick(1f / 60f);
+        Assert.Equal(51, journal.Count(j => j.EndsWith(".start", StringComparison.Ordinal)));
+        Assert.Equal(51, journal.Distinct().Count(j => j.EndsWith(".start", StringComparison.Ordinal)));
+        Assert.Equal(0, scene.PendingStartCount);
+
+        panel.SetActive(false);
+        panel.SetActive(true);
+        journal.Clear();
+        scene.Tick(1f / 60f);
+        Assert.DoesNotContain(journal, j => j.EndsWith(".start", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void StepsComeBeforeFramesAndLateFramesAfterEveryFrame()
     {
         var (scene, journal) = Build();

@@ -37,6 +37,47 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
+    public void A_finished_handle_is_reused_by_its_owner_and_a_running_or_foreign_one_is_not()
+    {
+        var scene = new Scene();
+        var host = NewHost(scene);
+        var other = NewHost(scene);
+        int steps = 0;
+        IEnumerator TwoSteps()
+        {
+            steps++;
+            yield return Wait.PhysicsStep;
+            steps++;
+        }
+
+        var first = host.StartRoutine(TwoSteps());
+        Assert.NotSame(first, host.StartRoutine(TwoSteps(), first)); // still running
+        scene.Tick(1f / 60f);
+        Assert.False(first.IsRunning);
+
+        // Restarted in the same frame it ended (before the scheduler drops it): runs once per step, not twice.
+        steps = 0;
+        var again = host.StartRoutine(TwoSteps(), first);
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+        scene.Tick(1f / 60f);
+        Assert.Equal(2, steps);
+        Assert.False(again.IsRunning);
+
+        var foreign = other.StartRoutine(TwoSteps(), first);
+        Assert.NotSame(first, foreign);
+        foreign.Stop();
+
+        // Stopping the handle stops what it now stands for.
+        var third = host.StartRoutine(TwoSteps(), first);
+        Assert.Same(first, third);
+        first.Stop();
+        steps = 0;
+        scene.Tick(1f / 60f);
+        Assert.Equal(0, steps);
+    }
+
+    [Fact]
     public void GameTimeWaitsHaltAtTimeScaleZeroWhileRealTimeWaitsRunOn()
     {
         var scene = new Scene();

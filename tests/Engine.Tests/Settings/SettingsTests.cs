@@ -141,34 +141,6 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_minimum_interval_spaces_frame_end_saves_and_loses_nothing()
-    {
-        var scene = new Scene();
-        var s = Settings.Open(folder.Path).AttachTo(scene);
-        s.MinSaveInterval = 1f;
-        int saves = 0;
-        s.BeforeRename = () => saves++;
-
-        // A write in every frame for 2.5 s: saves at 0 s, 1 s and 2 s only.
-        for (int frame = 0; frame < 150; frame++)
-        {
-            s.SetFloat("DailyMissionProgress0", frame);
-            scene.Tick(1f / 60f);
-        }
-        Assert.Equal(3, saves);
-        Assert.True(s.HasUnsavedChanges);
-
-        // The last write waits for a later frame, even one that writes nothing.
-        scene.Advance(1f);
-        Assert.Equal(4, saves);
-        Assert.Equal(149f, Reopen().GetFloat("DailyMissionProgress0", 0f));
-
-        s.SetFloat("DailyMissionProgress0", 500f);
-        s.Dispose();
-        Assert.Equal(500f, Reopen().GetFloat("DailyMissionProgress0", 0f));
-    }
-
-    [Fact]
     public void Dispose_saves_what_is_unsaved()
     {
         var s = Settings.Open(folder.Path);

@@ -124,4 +124,33 @@ public class DailyMissionTests
         Assert.All(tomorrow.todayMissions, m => Assert.Equal(0f, m!.CurrentProgress));
         Assert.Equal("19:12:2026", game.Store.GetString(StoreKeys.MissionDay, ""));
     }
+
+    [Fact]
+    public void ProgressWhileRunningStaysInMemoryUntilASavePointAndThenReachesTheDisk()
+    {
+        using var game = new StoreScene();
+        game.Store.WallClock = () => 0.0; // no wall time passes: only save points save
+        var c = Load(game, 7, Day);
+        game.Scene.Tick(1f / 60f);
+        int saves = game.Store.SaveCount;
+        // The arena group is written at every wave and waits the same way.
+        PersistenData.LastPlayedGroup = 2;
+
+        for (int frame = 0; frame < 600; frame++)
+        {
+            c.AddMissionProgress(MissionType.Run, 0.02f);
+            game.Scene.Tick(1f / 60f);
+        }
+        var run = c.todayMissions.Single(m => m!.type == MissionType.Run)!;
+        Assert.Equal(12f, run.CurrentProgress, 2);
+        Assert.Equal(saves, game.Store.SaveCount);
+        Assert.Equal(0f, Settings.Open(game.Folder).GetFloat(run.PrefKeyProgress, -1f));
+        Assert.Equal(-1, Settings.Open(game.Folder).GetInt(StoreKeys.LastPlayedGroup, -1));
+
+        PersistenData.SavePoint();
+        game.Scene.Tick(1f / 60f);
+        Assert.Equal(saves + 1, game.Store.SaveCount);
+        Assert.Equal(12f, Settings.Open(game.Folder).GetFloat(run.PrefKeyProgress, -1f), 2);
+        Assert.Equal(2, Settings.Open(game.Folder).GetInt(StoreKeys.LastPlayedGroup, -1));
+    }
 }
