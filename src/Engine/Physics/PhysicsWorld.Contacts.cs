@@ -47,10 +47,13 @@ public sealed partial class PhysicsWorld
         public readonly ContactEvent kind = kind;
     }
 
-    readonly List<ContactPair> activePairs = new();
+    // Sized for a busy fight from the start: growing them mid-fight is an allocation in a steady frame.
+    const int ExpectedPairs = 256;
+
+    readonly List<ContactPair> activePairs = new(ExpectedPairs);
     readonly Stack<ContactPair> pairPool = new();
-    readonly List<PendingEvent> events = new();
-    readonly List<ContactPair> ended = new();
+    readonly List<PendingEvent> events = new(ExpectedPairs);
+    readonly List<ContactPair> ended = new(ExpectedPairs);
     readonly Dictionary<Type, byte> receiverTypes = new();
     int contactEpoch;
     bool dispatching;
