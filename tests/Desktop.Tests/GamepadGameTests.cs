@@ -69,7 +69,12 @@ public class GamepadGameTests
         var ui = UISystem.Of(scene);
         pad.Idle(2f);
 
+        // A fresh player: the day's reward comes up first and takes the focus; A collects it.
         pad.Press(Buttons.DPadRight);
+        pad.Press(Buttons.A);
+        pad.Idle(1f);
+        if (ui.Focused?.Name != MenuLayout.PlayName)
+            pad.Press(Buttons.DPadRight);
         Assert.Equal(MenuLayout.PlayName, ui.Focused?.Name);
         pad.Press(Buttons.A);
         Assert.True(game.inGameplay);

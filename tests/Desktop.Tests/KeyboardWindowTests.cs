@@ -56,9 +56,9 @@ public class KeyboardWindowTests
     [SkippableFact]
     public void A_tap_shorter_than_a_frame_on_the_quit_button_leaves_the_game()
     {
-        // The quit button sits in the top-left corner, the host's question's confirm button right of centre;
+        // The quit button sits top-left beside the options button, the host's question's confirm button right of centre;
         // xdotool's click is a press and a release a few ms apart.
-        var run = Play("40", "sleep 3; xdotool mousemove 56 48; sleep 0.3; xdotool click 1; sleep 0.8; xdotool mousemove 760 420; sleep 0.3; xdotool click 1");
+        var run = Play("40", "sleep 3; xdotool key Return; sleep 0.2; xdotool key Return; sleep 1; xdotool mousemove 170 54; sleep 0.3; xdotool click 1; sleep 0.8; xdotool mousemove 760 420; sleep 0.3; xdotool click 1");
         Assert.Equal(0, run.ExitCode);
         Assert.False(run.Shot, "the game ran on to its screenshot: the tap was lost\n" + run.Output);
     }
@@ -66,15 +66,15 @@ public class KeyboardWindowTests
     [SkippableFact]
     public void The_keyboard_alone_plays_from_the_menu_and_esc_pauses_the_fight()
     {
-        // Enter shows the focus, Enter again plays; in the fight Esc pauses, and while paused the game
-        // stands still, so the screenshot (due at 6 s of game time) is taken by real time instead.
-        var run = Play("6", "sleep 3; xdotool key Return; sleep 0.2; xdotool key Return; sleep 1.5; xdotool key Escape");
+        // The day's reward first (Enter shows the focus, Enter collects); then Enter plays; in the fight Esc pauses, and while paused the game
+        // stands still, so the screenshot (due at 8 s of game time) is taken by real time instead.
+        var run = Play("8", "sleep 3; xdotool key Return; sleep 0.2; xdotool key Return; sleep 1; xdotool key Return; sleep 1.5; xdotool key Escape");
         Assert.Equal(0, run.ExitCode);
         Assert.True(run.Shot, run.Output);
         var m = System.Text.RegularExpressions.Regex.Match(run.Output, @"screenshot at ([0-9.]+) s of game time");
         Assert.True(m.Success, run.Output);
         double gameTime = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        // Game time stopped at the pause, well before the 6 s it would otherwise have reached.
-        Assert.True(gameTime < 5.5, $"game time {gameTime}: the fight was not paused\n{run.Output}");
+        // Game time stopped at the pause, well before the 8 s it would otherwise have reached.
+        Assert.True(gameTime < 7.5, $"game time {gameTime}: the fight was not paused\n{run.Output}");
     }
 }
