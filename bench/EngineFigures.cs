@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Stickbrawl.Engine;
+using UI = Stickbrawl.Engine.UI;
 
 namespace Stickbrawl.Bench;
 
@@ -83,5 +84,49 @@ static class EngineFigures
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Figures.Emit("engine.frame.us", sw.Elapsed.TotalMicroseconds / frames, "us");
         Figures.Emit("engine.frame.alloc_bytes", (double)allocated / frames, "bytes");
+
+        FocusMove();
+    }
+
+    // A screen of three rows of four buttons under a modal-free panel: the focus walks round it, one key a frame.
+    static void FocusMove()
+    {
+        var scene = new Scene(3);
+        var root = scene.CreateNode("UI").AddComponent<UI.UIRoot>();
+        var ui = UI.UISystem.Of(scene);
+        var screen = scene.CreateNode("screen", root.Node);
+        screen.AddComponent<UI.UIPanel>();
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 4; col++)
+            {
+                var n = scene.CreateNode($"b{row}{col}", screen);
+                n.LocalPosition = new Vector3(-450f + col * 300f, 200f - row * 200f, 0f);
+                n.AddComponent(new UI.UISprite { width = 200, height = 100 });
+                n.AddComponent<UI.UITouchArea>();
+                n.AddComponent<UI.UIButton>();
+            }
+        }
+        UI.UINavCommand[] walk = [UI.UINavCommand.Right, UI.UINavCommand.Right, UI.UINavCommand.Right, UI.UINavCommand.Down,
+            UI.UINavCommand.Left, UI.UINavCommand.Left, UI.UINavCommand.Left, UI.UINavCommand.Up];
+        // Long enough for the JIT's tiers to settle: their own bookkeeping is not the focus's.
+        for (int i = 0; i < 3000; i++)
+        {
+            ui.Navigate(walk[i % walk.Length]);
+            scene.Tick(1f / 60f);
+        }
+        const int moves = 4000;
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sw.Start();
+        for (int i = 0; i < moves; i++)
+        {
+            ui.Navigate(walk[i % walk.Length]);
+            scene.Tick(1f / 60f);
+        }
+        sw.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Figures.Emit("ui.focus_move.us", sw.Elapsed.TotalMicroseconds / moves, "us");
+        Figures.Emit("ui.focus_move.alloc_bytes", (double)allocated / moves, "bytes");
     }
 }

@@ -1,4 +1,5 @@
 using Stickbrawl.Desktop.Assets;
+using Stickbrawl.Desktop.Audio;
 using Stickbrawl.Desktop.Hosting;
 using Stickbrawl.Engine;
 
@@ -32,6 +33,12 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
 
+        if (!options.Headless && !DisplayProbe.TryOpen(out var reason))
+        {
+            System.Console.Error.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, DisplayProbe.Advice, reason));
+            return 1;
+        }
+
         LoadedAssets assets;
         try
         {
@@ -50,6 +57,7 @@ public static class Program
         if (options.Headless)
             return HeadlessHost.Run(options, assets, entry);
 
+        QuietAlsa.Install();
         try
         {
             using var host = new DesktopHost(options, assets, entry);

@@ -93,3 +93,27 @@ public class ActionMapTests
         Assert.All(Enum.GetValues<Key>().Where(k => k != Key.None), k => Assert.Contains(k, mapped));
     }
 }
+
+public class BoundKeysTests
+{
+    [Fact]
+    public void The_players_keys_replace_the_defaults_and_follow_a_rebinding()
+    {
+        var bindings = KeyBindings.Defaults();
+        var bound = new BoundKeys();
+        var held = new bool[ActionMap.ActionCount];
+
+        ActionMap.Evaluate(new KeyboardState(Keys.W), default, held, null, bound.For(bindings));
+        Assert.True(held[(int)GameAction.Jump]);
+
+        bindings.Bind(GameAction.Jump, Key.L);
+        var table = bound.For(bindings);
+        ActionMap.Evaluate(new KeyboardState(Keys.W), default, held, null, table);
+        Assert.False(held[(int)GameAction.Jump]);
+        ActionMap.Evaluate(new KeyboardState(Keys.L), default, held, null, table);
+        Assert.True(held[(int)GameAction.Jump]);
+        // Unchanged bindings: the same table, nothing built again.
+        Assert.Same(table, bound.For(bindings));
+        Assert.Null(bound.For(null));
+    }
+}

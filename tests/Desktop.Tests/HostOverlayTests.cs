@@ -36,15 +36,11 @@ public class HostOverlayTests
 
         public HostOverlay Overlay => bridge.Overlay!;
 
-        /// <summary>Holds Back (Esc, the pad's Back) for one frame.</summary>
+        /// <summary>The back key (Esc, the pad's B or Back) as the desktop hands it to the toolkit.</summary>
         public void Back()
         {
-            var input = scene.GetSingleton<ActionInput>()!;
-            var held = new bool[Enum.GetValues<GameAction>().Length];
-            held[(int)GameAction.Back] = true;
-            input.SetFrame(held, 0f);
+            UISystem.Of(scene).Navigate(UINavCommand.Back);
             Run(Frame);
-            input.SetFrame(new bool[held.Length], 0f);
             Run(Frame);
         }
 
@@ -132,7 +128,7 @@ public class HostOverlayTests
         h.Back();
         Assert.True(h.Overlay.ExitShowing);
         h.Press(HostOverlay.CancelName);
-        // Once the overlay is listening too, the Back that asks must not cancel the question in the same frame.
+        // One back key is one answer: the one that asks does not also cancel the question.
         h.Back();
         Assert.True(h.Overlay.ExitShowing, "asked again");
         h.Back();

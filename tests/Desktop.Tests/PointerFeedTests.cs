@@ -76,4 +76,43 @@ public class PointerFeedTests
         Assert.Equal(["press -1 -540 260", "release"], win.seen.events);
         Assert.Empty(win.ui.ActiveTouches);
     }
+
+    [Fact]
+    public void A_tap_shorter_than_a_frame_from_the_window_events_is_a_press_a_release_and_a_click()
+    {
+        var win = new Window(1280, 720);
+        // The frame's own state never sees the button down.
+        win.feed.ButtonEvent(true, new Vector2(100, 100));
+        win.feed.ButtonEvent(false, new Vector2(102, 100));
+        win.Mouse(102, 100, left: false);
+        Assert.Equal(["press -1 -540 260", "release", "click"], win.seen.events);
+
+        // Two taps in one frame are two clicks; a release with no press before it is dropped.
+        win.seen.events.Clear();
+        win.feed.ButtonEvent(false, new Vector2(100, 100));
+        foreach (var down in new[] { true, false, true, false })
+            win.feed.ButtonEvent(down, new Vector2(100, 100));
+        win.Mouse(100, 100, left: false);
+        Assert.Equal(2, win.seen.events.Count(e => e == "click"));
+        Assert.Empty(win.ui.ActiveTouches);
+    }
+
+    [Fact]
+    public void A_press_from_the_events_is_held_until_its_release_whatever_the_polled_button_says()
+    {
+        var win = new Window(1280, 720);
+        win.feed.ButtonEvent(true, new Vector2(100, 100));
+        win.Mouse(100, 100, left: false);
+        win.Mouse(120, 100, left: false);
+        Assert.Single(win.ui.ActiveTouches);
+        win.feed.ButtonEvent(false, new Vector2(120, 100));
+        win.Mouse(120, 100, left: false);
+        Assert.Equal(["press -1 -540 260", "release", "click"], win.seen.events);
+
+        // Events queued while the window is away are thrown away with the rest.
+        win.feed.ButtonEvent(true, new Vector2(100, 100));
+        win.Mouse(100, 100, left: false, active: false);
+        win.Mouse(100, 100, left: false);
+        Assert.Empty(win.ui.ActiveTouches);
+    }
 }

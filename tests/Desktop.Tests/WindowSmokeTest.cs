@@ -250,7 +250,7 @@ public class WindowSmokeTest
         return null;
     }
 
-    static string RepoRoot() => GameExecutable.RepoRoot();
+    internal static string RepoRoot() => GameExecutable.RepoRoot();
 
-    static string FindExecutable() => GameExecutable.Find();
+    internal static string FindExecutable() => GameExecutable.Find();
 }

@@ -27,6 +27,10 @@ public sealed class DesktopHost : MgGame
     readonly LoadedAssets assets;
     readonly SceneEntry entry;
     readonly PointerFeed pointers = new();
+    readonly KeyEvents keyEvents = new();
+    readonly NavigationInput navigation = new();
+    readonly FirstGamepad gamepad = new();
+    readonly BoundKeys boundKeys = new();
     readonly bool[] actionsHeld = new bool[ActionMap.ActionCount];
     readonly bool[] deviceHeld = new bool[ActionMap.ActionCount];
     readonly GamePadState[] padStates = new GamePadState[4];
@@ -38,6 +42,8 @@ public sealed class DesktopHost : MgGame
     ScreenRenderer renderer = null!;
     TextDrawer text = null!;
     MonoGameAudioBackend? audio;
+    SdlMouseEvents? mouseEvents;
+    bool wasActive = true;
     KeyboardState lastKeys;
     int windowedWidth = VirtualScreen.Width;
     int windowedHeight = VirtualScreen.Height;
@@ -81,6 +87,8 @@ public sealed class DesktopHost : MgGame
         Window.AllowUserResizing = true;
         Window.Title = "Stickbrawl";
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.KeyDown += (_, e) => keyEvents.Down(e.Key);
+        Window.KeyUp += (_, e) => keyEvents.Up(e.Key);
     }
 
     /// <summary>Exit code for Program: 0, or 1 when the screenshot could not be written.</summary>
@@ -103,11 +111,15 @@ public sealed class DesktopHost : MgGame
         spriteDensity = assets.SpriteDensity;
         audio = new MonoGameAudioBackend();
         AudioSystem.For(scene).SetBackend(audio);
+        RestoreWindowState();
+        WindowIcon.Set(Window.Handle, assets.Folder);
         entry.Build(context);
         if (options.Autoplay is int levels)
             bot = new AutoplayBot(scene, Math.Max(1, levels), options.Seed);
         if (options.Versus is int matches)
             versusBot = new VersusBot(scene, matches);
+        if (bot is null && versusBot is null)
+            mouseEvents = SdlMouseEvents.TryInstall(pointers);
     }
 
     void OnClientSizeChanged(object? sender, EventArgs e)
@@ -130,6 +142,7 @@ public sealed class DesktopHost : MgGame
         {
             resizing = false;
         }
+        RememberWindowState();
     }
 
     void ToggleFullscreen()
@@ -158,6 +171,50 @@ public sealed class DesktopHost : MgGame
         {
             resizing = false;
         }
+        RememberWindowState();
+    }
+
+    // The size and fullscreen the player left, from settings.json; a minimised or tiny window is not stored.
+    void RestoreWindowState()
+    {
+        if (context.Store is not { } store)
+            return;
+        var state = WindowState.Read(store);
+        // A size given on the command line wins over the stored one, and over the stored fullscreen.
+        if (options.WindowSize is { } given)
+        {
+            windowedWidth = given.Width;
+            windowedHeight = given.Height;
+            return;
+        }
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        (windowedWidth, windowedHeight) = state.FitTo(mode.Width, mode.Height);
+        if (windowedWidth != graphics.PreferredBackBufferWidth || windowedHeight != graphics.PreferredBackBufferHeight)
+        {
+            resizing = true;
+            try
+            {
+                graphics.PreferredBackBufferWidth = windowedWidth;
+                graphics.PreferredBackBufferHeight = windowedHeight;
+                graphics.ApplyChanges();
+            }
+            finally
+            {
+                resizing = false;
+            }
+        }
+        if (state.Fullscreen)
+            ToggleFullscreen();
+    }
+
+    void RememberWindowState()
+    {
+        if (context?.Store is not { } store)
+            return;
+        bool full = graphics.IsFullScreen;
+        int w = full ? windowedWidth : Window.ClientBounds.Width;
+        int h = full ? windowedHeight : Window.ClientBounds.Height;
+        new WindowState(w, h, full).Write(store);
     }
 
     /// <summary>The virtual screen in the window, by the toolkit's own letterbox (the one pointers are mapped with).</summary>
@@ -170,34 +227,16 @@ public sealed class DesktopHost : MgGame
     protected override void Update(GameTime gameTime)
     {
         figures?.BeginUpdate();
-        var keys = Keyboard.GetState();
-        if (!IsActive)
-        {
-            // Keys released while the window was away must not stay held.
-            keys = default;
-        }
-        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if ((keys.IsKeyDown(Keys.F11) && !lastKeys.IsKeyDown(Keys.F11)) || (alt && keys.IsKeyDown(Keys.Enter) && !lastKeys.IsKeyDown(Keys.Enter)))
-            ToggleFullscreen();
-
-        KeyMap.Feed(scene.Input, lastKeys, keys);
-        var pad = IsActive ? GamePad.GetState(PlayerIndex.One) : default;
-        float axis = ActionMap.Evaluate(keys, pad, actionsHeld);
-        scene.GetSingleton<ActionInput>()?.SetFrame(actionsHeld, axis);
-        if (scene.GetSingleton<DeviceInputs>() is { } devices)
-        {
-            for (int i = 0; i < padStates.Length; i++)
-                padStates[i] = GamePad.GetState(DeviceMap.PadIndices[i]);
-            DeviceMap.Feed(devices, keys, padStates, IsActive, deviceHeld);
-        }
-        lastKeys = keys;
+        bool active = IsActive;
+        TrackFocus(active);
+        FeedKeysAndPad(active, (float)gameTime.ElapsedGameTime.TotalSeconds);
 
         var pp = GraphicsDevice.PresentationParameters;
         ui.SetWindowSize(pp.BackBufferWidth, pp.BackBufferHeight);
         KeepSpritesSharp();
         // While the bot plays, the pointer is its own: the real mouse would interleave with its presses.
         if (bot is null && versusBot is null)
-            pointers.Feed(ui, Mouse.GetState(Window), IsActive);
+            pointers.Feed(ui, Mouse.GetState(Window), active);
 
         bot?.BeforeTick();
         versusBot?.BeforeTick();
@@ -273,7 +312,7 @@ public sealed class DesktopHost : MgGame
         if (framesDrawn == 1)
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-        if (options.ScreenshotFile is { } file && !screenshotTaken && scene.Time.time >= options.ScreenshotAt - 1e-4f)
+        if (options.ScreenshotFile is { } file && !screenshotTaken && ScreenshotDue())
         {
             screenshotTaken = true;
             try
@@ -297,6 +336,57 @@ public sealed class DesktopHost : MgGame
         base.Draw(gameTime);
     }
 
+    // The window going to the background (or minimised) pauses a fight and mutes; coming back unmutes and
+    // leaves the pause panel up for the player to resume.
+    void TrackFocus(bool active)
+    {
+        if (active == wasActive)
+            return;
+        wasActive = active;
+        if (!active)
+            keyEvents.ReleaseAll();
+        AudioSystem.For(scene).muted = !active;
+        ApplicationFocus.Of(scene).Set(active);
+    }
+
+    void FeedKeysAndPad(bool active, float dt)
+    {
+        // Keys released while the window was away must not stay held.
+        var keys = active ? Keyboard.GetState() : default;
+        keyEvents.BeginFrame();
+        if (!active)
+            keyEvents.ReleaseAll();
+        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        bool enterWentDown = (keys.IsKeyDown(Keys.Enter) && !lastKeys.IsKeyDown(Keys.Enter)) || keyEvents.WentDown(Keys.Enter);
+        if ((keys.IsKeyDown(Keys.F11) && !lastKeys.IsKeyDown(Keys.F11)) || keyEvents.WentDown(Keys.F11) || (alt && enterWentDown))
+            ToggleFullscreen();
+
+        KeyMap.Feed(scene.Input, keyEvents, lastKeys, keys);
+        var pad = active ? gamepad.Read(static i => GamePad.GetState(i)) : default;
+        if (active)
+        {
+            NavigationInput.FeedKeys(ui, keyEvents, lastKeys, keys);
+            navigation.FeedPad(ui, pad, dt);
+        }
+        float axis = ActionMap.Evaluate(keys, pad, actionsHeld, keyEvents, boundKeys.For(scene.GetSingleton<KeyBindings>()));
+        scene.GetSingleton<ActionInput>()?.SetFrame(actionsHeld, axis);
+        // Versus: every device its own input, as its own bindings read it.
+        if (scene.GetSingleton<DeviceInputs>() is { } devices)
+        {
+            for (int i = 0; i < padStates.Length; i++)
+                padStates[i] = active ? GamePad.GetState(DeviceMap.PadIndices[i]) : default;
+            DeviceMap.Feed(devices, keys, padStates, active, deviceHeld);
+        }
+        lastKeys = keys;
+    }
+
+    // Game time stands still while the game is paused: then real time counts, or a paused game would never be shot.
+    bool ScreenshotDue()
+    {
+        float at = options.ScreenshotAt - 1e-4f;
+        return scene.Time.time >= at || (scene.Time.timeScale == 0f && scene.Time.unscaledTime >= at);
+    }
+
     protected override void OnDeactivated(object? sender, EventArgs args)
     {
         // The player may not come back: what waits in memory (mission progress) is saved at the next frame end.
@@ -311,6 +401,7 @@ public sealed class DesktopHost : MgGame
     {
         // Whatever the last frames wrote reaches the disk before the window goes.
         context?.Dispose();
+        mouseEvents?.Dispose();
         renderer?.Dispose();
         text?.Dispose();
         audio?.Dispose();

@@ -91,9 +91,9 @@ public sealed class FrameFigures
         if (uiBatches >= 0)
             Emit($"{prefix}.frame.ui_batches", uiBatches, "count");
         if (firstFrameMs > 0)
-            Emit($"{prefix}.first_frame.ms", firstFrameMs, "ms");
+            Emit($"{prefix}.start.first_frame_ms", firstFrameMs, "ms");
         if (spritesMs > 0)
-            Emit($"{prefix}.first_frame.sprites_ms", spritesMs, "ms");
+            Emit($"{prefix}.start.sprites_ms", spritesMs, "ms");
     }
 
     public static void Emit(string name, double value, string unit)

@@ -48,8 +48,6 @@ public sealed class HostOverlay : Component, IUIButtonListener
     public float watched;
     public float toastLeft;
 
-    // The frame a screen of the host opened: the Back that asked for the exit question must not also cancel it.
-    [NotCopied] int openedFrame = -1;
 
     // The whole seconds the card can show, made once so the count writes no new text each frame.
     [NotCopied] string[] seconds = [];
@@ -83,6 +81,8 @@ public sealed class HostOverlay : Component, IUIButtonListener
         o.claim = claim.Node;
         var close = ui.Button(frame, CloseVideoName, "btn_round", 64, 64, 300f, 125f, receiver: o);
         ui.Sprite(close.Node, "Icon", "icon_close", 36, 36, 0f, 0f).depth = 1;
+        // The back key closes the card unwatched, as its close button does.
+        close.isBackButton = true;
         o.closeVideo = close.Node;
 
         var toastNode = ui.Node(ToastName, node, 0f, 200f);
@@ -106,6 +106,8 @@ public sealed class HostOverlay : Component, IUIButtonListener
         var no = ui.Button(ask, CancelName, "btn_wide", 200, 80, -120f, -60f, sliced: true, receiver: o);
         no.Node.Get<UISprite>()!.color = new Color(0.6f, 0.62f, 0.7f);
         ui.TextCaption(no.Node, TextKey.HostCancel, 32);
+        // The back key answers the question with no.
+        no.isBackButton = true;
         o.cancel = no.Node;
 
         o.card.SetActive(false);
@@ -137,7 +139,6 @@ public sealed class HostOverlay : Component, IUIButtonListener
     {
         showing = request;
         watched = 0f;
-        openedFrame = Scene?.Time.frameCount ?? -1;
         card?.SetActive(true);
         claim?.SetActive(false);
         ShowState(TextKey.HostVideoPlaying);
@@ -200,7 +201,6 @@ public sealed class HostOverlay : Component, IUIButtonListener
     public void AskExit()
     {
         exitQuestion?.SetActive(true);
-        openedFrame = Scene?.Time.frameCount ?? -1;
         SetGameShown(false);
     }
 
@@ -238,15 +238,6 @@ public sealed class HostOverlay : Component, IUIButtonListener
             toastLeft -= dt;
             if (toastLeft <= 0f)
                 toast?.SetActive(false);
-        }
-        // Back answers the host's own screens: the question is cancelled, the video closed unwatched.
-        var actions = LiveScene.GetSingleton<ActionInput>();
-        if (actions is not null && actions.GetDown(GameAction.Back) && Time.frameCount != openedFrame)
-        {
-            if (ExitShowing)
-                CancelExit();
-            else if (VideoShowing)
-                CloseVideo();
         }
     }
 

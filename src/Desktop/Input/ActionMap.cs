@@ -56,15 +56,18 @@ public static class ActionMap
 
     /// <summary>
     /// Which actions the keyboard and pad hold, and the move axis: the stick's x when it is past the dead
-    /// zone, else −1/0/1 from the move actions (both held cancel out).
+    /// zone, else −1/0/1 from the move actions (both held cancel out). A key that went down and up again
+    /// since the last frame (<paramref name="taps"/>) holds its action for this one frame. The player's own
+    /// keys (<paramref name="bound"/>, by action) replace the defaults.
     /// </summary>
-    public static float Evaluate(in KeyboardState keyboard, in GamePadState pad, Span<bool> held)
+    public static float Evaluate(in KeyboardState keyboard, in GamePadState pad, Span<bool> held, KeyEvents? taps = null, Keys[][]? bound = null)
     {
+        var keyTable = bound ?? keysByAction;
         for (int a = 0; a < actions.Length; a++)
         {
             bool on = false;
-            foreach (var k in keysByAction[a])
-                on |= keyboard.IsKeyDown(k);
+            foreach (var k in a < keyTable.Length ? keyTable[a] : [])
+                on |= keyboard.IsKeyDown(k) || (taps is not null && taps.WentDown(k));
             if (pad.IsConnected)
             {
                 foreach (var b in buttonsByAction[a])

@@ -17,14 +17,31 @@ public sealed class PointerFeed
     readonly int[] touchIds = new int[MaxTouches];
     readonly bool[] touchUsed = new bool[MaxTouches];
     readonly Vector2[] touchPos = new Vector2[MaxTouches];
+    const int MaxButtonEvents = 64;
+
+    readonly (bool down, Vector2 at)[] buttonEvents = new (bool, Vector2)[MaxButtonEvents];
+    int buttonEventCount;
+    bool eventsDriven;
     bool mouseDown;
     Vector2 mousePos = new(float.NaN, float.NaN);
     bool touchFailed;
+
+    /// <summary>
+    /// A left-button press or release as the window library delivered it, between two frames. Once these
+    /// arrive they decide the button, so a tap shorter than a frame is still a press and a release.
+    /// </summary>
+    public void ButtonEvent(bool down, Vector2 windowPosition)
+    {
+        eventsDriven = true;
+        if (buttonEventCount < MaxButtonEvents)
+            buttonEvents[buttonEventCount++] = (down, windowPosition);
+    }
 
     public void Feed(UISystem ui, in MouseState mouse, bool windowActive)
     {
         if (!windowActive)
         {
+            buttonEventCount = 0;
             if (mouseDown || Array.IndexOf(touchUsed, true) >= 0)
             {
                 ui.CancelAll();
@@ -34,7 +51,16 @@ public sealed class PointerFeed
             return;
         }
         var p = new Vector2(mouse.X, mouse.Y);
-        bool down = mouse.LeftButton == ButtonState.Pressed;
+        if (eventsDriven)
+            FeedButtonEvents(ui, p);
+        else
+            FeedPolledButton(ui, p, mouse.LeftButton == ButtonState.Pressed);
+        FeedTouches(ui);
+    }
+
+    // Without the window library's events: the button as it is at the frame (a tap between frames is lost).
+    void FeedPolledButton(UISystem ui, Vector2 p, bool down)
+    {
         if (down && !mouseDown)
             ui.PointerDown(UIInput.MouseID, p);
         else if (p != mousePos)
@@ -43,7 +69,30 @@ public sealed class PointerFeed
             ui.PointerUp(UIInput.MouseID, p);
         mouseDown = down;
         mousePos = p;
-        FeedTouches(ui);
+    }
+
+    void FeedButtonEvents(UISystem ui, Vector2 p)
+    {
+        for (int i = 0; i < buttonEventCount; i++)
+        {
+            var (down, at) = buttonEvents[i];
+            if (down == mouseDown)
+                continue;
+            if (down)
+                ui.PointerDown(UIInput.MouseID, at);
+            else
+            {
+                if (at != mousePos)
+                    ui.PointerMove(UIInput.MouseID, at);
+                ui.PointerUp(UIInput.MouseID, at);
+            }
+            mouseDown = down;
+            mousePos = at;
+        }
+        buttonEventCount = 0;
+        if (p != mousePos)
+            ui.PointerMove(UIInput.MouseID, p);
+        mousePos = p;
     }
 
     void FeedTouches(UISystem ui)

@@ -54,7 +54,8 @@ public static class PracticeControls
         var n = new Node(name, parent) { LocalPosition = new Vector3(at, 0f) };
         n.AddComponent(new UISprite { spriteName = sprite, width = size, height = size, depth = 10 });
         n.AddComponent(new UITouchArea());
-        return n.AddComponent(new UIButton());
+        // Held while playing: the arrows and Space steer the fighter, not a focus.
+        return n.AddComponent(new UIButton { navigable = false });
     }
 
     // A label showing the text of `key` in the player's language; no key for one whose text is set later.

@@ -85,6 +85,25 @@ public sealed class AudioSystem : IFrameEndStage
         }
     }
 
+    /// <summary>
+    /// Silences everything while set (the window is in the background), apart from the player's own
+    /// switches, which stay as they were stored.
+    /// </summary>
+    public bool muted
+    {
+        get => mutedValue;
+        set
+        {
+            if (mutedValue == value)
+                return;
+            mutedValue = value;
+            Relevel(AudioGroup.Sound);
+            Relevel(AudioGroup.Music);
+        }
+    }
+
+    bool mutedValue;
+
     /// <summary>Voices not yet over (one-shots, loops and clips at points).</summary>
     public int PlayingCount
     {
@@ -268,7 +287,7 @@ public sealed class AudioSystem : IFrameEndStage
 
     float Effective(Voice v)
     {
-        bool on = v.group == AudioGroup.Music ? musicSwitch : soundSwitch;
+        bool on = !mutedValue && (v.group == AudioGroup.Music ? musicSwitch : soundSwitch);
         return on ? Math.Clamp(v.scale * (v.owner?.volume ?? 1f), 0f, 1f) : 0f;
     }
 

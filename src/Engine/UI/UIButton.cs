@@ -39,6 +39,18 @@ public class UIButton : Component, IUIPressHandler, IUIClickHandler, IUIDragHand
     /// <summary>A component implementing <see cref="IUIButtonListener"/> that hears this button.</summary>
     public Component? receiver;
 
+    /// <summary>
+    /// Whether the keyboard and gamepad focus can land here. Controls that are held while playing (a
+    /// joystick, a jump button) turn it off: the same keys steer the fighter.
+    /// </summary>
+    public bool navigable = true;
+
+    /// <summary>Pressed by the back key (Esc, a gamepad's B or Back) while it is touchable on the top-most screen.</summary>
+    public bool isBackButton;
+
+    /// <summary>Where the focus lands first when its screen opens under the keyboard or a gamepad.</summary>
+    public bool isDefaultFocus;
+
     bool disabled;
 
     [NotCopied] bool isPressed;

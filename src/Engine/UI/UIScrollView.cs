@@ -108,6 +108,25 @@ public sealed class UIScrollView : Component, IUIPressHandler, IUIDragHandler
         Move(c, new Vector2(CanMoveX ? view.xMin - b.xMin : 0f, CanMoveY ? view.yMax - b.yMax : 0f));
     }
 
+    /// <summary>Scrolls as little as it takes to bring a rectangle (reference units, a widget of the content) into view.</summary>
+    public void Reveal(Rect referenceRect)
+    {
+        if (!TryGetViewRect(out var view) || !Matrix3x2.Invert(UIRoot.NodeToReference(Node), out var toView))
+            return;
+        var r = UIWalk.Bounds(toView, referenceRect);
+        float dx = 0f, dy = 0f;
+        if (r.xMin < view.xMin)
+            dx = view.xMin - r.xMin;
+        else if (r.xMax > view.xMax)
+            dx = view.xMax - r.xMax;
+        if (r.yMax > view.yMax)
+            dy = view.yMax - r.yMax;
+        else if (r.yMin < view.yMin)
+            dy = view.yMin - r.yMin;
+        velocity = Vector2.Zero;
+        Scroll(new Vector2(dx, dy));
+    }
+
     /// <summary>Moves the content by <paramref name="delta"/> in this node's units, kept within bounds when restricted. Returns the move made.</summary>
     public Vector2 Scroll(Vector2 delta)
     {

@@ -7,7 +7,7 @@ namespace Stickbrawl.Engine.UI;
 /// pointer events the front end queues. Events are routed at the very start of the frame, in the order
 /// they arrived, before any game code runs.
 /// </summary>
-public sealed class UISystem : IInputStage
+public sealed partial class UISystem : IInputStage
 {
     static readonly UISystem Detached = new();
 
@@ -103,6 +103,12 @@ public sealed class UISystem : IInputStage
 
     void IInputStage.ProcessInput(Scene scene)
     {
+        RoutePointers(scene);
+        RouteNavigation(scene);
+    }
+
+    void RoutePointers(Scene scene)
+    {
         if (queue.Count == 0)
             return;
         // Handlers may queue events (a test, a bot); those wait for the next frame.
@@ -137,6 +143,7 @@ public sealed class UISystem : IInputStage
 
         var area = HitTest(scene, e.windowPosition, out var root);
         root ??= FirstRoot(scene);
+        PointerTookOver(area);
         var touch = spareTouches.Count > 0 ? spareTouches.Pop() : new UITouch();
         touch.Reset(e.id);
         touch.root = root;
@@ -163,6 +170,8 @@ public sealed class UISystem : IInputStage
                 lastEventPosition = root.Letterbox.WindowToScreen(e.windowPosition);
                 lastEventReferencePosition = root.Letterbox.WindowToReference(e.windowPosition);
             }
+            if (e.id == UIInput.MouseID)
+                Hover(scene, e.windowPosition);
             return;
         }
         var refPos = touch.root?.Letterbox.WindowToReference(e.windowPosition) ?? e.windowPosition;

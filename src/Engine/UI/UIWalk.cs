@@ -12,6 +12,11 @@ internal struct UIPanelContext
     public bool clipped;
     public Rect clip;
 
+    // The outermost panel under the root: the screen a widget belongs to, however deep its own panel sits.
+    public bool inScreen;
+    public int screenDepth;
+    public int screenOrder;
+
     public static UIPanelContext Top => new() { panelOrder = -1, alpha = 1f };
 }
 
@@ -50,6 +55,12 @@ internal static class UIWalk
         inner.panelDepth = panel.depth;
         inner.panelOrder = order;
         inner.alpha = outer.alpha * panel.alpha;
+        if (!outer.inScreen)
+        {
+            inner.inScreen = true;
+            inner.screenDepth = panel.depth;
+            inner.screenOrder = order;
+        }
         if (panel.clipping)
         {
             var rect = Bounds(root.LocalToReference(panel.Node), panel.clipRegion);

@@ -108,6 +108,10 @@ public static class GameScene
         var ingame = IngameLayout.Build(ui, game);
         VersusLayout.BuildJoin(ui, game, menu.menu);
         VersusLayout.BuildHud(ingame.ingame, game);
+        // The player's keys: the desktop reads them from the scene; the controls screen changes them.
+        var bindings = KeyBindings.Load(scene.GetSingleton<Settings>()!);
+        scene.SetSingleton(bindings);
+        ingame.ingame.controlsUI = ControlsLayout.Build(ui, bindings);
         var demo = MenuDemo.Build(scene, fighter, arenas.demo, SlotColors, game);
 
         demo.topPanel = menu.topPanels;

@@ -202,7 +202,10 @@ public static class IngameLayout
 
         var (controller, bindings) = Controls(ui, panel, ingame);
         var backpack = Backpack(ui, panel, game);
+        // Esc in a fight pauses: the pause button is the fight's back button.
         var pause = ui.Button(panel, "Pause", "btn_pause", 76, 76, -592f, 312f);
+        pause.navigable = false;
+        pause.isBackButton = true;
         pause.onClick += ingame.ShowPause;
         PausePanel(ui, panel, ingame);
         return (controller, bindings, backpack);
@@ -211,12 +214,16 @@ public static class IngameLayout
     static (Controller, ControlBindings) Controls(UiBuilder ui, Node panel, IngameUI ingame)
     {
         var root = ui.Node("Controls", panel, 0f, 0f);
+        // Their own panel, so they fade as one when the keyboard or a pad takes over.
+        var fade = root.AddComponent(new UIPanel { depth = 1 });
+        root.AddComponent(new TouchControls { panel = fade, controls = root });
 
         // Bottom-left: the running joystick.
         var centre = ui.Node("Joystick", root, -510f, -245f);
         centre.AddComponent(new UISprite { spriteName = "joystick_base", width = 190, height = 190, depth = ButtonDepth });
         centre.AddComponent(new UITouchArea { padding = 30f });
-        centre.AddComponent(new UIButton { pressedTint = new Color(0.9f, 0.9f, 0.9f, 1f) });
+        // The fight's own controls stay out of the focus: the arrows and Space steer the fighter.
+        centre.AddComponent(new UIButton { pressedTint = new Color(0.9f, 0.9f, 0.9f, 1f), navigable = false });
         var knob = ui.Node("Knob", centre, 0f, 0f);
         knob.AddComponent(new UISprite { spriteName = "joystick_knob", width = 96, height = 96, depth = IconDepth });
         var pad = centre.AddComponent(new UIGamePad { center = centre, joystickNum = knob, joystickRadius = JoystickRadius });
@@ -225,6 +232,7 @@ public static class IngameLayout
 
         // Bottom-right: attack in the corner, jump beside it.
         var attack = ui.Button(root, "Attack", "btn_round", 140, 140, 555f, -280f);
+        attack.navigable = false;
         attack.onPress += controller.OnHoldButtonAttack;
         attack.onRelease += controller.OnReleaseButtonAttack;
         var punch = ui.Sprite(attack.Node, "Punch", "btn_attack", 132, 132, 0f, 0f);
@@ -236,6 +244,7 @@ public static class IngameLayout
         controller.lbAmountAmmo = ui.Label(attack.Node, "Ammo", Controller.Unlimited, 22, 0f, -44f, Color.White, 1.5f);
 
         var jump = ui.Button(root, "Jump", "btn_jump", 112, 112, 405f, -292f);
+        jump.navigable = false;
         jump.onPress += controller.Jump;
 
         // Bottom middle, under the arena: the power-ups close up in a row as their counts run out.
@@ -246,6 +255,7 @@ public static class IngameLayout
         for (int i = 0; i < icons.Length; i++)
         {
             var b = ui.Button(grid.Node, $"PowerUp{i}", icons[i], 80, 80, 0f, 0f);
+            b.navigable = false;
             b.onClick += uses[i];
             var count = ui.Label(b.Node, "Count", "x0", 20, 38f, -36f, Color.White, 1.5f, UIPivot.BottomRight);
             ingame.lbPowerUpCount[i] = count;
@@ -263,6 +273,7 @@ public static class IngameLayout
         var backpack = new BackpackUI { game = game, backPackGroup = group };
 
         var button = ui.Button(group, "Backpack", "btn_backpack", 80, 80, 592f, 312f);
+        button.navigable = false;
         button.onClick += backpack.ClickBackPack;
         var guide = ui.Text(group, "Guide", TextKey.BackpackGuide, 18, 592f, 258f, Gold, 1.5f);
         backpack.lbGuide = guide;
@@ -285,6 +296,7 @@ public static class IngameLayout
             if (!w.IsPresent())
                 continue;
             var b = ui.Button(grid.Node, $"Weapon{w.id}", SelectWeaponPrefab.FrameSprite, 106, 54, 0f, 0f, sliced: true);
+            b.navigable = false;
             ui.Fitted(b.Node, "Icon", w.sprName, 90, 36, 0f, 0f).depth = IconDepth;
             var item = b.Node.AddComponent(new BackPackItemPrefab { id = w.id, backpack = backpack });
             b.receiver = item;
@@ -303,13 +315,18 @@ public static class IngameLayout
         Blocker(ui, pause);
         ui.Sprite(pause, "Frame", "khung-1", 440, 320, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
         ui.Text(pause, "Title", TextKey.PauseTitle, 44, 0f, 100f, Color.White, 2.5f);
-        var resume = ui.Button(pause, "Resume", "btn_wide", 180, 80, -100f, -50f, sliced: true);
+        var resume = ui.Button(pause, "Resume", "btn_wide", 180, 80, -100f, -20f, sliced: true);
         ui.TextCaption(resume.Node, TextKey.PauseResume, 30);
+        resume.isBackButton = true;
         resume.onClick += ingame.ResumeFromPause;
-        var menu = ui.Button(pause, "PauseMenu", "btn_wide", 180, 80, 100f, -50f, sliced: true);
+        var menu = ui.Button(pause, "PauseMenu", "btn_wide", 180, 80, 100f, -20f, sliced: true);
         menu.Node.Get<UISprite>()!.color = new Color(0.55f, 0.65f, 0.95f);
         ui.TextCaption(menu.Node, TextKey.Menu, 30);
         menu.onClick += ingame.MenuFromPause;
+        var controls = ui.Button(pause, "PauseControls", "btn_wide", 200, 60, 0f, -112f, sliced: true);
+        controls.Node.Get<UISprite>()!.color = new Color(0.6f, 0.62f, 0.7f);
+        ui.TextCaption(controls.Node, TextKey.ControlsOpen, 26);
+        controls.onClick += ingame.OpenControls;
     }
 
     // A full-screen dim that also takes every touch, so nothing under a modal panel can be pressed.
@@ -329,7 +346,8 @@ public static class IngameLayout
         ingame.panelPostGame = panel;
         Blocker(ui, panel);
 
-        var card = ui.Node("Card", panel, -60f, 10f);
+        var card = ui.Node("Card", panel, IngameUI.CardBesideRateX, 10f);
+        ingame.postGameCard = card;
         var pop = card.AddComponent(new TweenScale { Enabled = false, from = new Vector3(0.7f, 0.7f, 1f), to = Vector3.One, duration = 0.3f, method = UITweenMethod.EaseOut });
         ui.Sprite(card, "Frame", "khung-1", 880, 620, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
         ingame.lbWinOrLose = ui.Label(card, "Verdict", Texts.Get(TextKey.EndWin), 58, 0f, 246f, IngameUI.WinColor, 3f);
@@ -373,11 +391,13 @@ public static class IngameLayout
 
         var replay = ui.Button(grid.Node, "Replay", "btn_wide", 200, 92, 0f, 0f, sliced: true);
         ui.TextCaption(replay.Node, TextKey.EndReplay, 34);
+        replay.isDefaultFocus = true;
         replay.onClick += ingame.Replay;
 
         var menu = ui.Button(grid.Node, "Menu", "btn_wide", 200, 92, 0f, 0f, sliced: true);
         menu.Node.Get<UISprite>()!.color = new Color(0.55f, 0.65f, 0.95f);
         ui.TextCaption(menu.Node, TextKey.Menu, 34);
+        menu.isBackButton = true;
         menu.onClick += ingame.ToMenu;
         grid.Reposition();
 
@@ -429,6 +449,7 @@ public static class IngameLayout
         var no = ui.Button(panel, "NoThanks", "btn_wide", 180, 84, 130f, -110f, sliced: true);
         no.Node.Get<UISprite>()!.color = new Color(0.6f, 0.6f, 0.7f);
         ui.TextCaption(no.Node, TextKey.ReviveNo, 28);
+        no.isBackButton = true;
         no.onClick += watch.NoThanks;
         watch.panel = panel;
         watch.nothanksbutton = no.Node;

@@ -17,6 +17,7 @@ public static class MenuLayout
     public const string ShopName = "ShopButton";
     public const string CoinCounterName = "CoinTopRight";
     public const string MissionsBackName = "MissionsBack";
+    public const string QuitName = "Quit";
     public const string OptionsName = "OptionsButton";
     public const string CollectPrefix = "Collect";
 
@@ -91,6 +92,7 @@ public static class MenuLayout
             duration = 0.35f,
             curve = Curve.Smooth((0f, 0f), (0.7f, 1.12f), (1f, 1f)),
         });
+        play.isDefaultFocus = true;
         menu.btnPlay = play;
         menu.btnVersus = VersusLayout.MenuButton(ui, outmenu, menu, ButtonsY);
 
@@ -99,6 +101,12 @@ public static class MenuLayout
         ui.Text(missionsButton.Node, "Text", TextKey.MenuMissions, 22, 0f, -72f, Color.White, 2f, UIPivot.Center);
         var missionsTween = missionsButton.Node.AddComponent(new TweenPosition { Enabled = false, method = UITweenMethod.EaseOut });
         menu.btnMissions = missionsButton;
+
+        // Top-left beside the options, away from the play row: leaving asks the host to confirm.
+        var quit = ui.Button(outmenu, QuitName, "btn_round", 76, 76, -470f, 306f, receiver: menu);
+        ui.Sprite(quit.Node, "Icon", "icon_close", 40, 40, 0f, 0f).depth = 1;
+        ui.Text(quit.Node, "Text", TextKey.MenuQuit, 20, 0f, -52f, Color.White, 2f, UIPivot.Center);
+        menu.btnQuit = quit;
 
         var shopButton = ui.Button(outmenu, ShopName, "btn_round", 112, 112, 520f, ButtonsY + 8f, receiver: menu);
         ui.Sprite(shopButton.Node, "Icon", "icon_shop", 64, 64, 0f, 2f).depth = 1;
@@ -109,7 +117,9 @@ public static class MenuLayout
         // The coin counter opens the coin shop.
         var counter = coin.coinTopRight!;
         counter.AddComponent(new UITouchArea { fitWidget = false, size = new Vector2(180f, 52f) });
-        menu.btnCoin = counter.AddComponent(new UIButton { receiver = menu });
+        // A corner display over every screen: kept out of the focus, or it would take it from the screen
+        // under it. The shop's own coin-shop button opens the same screen from the keys.
+        menu.btnCoin = counter.AddComponent(new UIButton { receiver = menu, navigable = false });
 
         // Top-left, out of the way of the buttons along the bottom edge.
         var optionsButton = ui.Button(outmenu, OptionsName, "btn_round", 84, 84, -574f, 306f, receiver: menu);
@@ -179,12 +189,12 @@ public static class MenuLayout
         body.height = 120;
         var agree = ui.Sprite(panel, AgreeName, "btn_wide", 240, 90, 150f, -110f, UISpriteType.Sliced);
         agree.Node.AddComponent<UITouchArea>();
-        agree.Node.AddComponent<UIButton>().onClick += game.Agree;
+        agree.Node.AddComponent(new UIButton { isDefaultFocus = true }).onClick += game.Agree;
         ui.Text(agree.Node, "Text", TextKey.PrivacyAgree, 34, 0f, 4f, Color.White, 2f, UIPivot.Center);
         var cancel = ui.Sprite(panel, CancelName, "btn_wide", 240, 90, -150f, -110f, UISpriteType.Sliced);
         cancel.color = new Color(0.6f, 0.62f, 0.7f);
         cancel.Node.AddComponent<UITouchArea>();
-        cancel.Node.AddComponent<UIButton>().onClick += game.Cancel;
+        cancel.Node.AddComponent(new UIButton { isBackButton = true }).onClick += game.Cancel;
         ui.Text(cancel.Node, "Text", TextKey.PrivacyDecline, 34, 0f, 4f, Color.White, 2f, UIPivot.Center);
         game.panel = panel;
         panel.SetActive(PersistenData.Privacy != 1);
@@ -270,6 +280,7 @@ public static class MenuLayout
 
         var back = ui.Button(frameNode, MissionsBackName, "btn_round", 76, 76, -FrameWidth * 0.5f + 58f, top - 52f, receiver: screen);
         ui.Sprite(back.Node, "Icon", "icon_back", 44, 44, 0f, 0f).depth = 1;
+        back.isBackButton = true;
         screen.btnBack = back;
 
         var items = new DailyMissionPrefab[MaxMissionRows];

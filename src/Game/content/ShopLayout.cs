@@ -76,6 +76,7 @@ public static class ShopLayout
 
         var close = ui.Button(frame, CloseName, "btn_round", 76, 76, -530f, 262f, receiver: shop);
         ui.Sprite(close.Node, "Icon", "icon_back", 44, 44, 0f, 0f).depth = IconDepth;
+        close.isBackButton = true;
         shop.btnClose = close.Node;
 
         shop.sprButtonWeapons = Tab(ui, frame, shop, TabWeaponsName, TextKey.ShopWeapons, -370f);
@@ -276,6 +277,7 @@ public static class ShopLayout
         ui.Text(frame, "Title", TextKey.ShopCoinShop, 40, 0f, 160f, TitleColor, 2.5f);
         var close = ui.Button(frame, CoinPacksCloseName, "btn_round", 76, 76, -470f, 160f, receiver: coinShop);
         ui.Sprite(close.Node, "Icon", "icon_back", 44, 44, 0f, 0f).depth = IconDepth;
+        close.isBackButton = true;
         coinShop.btnClose = close.Node;
 
         var data = new InappCoinData[packs.Count];

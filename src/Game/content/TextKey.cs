@@ -13,6 +13,7 @@ public static class TextKey
     public const string MenuPlay = "menu.play";
     public const string MenuMissions = "menu.missions";
     public const string MenuOptions = "menu.options";
+    public const string MenuQuit = "menu.quit";
     public const string MenuShop = "menu.shop";
 
     /// <summary>"关卡 {0}": the level, counted from 1.</summary>
@@ -76,6 +77,23 @@ public static class TextKey
     public const string MissionCollect = "mission.collect";
     public const string MissionCollected = "mission.collected";
 
+    public const string ControlsTitle = "controls.title";
+    public const string ControlsOpen = "controls.open";
+    public const string ControlsKeyboard = "controls.keyboard";
+    public const string ControlsGamepad = "controls.gamepad";
+    public const string ControlsPress = "controls.press";
+
+    /// <summary>"{0}": the action that has the key, with the key.</summary>
+    public const string ControlsSwapAsk = "controls.swap_ask";
+    public const string ControlsSwap = "controls.swap";
+    public const string ControlsKeep = "controls.keep";
+    public const string ControlsReset = "controls.reset";
+    public const string ActionLeft = "action.left";
+    public const string ActionRight = "action.right";
+    public const string ActionJump = "action.jump";
+    public const string ActionAttack = "action.attack";
+    public const string ActionBackpack = "action.backpack";
+    public const string ActionPause = "action.pause";
     public const string OptionsTitle = "options.title";
     public const string OptionsSound = "options.sound";
     public const string OptionsMusic = "options.music";

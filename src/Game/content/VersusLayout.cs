@@ -68,6 +68,9 @@ public static class VersusLayout
         var back = ui.Button(node, BackName, "btn_round", 76, 76, -580f, 300f);
         ui.Sprite(back.Node, "Icon", "icon_back", 44, 44, 0f, 0f).depth = IconDepth;
         back.onClick += join.Back;
+        // The join screen reads every device itself (F or a pad's X joins, A/D the outfit, Enter starts, Esc
+        // goes back): the keyboard focus would press its buttons a second time, so they stay out of it.
+        back.navigable = false;
 
         for (int i = 0; i < VersusMode.SlotCount; i++)
             Card(ui, node, join, i);
@@ -76,10 +79,12 @@ public static class VersusLayout
         rounds.Node.Get<UISprite>()!.color = new Color(0.55f, 0.65f, 0.95f);
         join.lbRounds = ui.Caption(rounds.Node, "", 28);
         rounds.onClick += join.CycleRoundsToWin;
+        rounds.navigable = false;
 
         var start = ui.Button(node, StartName, "btn_wide", 260, 84, 330f, -270f, sliced: true);
         join.lbStart = ui.Caption(start.Node, Texts.Get(TextKey.VersusStart), 34);
         start.onClick += join.PressStart;
+        start.navigable = false;
 
         join.lbMessage = ui.Label(node, "Message", "", 28, 0f, -190f, new Color(1f, 0.45f, 0.4f), 2f);
 
@@ -108,9 +113,11 @@ public static class VersusLayout
         var prev = ui.Button(row, OutfitPrevPrefix + n, "btn_round", 56, 56, -105f, 0f);
         ui.Caption(prev.Node, "<", 30);
         prev.onClick += () => join.StepOutfit(slot, -1);
+        prev.navigable = false;
         var next = ui.Button(row, OutfitNextPrefix + n, "btn_round", 56, 56, 105f, 0f);
         ui.Caption(next.Node, ">", 30);
         next.onClick += () => join.StepOutfit(slot, 1);
+        next.navigable = false;
         var outfit = ui.Label(row, "Name", "", 22, 0f, 0f, Color.White, 1.5f);
         outfit.overflow = UILabelOverflow.Shrink;
         outfit.width = 140;
@@ -121,6 +128,7 @@ public static class VersusLayout
         computer.Node.Get<UISprite>()!.color = new Color(0.6f, 0.62f, 0.72f);
         join.lbComputer[slot] = ui.Caption(computer.Node, Texts.Get(TextKey.VersusAddComputer), 26);
         computer.onClick += () => join.ToggleComputer(slot);
+        computer.navigable = false;
         join.btnComputer[slot] = computer;
     }
 
@@ -235,10 +243,13 @@ public static class VersusLayout
         var rematch = ui.Button(panel, RematchName, "btn_wide", 240, 90, -140f, -220f, sliced: true);
         ui.TextCaption(rematch.Node, TextKey.VersusRematch, 32);
         rematch.onClick += versus.Rematch;
+        // Enter and Esc (and every pad) answer the results themselves: the focus stays off these two.
+        rematch.navigable = false;
         var menu = ui.Button(panel, ResultsMenuName, "btn_wide", 200, 90, 140f, -220f, sliced: true);
         menu.Node.Get<UISprite>()!.color = new Color(0.55f, 0.65f, 0.95f);
         ui.TextCaption(menu.Node, TextKey.Menu, 32);
         menu.onClick += versus.ToMenu;
+        menu.navigable = false;
         versus.panelResults = panel;
         panel.SetActive(false);
     }

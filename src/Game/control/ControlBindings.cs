@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stickbrawl.Engine;
+using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl;
 
@@ -35,6 +36,9 @@ public sealed class ControlBindings : Component
                 steering = false;
             }
         }
+        // Space or A that just pressed the pause panel's resume is not also a jump.
+        if (UISystem.Of(LiveScene).PressedThisFrame)
+            return;
         if (input.GetDown(GameAction.Jump))
             c.Jump();
         if (input.GetDown(GameAction.Attack))

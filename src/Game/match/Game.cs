@@ -158,6 +158,21 @@ public sealed partial class Game : Component
         previousSpawn = new List<Weapon?>();
         createdBox = new List<Node?>();
         shopcoin?.ShowCoinTopRight(true);
+        UISystem.Of(LiveScene).onBackUnhandled += BackAtBottom;
+    }
+
+    /// <summary>
+    /// The back key with no back button on screen: on the menu with nothing open over it, it asks to leave the
+    /// game (the host confirms); anywhere else (the weapon choice, a screen without one) it does nothing.
+    /// </summary>
+    public void BackAtBottom()
+    {
+        if (inGameplay || !menuUI.IsPresent() || !menuUI.IsIdle)
+            return;
+        // The host is answering (a video, the exit question): its own screen has the back key.
+        if (Vexo_GameManager.Instance is { IsWaitingForHost: true })
+            return;
+        MenuUI.QuitGame();
     }
 
     protected override void OnStart()
@@ -176,6 +191,8 @@ public sealed partial class Game : Component
             if (p.IsPresent() && p.characterHealth is { } h)
                 h.OnStickmanDie -= onStickmanDie;
         }
+        if (Scene is { } scene)
+            UISystem.Of(scene).onBackUnhandled -= BackAtBottom;
         Scene?.ClearSingleton(this);
     }
 

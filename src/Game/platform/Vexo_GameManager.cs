@@ -38,8 +38,6 @@ public sealed class Vexo_GameManager : Component
     [NotCopied] Action? pendingClosed;
     [NotCopied] Node? pendingAsker;
     [NotCopied] bool exitAsked;
-    // The host's screens answer Back themselves: the frame of an answer does not also ask to exit.
-    [NotCopied] int answeredFrame = -1;
 
     static string[] MakeNames(string prefix)
     {
@@ -93,12 +91,6 @@ public sealed class Vexo_GameManager : Component
         // Q wipes a player's progress: a stray press must never reach it outside development.
         if (developerKeys && LiveScene.Input.GetKeyDown(Key.Q))
             DeleteAll();
-        var actions = LiveScene.GetSingleton<ActionInput>();
-        if (actions is not null && actions.GetDown(GameAction.Back) && !IsWaitingForHost && Time.frameCount != answeredFrame
-            && Game.instance?.menuUI is { } menu && menu.IsIdle)
-        {
-            ExitGame();
-        }
     }
 
     /// <summary>Every stored key goes, as on a fresh install; the first outfit stays owned, as the director marks it at start.</summary>
@@ -223,8 +215,6 @@ public sealed class Vexo_GameManager : Component
 
     void ClearPending()
     {
-        if (Scene is not null)
-            answeredFrame = Scene.Time.frameCount;
         pendingVideo = null;
         pendingReward = null;
         pendingClosed = null;
@@ -289,8 +279,6 @@ public sealed class Vexo_GameManager : Component
     public void ExitAnswered(bool confirmed)
     {
         exitAsked = false;
-        if (Scene is not null)
-            answeredFrame = Scene.Time.frameCount;
         if (confirmed)
             Log.Info(ExitLog);
     }

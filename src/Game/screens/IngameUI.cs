@@ -54,6 +54,11 @@ public class IngameUI : GameUI
     public UILabel? lbGetMulti;
     public UIGrid? gridBtn;
     public Node? RateDialog;
+
+    /// <summary>The payout card: it makes room for the rate-us card on its right, and is centred without it.</summary>
+    public Node? postGameCard;
+
+    public const float CardBesideRateX = -60f;
     public UISprite? sprWeapon;
     public Weapon? showingFreeWeapon;
     public List<SelectWeaponPrefab?> currentListing = new();
@@ -314,6 +319,26 @@ public class IngameUI : GameUI
         label.text = "x" + count.ToString(CultureInfo.InvariantCulture);
     }
 
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        ApplicationFocus.Of(LiveScene).Changed += OnFocusChanged;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Scene is { } scene)
+            ApplicationFocus.Of(scene).Changed -= OnFocusChanged;
+        base.OnDestroyed();
+    }
+
+    // A player who looks away comes back to the pause panel, not to a fight that went on without them.
+    void OnFocusChanged(bool focused)
+    {
+        if (!focused && !IsPaused)
+            ShowPause();
+    }
+
     protected override void OnFrame()
     {
         if (!game.IsPresent())
@@ -323,7 +348,8 @@ public class IngameUI : GameUI
         var input = LiveScene.GetSingleton<ActionInput>();
         if (input is null)
             return;
-        if (input.GetDown(GameAction.Pause))
+        // The controls screen over the pause panel owns the keys (P may be the key being bound).
+        if (input.GetDown(GameAction.Pause) && !(controlsUI.IsPresent() && controlsUI.IsShown))
         {
             if (panelPause.IsPresent() && panelPause.ActiveSelf)
                 ResumeFromPause();
@@ -376,6 +402,16 @@ public class IngameUI : GameUI
             return;
         game.PauseGame();
         panelPause?.SetActive(true);
+    }
+
+    /// <summary>The controls screen, opened from the pause panel; none until the scene links it.</summary>
+    public ControlsUI? controlsUI;
+
+    /// <summary>The pause panel's controls button: the bindings over the paused fight.</summary>
+    public void OpenControls()
+    {
+        if (controlsUI.IsPresent())
+            controlsUI.Show();
     }
 
     public void ResumeFromPause()
@@ -439,6 +475,7 @@ public class IngameUI : GameUI
             gridBtn?.Reposition();
         }
         RateDialog?.SetActive(PlayerRate != 1);
+        PlaceCard();
         (win ? winSound : loseSound)?.OnStateEnter();
         foreach (var t in tweenItems)
         {
@@ -538,6 +575,15 @@ public class IngameUI : GameUI
         }
         PlayerRate = 1;
         RateDialog?.SetActive(false);
+        PlaceCard();
+    }
+
+    void PlaceCard()
+    {
+        if (!postGameCard.IsPresent())
+            return;
+        var p = postGameCard.LocalPosition;
+        postGameCard.LocalPosition = p with { X = RateDialog.IsPresent() && RateDialog.ActiveSelf ? CardBesideRateX : 0f };
     }
 
     public void ShareGame()

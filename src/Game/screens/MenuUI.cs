@@ -3,7 +3,7 @@ using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl;
 
-/// <summary>The main menu's buttons: play, shop, daily missions and options; the day's reward comes up over it.</summary>
+/// <summary>The main menu's buttons: play, shop, daily missions, options and quit; the day's reward comes up over it.</summary>
 public class MenuUI : GameUI, IUIButtonListener
 {
     public Game? game;
@@ -29,6 +29,7 @@ public class MenuUI : GameUI, IUIButtonListener
     public UIButton? btnShop;
     public UIButton? btnOptions;
     public UIButton? btnMissions;
+    public UIButton? btnQuit;
     public UIButton? btnVersus;
 
     /// <summary>The coin counter: pressed, it opens the coin shop.</summary>
@@ -48,6 +49,9 @@ public class MenuUI : GameUI, IUIButtonListener
         if (dailyReward.IsPresent() && PersistenData.Privacy == 1)
             dailyReward.CheckToShowDailyReward();
     }
+
+    /// <summary>The quit button: the host decides (on the desktop it asks first).</summary>
+    public static void QuitGame() => Vexo_GameManager.ExitGame();
 
     // The level caption is a number in words: written again in the new language.
     protected override void OnLanguageChange(int language) => game?.ShowLevelCaption();
@@ -131,6 +135,8 @@ public class MenuUI : GameUI, IUIButtonListener
             OpenShop();
         else if (button == btnOptions)
             ShowOptions();
+        else if (button == btnQuit)
+            QuitGame();
         else if (button == btnCoin)
             OpenCoinShop();
     }

@@ -161,6 +161,31 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void Muting_silences_both_groups_and_unmuting_restores_the_players_switches()
+    {
+        var sfx = Source();
+        sfx.PlayOneShot(longClip);
+        var music = scene.CreateNode("music").AddComponent<AudioSource>();
+        music.group = AudioGroup.Music;
+        music.volume = 0.75f;
+        music.PlayOneShot(longClip);
+        var audio = AudioSystem.For(scene);
+        audio.musicOn = false;
+
+        audio.muted = true;
+        Assert.Equal([0f, 0f], backend.Volumes.Values.Order());
+        // Started while muted: silent from its first sample.
+        sfx.PlayOneShot(longClip);
+        Assert.Equal(0f, backend.Volumes[2]);
+        Assert.True(audio.soundOn);
+
+        audio.muted = false;
+        Assert.Equal(1f, backend.Volumes[0]);
+        Assert.Equal(0f, backend.Volumes[1]);
+        Assert.Equal(1f, backend.Volumes[2]);
+    }
+
+    [Fact]
     public void A_clip_at_a_point_plays_once_with_no_source()
     {
         AudioSystem.For(scene).SetBackend(backend);

@@ -78,22 +78,12 @@ public sealed class ShopFixture
     }
 
     /// <summary>Holds the Back action (Esc, the pad's Back) for one frame.</summary>
+    /// <summary>The back key (Esc, the pad's B or Back) as the desktop hands it to the toolkit.</summary>
     public void Back()
     {
-        var held = new bool[Enum.GetValues<GameAction>().Length];
-        held[(int)GameAction.Back] = true;
-        var input = Scene.GetSingleton<ActionInput>() ?? SetInput();
-        input.SetFrame(held, 0f);
+        UISystem.Of(Scene).Navigate(UINavCommand.Back);
         Run(Frame);
-        input.SetFrame(new bool[held.Length], 0f);
         Run(Frame);
-    }
-
-    ActionInput SetInput()
-    {
-        var input = new ActionInput();
-        Scene.SetSingleton(input);
-        return input;
     }
 }
 

@@ -1,0 +1,45 @@
+using System.Runtime.InteropServices;
+using Stickbrawl.Desktop.Assets;
+using Stickbrawl.Engine;
+using StbImageSharp;
+
+namespace Stickbrawl.Desktop.Hosting;
+
+/// <summary>The window's icon: the attack button's fist from the game's own sprites, handed to SDL.</summary>
+public static unsafe class WindowIcon
+{
+    public const string Sprite = "btn_attack.png";
+
+    // SDL_PIXELFORMAT_ABGR8888: the bytes R, G, B, A in memory on a little-endian machine.
+    const uint Rgba32 = 0x16762004;
+
+    /// <summary>Sets the icon of the SDL window <paramref name="window"/>; a missing picture or SDL leaves the default.</summary>
+    public static void Set(nint window, string assetsFolder)
+    {
+        if (window == 0 || !SdlLibrary.TryGet("SDL_CreateRGBSurfaceWithFormatFrom", out var create)
+            || !SdlLibrary.TryGet("SDL_SetWindowIcon", out var setIcon) || !SdlLibrary.TryGet("SDL_FreeSurface", out var free))
+        {
+            return;
+        }
+        var path = Path.Combine(assetsFolder, AssetFolder.SpritesDir, Sprite);
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Info($"no window icon: {path}: {e.Message}");
+            return;
+        }
+        fixed (byte* pixels = image.Data)
+        {
+            var surface = ((delegate* unmanaged[Cdecl]<void*, int, int, int, int, uint, nint>)create)(pixels, image.Width, image.Height, 32, image.Width * 4, Rgba32);
+            if (surface == 0)
+                return;
+            // SDL keeps its own copy of the picture.
+            ((delegate* unmanaged[Cdecl]<nint, nint, void>)setIcon)(window, surface);
+            ((delegate* unmanaged[Cdecl]<nint, void>)free)(surface);
+        }
+    }
+}
