@@ -50,7 +50,7 @@ public static class ArenaDataLoader
     /// <summary>Reads and checks one arena file's text; <paramref name="fileName"/> goes into the messages.</summary>
     public static ArenasData Parse(string json, string fileName = FileName)
     {
-        var data = ContentJson.Deserialize(json, fileName, ArenaJsonContext.Default.ArenasData);
+        var data = ContentJson.Deserialize(json, fileName, ContentJsonContext.Default.ArenasData);
         new Checker(fileName).Check(data);
         return data;
     }

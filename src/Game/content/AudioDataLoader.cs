@@ -16,7 +16,7 @@ public static class AudioDataLoader
 
     public static AudioData Parse(string json, string fileName = FileName)
     {
-        var data = ContentJson.Deserialize(json, fileName, AudioJsonContext.Default.AudioData);
+        var data = ContentJson.Deserialize(json, fileName, ContentJsonContext.Default.AudioData);
         new Checker(fileName).Check(data);
         return data;
     }

@@ -23,7 +23,7 @@ public static class CatalogueDataLoader
     /// <summary>Reads and checks one catalogue file's text; <paramref name="fileName"/> goes into the messages.</summary>
     public static CatalogueData Parse(string json, string fileName = FileName)
     {
-        var data = ContentJson.Deserialize(json, fileName, CatalogueJsonContext.Default.CatalogueData);
+        var data = ContentJson.Deserialize(json, fileName, ContentJsonContext.Default.CatalogueData);
         new Checker(fileName).Check(data);
         return data;
     }

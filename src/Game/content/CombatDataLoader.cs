@@ -36,14 +36,14 @@ public static class CombatDataLoader
 
     public static WeaponsData ParseWeapons(string json, string fileName = WeaponsFile)
     {
-        var data = ContentJson.Deserialize(json, fileName, CombatJsonContext.Default.WeaponsData);
+        var data = ContentJson.Deserialize(json, fileName, ContentJsonContext.Default.WeaponsData);
         new Checker(fileName).Check(data);
         return data;
     }
 
     public static CombatData ParseCombat(string json, string fileName = CombatFile)
     {
-        var data = ContentJson.Deserialize(json, fileName, CombatJsonContext.Default.CombatData);
+        var data = ContentJson.Deserialize(json, fileName, ContentJsonContext.Default.CombatData);
         new Checker(fileName).Check(data);
         return data;
     }

@@ -19,7 +19,7 @@ public static class DailyDataLoader
 
     public static DailyData Parse(string json, string fileName = FileName)
     {
-        var data = ContentJson.Deserialize(json, fileName, DailyJsonContext.Default.DailyData);
+        var data = ContentJson.Deserialize(json, fileName, ContentJsonContext.Default.DailyData);
         new Checker(fileName).Check(data);
         return data;
     }

@@ -35,7 +35,7 @@ public static class FighterDataLoader
     /// <summary>Reads and checks one fighter file's text; <paramref name="fileName"/> goes into the messages.</summary>
     public static FighterData Parse(string json, string fileName = FileName)
     {
-        var data = ContentJson.Deserialize(json, fileName, FighterJsonContext.Default.FighterData);
+        var data = ContentJson.Deserialize(json, fileName, ContentJsonContext.Default.FighterData);
         new Checker(fileName).Check(data);
         return data;
     }
