@@ -115,6 +115,45 @@ public sealed class UIRoot : Component
         return new Matrix3x2(x.X, x.Y, y.X, y.Y, o.X, o.Y);
     }
 
+    /// <summary>The active node of that name under any root of the scene (depth first), or null: what a bot or a test presses.</summary>
+    public static Node? FindActive(Scene scene, string name)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var roots = scene.FindAll<UIRoot>();
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var hit = FindActive(roots[i].Node, name);
+            if (hit is not null)
+                return hit;
+        }
+        return null;
+    }
+
+    static Node? FindActive(Node node, string name)
+    {
+        if (!node.ActiveInHierarchy)
+            return null;
+        if (node.Name == name)
+            return node;
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var hit = FindActive(children[i], name);
+            if (hit is not null)
+                return hit;
+        }
+        return null;
+    }
+
+    /// <summary>The window point (pixels, y down) of a node's origin under its root; outside a root, the origin.</summary>
+    public static Vector2 WindowPoint(Node node)
+    {
+        var root = node.GetInParent<UIRoot>();
+        if (root is null)
+            return Vector2.Zero;
+        return root.Letterbox.ReferenceToWindow(NodeToReference(node).Translation);
+    }
+
     /// <summary>
     /// Fills <paramref name="into"/> (cleared first) with every visible widget under this root in draw order:
     /// panels by depth, then widgets of a panel by depth, then hierarchy order. Reuse the list: once it has

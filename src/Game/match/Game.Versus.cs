@@ -103,15 +103,7 @@ public sealed partial class Game
         SpawnVersusPlayers();
         gameSession?.ResetSessionData();
         CreateSession();
-        if (playingMap.IsPresent())
-        {
-            for (int i = 0; i < SlotCount; i++)
-            {
-                var p = players[i];
-                if (p.IsPresent() && i < playingMap.spawnPosition.Length && playingMap.spawnPosition[i].IsPresent())
-                    FighterRoot(p).Position = playingMap.spawnPosition[i].Position;
-            }
-        }
+        PlaceOnSpawnPoints();
         versusUI?.ShowMatch(mode, this);
         spawnWeaponCoro = StartRoutine(coroSpawnWeapon(reDropTime));
         allowSpawn = false;
@@ -132,22 +124,9 @@ public sealed partial class Game
             var slot = versus.slots[i];
             if (!slot.IsFighter)
                 continue;
-            var node = LiveScene.Instantiate(playerPrefab.Node, Vector3.Zero, Quaternion.Identity);
-            var f = node.Get<CharacterInformation>()!;
-            players[i] = f;
-            f.characterHealth ??= node.Get<CharacterHealth>();
-            if (f.characterHealth is { } health)
-                health.OnStickmanDie += onStickmanDie;
-            node.Name = VersusName(versus, i);
+            var f = SpawnFighter(i, VersusName(versus, i));
+            var node = f.Node;
             var color = i < playerColors.Length ? playerColors[i] : Color.White;
-            f.SetColor(color);
-            if (ingameUI is not null)
-            {
-                if (i < ingameUI.sprHealthBar.Length && ingameUI.sprHealthBar[i] is { } bar)
-                    bar.color = new Color(color.r, color.g, color.b, HudBarAlpha);
-                if (i < ingameUI.lbName.Length && ingameUI.lbName[i] is { } label)
-                    label.color = color;
-            }
             SetCharacterLayer(node, FirstFighterLayer + i);
             f.characterHealth?.SetHealthBar(VersusBarScale, color);
             if (outfits is { Count: > 0 })

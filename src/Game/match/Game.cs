@@ -326,15 +326,7 @@ public sealed partial class Game : Component
         SpawnPlayers();
         gameSession?.ResetSessionData();
         CreateSession();
-        if (playingMap.IsPresent())
-        {
-            for (int i = 0; i < SlotCount; i++)
-            {
-                var p = players[i];
-                if (p.IsPresent() && i < playingMap.spawnPosition.Length && playingMap.spawnPosition[i].IsPresent())
-                    FighterRoot(p).Position = playingMap.spawnPosition[i].Position;
-            }
-        }
+        PlaceOnSpawnPoints();
         ingameUI?.ShowPowerUpCount();
         spawnWeaponCoro = StartRoutine(coroSpawnWeapon(reDropTime));
         allowSpawn = false;
@@ -385,29 +377,47 @@ public sealed partial class Game : Component
             LiveScene.Destroy(playingMap.Node);
     }
 
+    /// <summary>A fighter for slot <paramref name="i"/>: its death reported, its name and slot colour, its HUD bar and name coloured.</summary>
+    CharacterInformation SpawnFighter(int i, string name)
+    {
+        var node = LiveScene.Instantiate(playerPrefab!.Node, Vector3.Zero, Quaternion.Identity);
+        var f = node.Get<CharacterInformation>()!;
+        players[i] = f;
+        f.characterHealth ??= node.Get<CharacterHealth>();
+        if (f.characterHealth is { } health)
+            health.OnStickmanDie += onStickmanDie;
+        node.Name = name;
+        var color = i < playerColors.Length ? playerColors[i] : Color.White;
+        f.SetColor(color);
+        if (ingameUI is not null)
+        {
+            if (i < ingameUI.sprHealthBar.Length && ingameUI.sprHealthBar[i] is { } bar)
+                bar.color = new Color(color.r, color.g, color.b, HudBarAlpha);
+            if (i < ingameUI.lbName.Length && ingameUI.lbName[i] is { } label)
+                label.color = color;
+        }
+        return f;
+    }
+
+    /// <summary>Every fighter of the level stood on its slot's spawn point of the arena in play.</summary>
+    void PlaceOnSpawnPoints()
+    {
+        if (!playingMap.IsPresent())
+            return;
+        for (int i = 0; i < SlotCount; i++)
+        {
+            var p = players[i];
+            if (p.IsPresent() && i < playingMap.spawnPosition.Length && playingMap.spawnPosition[i].IsPresent())
+                FighterRoot(p).Position = playingMap.spawnPosition[i].Position;
+        }
+    }
+
     public void SpawnPlayers()
     {
         if (!playerPrefab.IsPresent())
             return;
         for (int i = 0; i < SlotCount; i++)
-        {
-            var node = LiveScene.Instantiate(playerPrefab.Node, Vector3.Zero, Quaternion.Identity);
-            var f = node.Get<CharacterInformation>()!;
-            players[i] = f;
-            f.characterHealth ??= node.Get<CharacterHealth>();
-            if (f.characterHealth is { } health)
-                health.OnStickmanDie += onStickmanDie;
-            node.Name = i == 0 ? "You" : "Enemy " + (i + 1).ToString(CultureInfo.InvariantCulture);
-            var color = i < playerColors.Length ? playerColors[i] : Color.White;
-            f.SetColor(color);
-            if (ingameUI is not null)
-            {
-                if (i < ingameUI.sprHealthBar.Length && ingameUI.sprHealthBar[i] is { } bar)
-                    bar.color = new Color(color.r, color.g, color.b, HudBarAlpha);
-                if (i < ingameUI.lbName.Length && ingameUI.lbName[i] is { } name)
-                    name.color = color;
-            }
-        }
+            SpawnFighter(i, i == 0 ? "You" : "Enemy " + (i + 1).ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i < SlotCount; i++)
             SetCharacterLayer(players[i]!.Node, FirstFighterLayer + i);
         playerController?.SetControl(players[0]!, this);

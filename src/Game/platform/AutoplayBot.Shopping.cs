@@ -1,3 +1,5 @@
+using Stickbrawl.Engine.UI;
+
 namespace Stickbrawl;
 
 /// <summary>The bot in the shop: one purchase per visit between levels, now and then a video.</summary>
@@ -63,7 +65,7 @@ public sealed partial class AutoplayBot
                 shopStep = ShopStep.Buy;
                 break;
             case ShopStep.Buy:
-                if (Find(target.button) is { } button)
+                if (UIRoot.FindActive(scene, target.button) is { } button)
                 {
                     // An upgrade behind a video is charged when the video's claim is pressed, and read then.
                     if (target.button == ShopLayout.UpgradeVideoName)

@@ -389,14 +389,14 @@ public sealed partial class AutoplayBot
 
     void Press(string name)
     {
-        if (pressCooldown > 0 || Find(name) is not { } node)
+        if (pressCooldown > 0 || UIRoot.FindActive(scene, name) is not { } node)
             return;
         PressNode(node);
     }
 
     void PressNode(Node node)
     {
-        var at = WindowPoint(node);
+        var at = UIRoot.WindowPoint(node);
         var ui = UISystem.Of(scene);
         ui.PointerDown(Mouse, at);
         ui.PointerUp(Mouse, at);
@@ -405,9 +405,9 @@ public sealed partial class AutoplayBot
 
     void Stick(float x)
     {
-        if (Find("Joystick") is not { } stick)
+        if (UIRoot.FindActive(scene, "Joystick") is not { } stick)
             return;
-        var centre = WindowPoint(stick);
+        var centre = UIRoot.WindowPoint(stick);
         var ui = UISystem.Of(scene);
         if (x == 0f)
         {
@@ -419,7 +419,7 @@ public sealed partial class AutoplayBot
         }
         // A knob back in the middle while the finger pushes means the pad let go of it (the controls were
         // switched on anew): put the finger down again.
-        if (stickDown && stickX != 0f && Find("Knob") is { } knob && MathF.Abs(knob.LocalPosition.X) < 1f)
+        if (stickDown && stickX != 0f && UIRoot.FindActive(scene, "Knob") is { } knob && MathF.Abs(knob.LocalPosition.X) < 1f)
         {
             ui.PointerUp(StickTouch, centre);
             stickDown = false;
@@ -450,14 +450,14 @@ public sealed partial class AutoplayBot
 
     void Down(int id, string name)
     {
-        if (Find(name) is { } node)
-            UISystem.Of(scene).PointerDown(id, WindowPoint(node));
+        if (UIRoot.FindActive(scene, name) is { } node)
+            UISystem.Of(scene).PointerDown(id, UIRoot.WindowPoint(node));
     }
 
     void Up(int id, string name)
     {
-        if (Find(name) is { } node)
-            UISystem.Of(scene).PointerUp(id, WindowPoint(node));
+        if (UIRoot.FindActive(scene, name) is { } node)
+            UISystem.Of(scene).PointerUp(id, UIRoot.WindowPoint(node));
     }
 
     void ReleaseAll()
@@ -471,43 +471,8 @@ public sealed partial class AutoplayBot
         jumpHeldFrames = 0;
     }
 
-    bool Visible(string name) => Find(name) is not null;
+    bool Visible(string name) => UIRoot.FindActive(scene, name) is not null;
 
-    /// <summary>The active node of that name under a UI root, or null.</summary>
-    Node? Find(string name)
-    {
-        var roots = scene.FindAll<UIRoot>();
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var hit = FindActive(roots[i].Node, name);
-            if (hit is not null)
-                return hit;
-        }
-        return null;
-    }
 
-    static Node? FindActive(Node node, string name)
-    {
-        if (!node.ActiveInHierarchy)
-            return null;
-        if (node.Name == name)
-            return node;
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var hit = FindActive(children[i], name);
-            if (hit is not null)
-                return hit;
-        }
-        return null;
-    }
 
-    Vector2 WindowPoint(Node node)
-    {
-        var root = node.GetInParent<UIRoot>();
-        if (root is null)
-            return Vector2.Zero;
-        var reference = Vector2.Transform(Vector2.Zero, UIRoot.NodeToReference(node));
-        return root.Letterbox.ReferenceToWindow(reference);
-    }
 }

@@ -175,45 +175,16 @@ public sealed class VersusBot
 
     void Press(string name)
     {
-        if (pressCooldown > 0 || Find(name) is not { } node)
+        if (pressCooldown > 0 || UIRoot.FindActive(scene, name) is not { } node)
             return;
-        var root = node.GetInParent<UIRoot>();
-        if (root is null)
-            return;
-        var at = root.Letterbox.ReferenceToWindow(Vector2.Transform(Vector2.Zero, UIRoot.NodeToReference(node)));
+        var at = UIRoot.WindowPoint(node);
         var ui = UISystem.Of(scene);
         ui.PointerDown(Mouse, at);
         ui.PointerUp(Mouse, at);
         pressCooldown = 20;
     }
 
-    bool Visible(string name) => Find(name) is not null;
+    bool Visible(string name) => UIRoot.FindActive(scene, name) is not null;
 
-    Node? Find(string name)
-    {
-        var roots = scene.FindAll<UIRoot>();
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var hit = FindActive(roots[i].Node, name);
-            if (hit is not null)
-                return hit;
-        }
-        return null;
-    }
 
-    static Node? FindActive(Node node, string name)
-    {
-        if (!node.ActiveInHierarchy)
-            return null;
-        if (node.Name == name)
-            return node;
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var hit = FindActive(children[i], name);
-            if (hit is not null)
-                return hit;
-        }
-        return null;
-    }
 }

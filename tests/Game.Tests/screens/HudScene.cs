@@ -89,7 +89,7 @@ public sealed class HudScene
         return null;
     }
 
-    public Vector2 WindowPoint(Node node) => Root.Letterbox.ReferenceToWindow(UIRoot.NodeToReference(node).Translation);
+    public Vector2 WindowPoint(Node node) => UIRoot.WindowPoint(node);
 
     /// <summary>A mouse click at the middle of the node, through the toolkit.</summary>
     public void Click(string name)
