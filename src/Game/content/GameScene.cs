@@ -111,7 +111,10 @@ public static class GameScene
         // The player's keys: the desktop reads them from the scene; the controls screen changes them.
         var bindings = KeyBindings.Load(scene.GetSingleton<Settings>()!);
         scene.SetSingleton(bindings);
-        ingame.ingame.controlsUI = ControlsLayout.Build(ui, bindings);
+        var controls = ControlsLayout.Build(ui, bindings);
+        // One controls screen, opened from the pause panel and from the options screen.
+        ingame.ingame.controlsUI = controls;
+        menu.options!.controlsUI = controls;
         var demo = MenuDemo.Build(scene, fighter, arenas.demo, SlotColors, game);
 
         demo.topPanel = menu.topPanels;

@@ -6,8 +6,8 @@ namespace Stickbrawl;
 
 /// <summary>
 /// The options screen in the 1280 × 720 reference screen: a frame in the middle with a title, a back button and
-/// one row per setting (caption left, control right). Three rows are used; the frame holds <see cref="Rows"/>,
-/// so two more settings fit without moving anything.
+/// one row per setting (caption left, control right): sound, music, language, the on-screen controls' mode and
+/// the button to the controls screen.
 /// </summary>
 public static class OptionsLayout
 {
@@ -15,6 +15,8 @@ public static class OptionsLayout
     public const string SoundName = "SoundSwitch";
     public const string MusicName = "MusicSwitch";
     public const string LanguageName = "NextLanguage";
+    public const string TouchName = "NextTouchMode";
+    public const string ControlsName = "OpenControls";
 
     /// <summary>Rows the frame has room for.</summary>
     public const int Rows = 5;
@@ -61,6 +63,8 @@ public static class OptionsLayout
 
         var back = ui.Button(frame, BackName, "btn_round", 76, 76, -FrameWidth * 0.5f + 58f, top - 56f, receiver: options);
         ui.Sprite(back.Node, "Icon", "icon_back", 44, 44, 0f, 0f).depth = 1;
+        // Esc and the pad's Back close the screen as the button does.
+        back.isBackButton = true;
         options.btnBack = back;
 
         var sound = Row(ui, frame, 0, TextKey.OptionsSound);
@@ -73,6 +77,17 @@ public static class OptionsLayout
         options.lbLanguage = ui.Label(next.Node, "Name", "", 26, -14f, 2f, Color.White, 1.5f);
         ui.Label(next.Node, "Arrow", "→", 26, 84f, 2f, Color.White, 1.5f);
         options.btnLanguage = next;
+
+        var touch = Row(ui, frame, 3, TextKey.OptionsTouch);
+        var mode = ui.Button(touch, TouchName, "btn_wide", 220, 60, ControlX, 0f, sliced: true, receiver: options);
+        options.lbTouch = ui.Label(mode.Node, "Name", "", 26, -14f, 2f, Color.White, 1.5f);
+        ui.Label(mode.Node, "Arrow", "→", 26, 84f, 2f, Color.White, 1.5f);
+        options.btnTouch = mode;
+
+        var keys = Row(ui, frame, 4, TextKey.OptionsControls);
+        var open = ui.Button(keys, ControlsName, "btn_wide", 220, 60, ControlX, 0f, sliced: true, receiver: options);
+        ui.TextCaption(open.Node, TextKey.ControlsOpen, 26);
+        options.btnControls = open;
 
         node.AddComponent(options);
         node.SetActive(false);

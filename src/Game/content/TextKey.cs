@@ -98,6 +98,11 @@ public static class TextKey
     public const string OptionsSound = "options.sound";
     public const string OptionsMusic = "options.music";
     public const string OptionsLanguage = "options.language";
+    public const string OptionsTouch = "options.touch";
+    public const string OptionsTouchAuto = "options.touch_auto";
+    public const string OptionsTouchAlways = "options.touch_always";
+    public const string OptionsTouchNever = "options.touch_never";
+    public const string OptionsControls = "options.controls";
 
     public const string RewardTitle = "reward.title";
 

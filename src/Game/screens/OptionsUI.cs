@@ -5,8 +5,9 @@ using Stickbrawl.Engine.UI;
 namespace Stickbrawl;
 
 /// <summary>
-/// The options screen: the sound and music switches (a knob at +45 when on, −45 when off) and the language
-/// selector, which steps through the languages and wraps.
+/// The options screen: the sound and music switches (a knob at +45 when on, −45 when off), the language
+/// selector, which steps through the languages and wraps, the on-screen controls' mode, which steps the same
+/// way, and the way to the controls screen.
 /// </summary>
 public class OptionsUI : GameUI, IUIButtonListener
 {
@@ -22,6 +23,14 @@ public class OptionsUI : GameUI, IUIButtonListener
     public UIButton? btnSound;
     public UIButton? btnMusic;
     public UIButton? btnLanguage;
+    public UIButton? btnTouch;
+    public UIButton? btnControls;
+
+    /// <summary>Name of the on-screen controls' mode.</summary>
+    public UILabel? lbTouch;
+
+    /// <summary>The controls screen, drawn over this one; none until the scene links it.</summary>
+    public ControlsUI? controlsUI;
 
     /// <summary>Tinted with the switch's state, so on and off read at a glance as well as by the knob.</summary>
     public UISprite? sprSoundTrack;
@@ -36,6 +45,7 @@ public class OptionsUI : GameUI, IUIButtonListener
         checkShowSound();
         checkShowMusic();
         checkShowLanguage();
+        checkShowTouch();
     }
 
     public void ClickShow()
@@ -44,6 +54,7 @@ public class OptionsUI : GameUI, IUIButtonListener
         checkShowSound();
         checkShowMusic();
         checkShowLanguage();
+        checkShowTouch();
         if (tweener.IsPresent())
         {
             tweener.ResetToBeginning();
@@ -73,7 +84,44 @@ public class OptionsUI : GameUI, IUIButtonListener
         lbLanguage.text = allLanguages[i];
     }
 
-    protected override void OnLanguageChange(int language) => checkShowLanguage();
+    /// <summary>The mode's name; <see cref="TouchControls.Mode"/> already reads an unknown stored value as auto.</summary>
+    public void checkShowTouch()
+    {
+        if (lbTouch.IsPresent())
+            lbTouch.text = Texts.Get(TouchModeKey(TouchControls.Mode));
+    }
+
+    public static string TouchModeKey(TouchControlsMode mode) => mode switch
+    {
+        TouchControlsMode.Always => TextKey.OptionsTouchAlways,
+        TouchControlsMode.Never => TextKey.OptionsTouchNever,
+        _ => TextKey.OptionsTouchAuto,
+    };
+
+    protected override void OnLanguageChange(int language)
+    {
+        checkShowLanguage();
+        checkShowTouch();
+    }
+
+    /// <summary>Auto, always, never, then auto again; the controls read the stored mode every frame.</summary>
+    public void NextTouchButton()
+    {
+        TouchControls.Mode = TouchControls.Mode switch
+        {
+            TouchControlsMode.Auto => TouchControlsMode.Always,
+            TouchControlsMode.Always => TouchControlsMode.Never,
+            _ => TouchControlsMode.Auto,
+        };
+        checkShowTouch();
+    }
+
+    /// <summary>The controls screen over this one; closing it shows this screen again.</summary>
+    public void OpenControls()
+    {
+        if (controlsUI.IsPresent())
+            controlsUI.Show();
+    }
 
     public void SoundButton()
     {
@@ -110,6 +158,10 @@ public class OptionsUI : GameUI, IUIButtonListener
             MusicButton();
         else if (button == btnLanguage)
             NextLanguageButton();
+        else if (button == btnTouch)
+            NextTouchButton();
+        else if (button == btnControls)
+            OpenControls();
     }
 
     static void ShowSwitch(Node? knob, UISprite? track, bool on)

@@ -17,6 +17,12 @@ public sealed class OptionsTests
         return (m, m.Parts.options!);
     }
 
+    static void Nav(MenuScene m, UINavCommand c)
+    {
+        m.UI.Navigate(c);
+        m.Run(FighterArena.Frame);
+    }
+
     static float Knob(Node? n) => n!.LocalPosition.X;
 
     [Fact]
@@ -111,5 +117,76 @@ public sealed class OptionsTests
         Assert.False(m.Blur.Enabled);
         // The demonstration is silent only while a listed screen is open.
         Assert.True(m.Demo.CanPlaySound());
+    }
+
+    [Theory]
+    [InlineData(null, new[] { "自动", "总是", "从不", "自动" }, new[] { 1, 2, 0 })]
+    // An unknown stored mode reads as auto and steps on from it.
+    [InlineData(7, new[] { "自动", "总是", "从不", "自动" }, new[] { 1, 2, 0 })]
+    [InlineData(-1, new[] { "自动", "总是", "从不", "自动" }, new[] { 1, 2, 0 })]
+    [InlineData(2, new[] { "从不", "自动", "总是", "从不" }, new[] { 0, 1, 2 })]
+    public void The_touch_mode_steps_through_the_three_wraps_and_is_stored(int? stored, string[] shown, int[] storedAfter)
+    {
+        var (m, o) = Open(() =>
+        {
+            if (stored is { } v)
+                PersistenData.Store.SetInt(TouchControls.ModeKey, v);
+        });
+        Assert.Equal(shown[0], o.lbTouch!.text);
+        for (int i = 0; i < storedAfter.Length; i++)
+        {
+            m.Press(OptionsLayout.TouchName);
+            Assert.Equal(storedAfter[i], PersistenData.Store.GetInt(TouchControls.ModeKey, -9));
+            Assert.Equal(shown[i + 1], o.lbTouch.text);
+        }
+    }
+
+    [Fact]
+    public void The_touch_mode_name_follows_a_language_change()
+    {
+        var (m, o) = Open(() => TouchControls.Mode = TouchControlsMode.Never);
+        Assert.Equal("从不", o.lbTouch!.text);
+        m.Press(OptionsLayout.LanguageName);
+        Assert.Equal("Never", o.lbTouch.text);
+        m.Press(OptionsLayout.TouchName);
+        Assert.Equal("Auto", o.lbTouch.text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_controls_screen_opened_from_options_closes_back_onto_options(bool byEsc)
+    {
+        var (m, o) = Open();
+        var controls = ControlsLayout.Build(m.Root.Node, KeyBindings.Load(m.Arena.Store));
+        o.controlsUI = controls;
+        if (byEsc)
+        {
+            // As a keyboard player: down the rows to the controls button, Enter, and Esc.
+            for (int i = 0; i < 8 && m.UI.Focused?.Name != OptionsLayout.ControlsName; i++)
+                Nav(m, UINavCommand.Down);
+            Assert.Equal(OptionsLayout.ControlsName, m.UI.Focused?.Name);
+            Nav(m, UINavCommand.Submit);
+            Assert.True(controls.IsShown);
+            Assert.Equal(ControlsLayout.KeyPrefix + GameAction.MoveLeft, m.UI.Focused?.Name);
+            Nav(m, UINavCommand.Back);
+        }
+        else
+        {
+            m.Press(OptionsLayout.ControlsName);
+            Assert.True(controls.IsShown);
+            Assert.True(o.IsShown);
+            m.Press(ControlsLayout.BackName);
+        }
+        Assert.False(controls.IsShown);
+        Assert.True(o.IsShown);
+        Assert.False(m.Parts.menu.outmenu!.ActiveSelf);
+        // The keys still drive the options screen: the focus lands on one of its buttons.
+        if (byEsc)
+            Assert.True(m.UI.Focused?.Node.IsChildOf(o.Panel!), m.UI.Focused?.Name);
+        // A second Esc closes the options onto the menu.
+        Nav(m, UINavCommand.Back);
+        Assert.False(o.IsShown);
+        Assert.True(m.Parts.menu.outmenu.ActiveSelf);
     }
 }
