@@ -284,7 +284,8 @@ public sealed class Weapon : Component
         if (prefab is null || Scene is not { } scene)
             return null;
         var at = muzzleTransform.IsPresent() ? muzzleTransform : Node;
-        return scene.Instantiate(prefab, at.Position, at.Rotation);
+        // From the projectile's pool: a spent one comes back reset instead of a new tree per shot.
+        return scene.Take(prefab, at.Position, at.Rotation);
     }
 
     /// <summary>Whatever rotation the weapon was created with, its barrel lies in the play plane.</summary>
