@@ -80,4 +80,38 @@ public class FightLoopAllocationTests
         Assert.True(copies > 0);
         Assert.Equal(copies, pool.Count);
     }
+
+    // Shots into open air meet nothing, so the solver's continuous pass has nothing to do: the whole shot path
+    // (the pooled projectile, the muzzle flash, the burst routine, a spent bullet going back) costs nothing.
+    [Theory]
+    [InlineData(Weapon_Attack_Type.Single)]
+    [InlineData(Weapon_Attack_Type.Multiple)]
+    [InlineData(Weapon_Attack_Type.Burst)]
+    [InlineData(Weapon_Attack_Type.Bounce)]
+    public void Shots_into_open_air_allocate_nothing_once_warm(Weapon_Attack_Type mode)
+    {
+        var a = new CombatArena();
+        var shooter = a.Standing(0f, 9);
+        var weapon = a.Arm(shooter, CombatArena.TemplateOf(mode));
+        a.Run(CombatArena.Frame);
+        int shots = 0;
+        void Fire()
+        {
+            weapon.currentAmmo = 1000;
+            CombatArena.AimAt(shooter, shooter.mainRig!.position + new Vector3(0f, 8f, 3f));
+            if (CombatArena.Fighting(shooter).DoShoot())
+                shots++;
+        }
+
+        // One delegate for both runs: making it is an allocation of the test's own.
+        Action fire = Fire;
+        a.Run(15f, fire);
+        int warm = shots;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        a.Run(6f, fire);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(shots - warm >= 5, $"{shots - warm} shots");
+        Assert.Equal(0L, bytes);
+    }
 }
