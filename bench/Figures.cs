@@ -5,7 +5,7 @@ namespace Stickbrawl.Bench;
 /// <summary>Headless measurements printed as one JSON object per line.</summary>
 public static partial class Figures
 {
-    /// <summary>All groups, or only those named (engine, physics, draw, fighter, fight, game, crowd, fuzz, shop, versus): <c>figures fight</c>.</summary>
+    /// <summary>All groups, or only those named (engine, physics, draw, fighter, fight, game, crowd, fuzz, shop, versus, ui): <c>figures fight</c>.</summary>
     public static int Run(string[] args)
     {
         var groups = new (string name, Action run)[]
@@ -20,6 +20,7 @@ public static partial class Figures
             ("fuzz", FuzzFigures.Run),
             ("shop", ShopFigures.Run),
             ("versus", VersusFigures.Run),
+            ("ui", UiAudioFigures.Run),
         };
         // Run by the game group in a fresh process of its own.
         if (args is [GameFigures.ColdGroup])

@@ -18,7 +18,9 @@ import numpy as np
 
 SR = 22050
 PEAK_SFX = 10 ** (-3.0 / 20)     # effects are normalised to -3 dBFS
-PEAK_MUSIC = 10 ** (-1.5 / 20)   # music to -1.5 dBFS; both stay under the -1 dBFS ceiling
+PEAK_MUSIC = 10 ** (-1.5 / 20)   # music peaks stay under -1.5 dBFS; both stay under the -1 dBFS ceiling
+MUSIC_RMS = 10 ** (-16.0 / 20)   # every track at the same loudness, -16 dBFS RMS
+MUSIC_KNEE = 10 ** (-4.5 / 20)   # above this a track's peaks are bent softly toward the ceiling
 
 
 # ---------------------------------------------------------------------------------------------------------
@@ -436,6 +438,8 @@ CHORDS = {
     "G": ["G2", "B2", "D3", "E3"], "Dm": ["D3", "F3", "A3", "C4"], "E": ["E2", "G#2", "B2", "D3"],
     "Am-": ["A2", "C3", "E3"], "F-": ["F2", "A2", "C3"], "C-": ["C3", "E3", "G3"], "G-": ["G2", "B2", "D3"],
     "Dm-": ["D3", "F3", "A3"], "E-": ["E2", "G#2", "B2"],
+    "Em": ["E2", "G2", "B2", "D3"], "D": ["D3", "F#3", "A3", "C#4"], "Bm": ["B2", "D3", "F#3", "A3"],
+    "Em-": ["E3", "G3", "B3"], "D-": ["D3", "F#3", "A3"], "Bm-": ["B2", "D3", "F#3"],
 }
 
 
@@ -459,7 +463,27 @@ class Song:
         for name, buf in self.tracks.items():
             x += buf * gains.get(name, 1.0)
         x -= np.mean(x)
-        return x / np.max(np.abs(x)) * PEAK_MUSIC
+        x = loudness(x)
+        # The playlist plays tracks back to back: each starts and ends at silence, so no click between them.
+        edge = ns(0.01)
+        ramp = np.linspace(0.0, 1.0, edge)
+        x[:edge] *= ramp
+        x[-edge:] *= ramp[::-1]
+        return x
+
+
+def loudness(x):
+    """Every track to the same RMS, so switching tracks never jumps in level; a soft knee keeps the few peaks
+    that would pass the ceiling under it (each pass nudges the level back up, three are plenty)."""
+    for _ in range(3):
+        x = x * (MUSIC_RMS / math.sqrt(np.mean(x * x)))
+        over = np.abs(x) > MUSIC_KNEE
+        if not over.any():
+            break
+        sign = np.sign(x[over])
+        excess = np.abs(x[over]) - MUSIC_KNEE
+        x[over] = sign * (MUSIC_KNEE + (PEAK_MUSIC - MUSIC_KNEE) * np.tanh(excess / (PEAK_MUSIC - MUSIC_KNEE)))
+    return x
 
 
 # instruments: each returns the samples of one note
@@ -711,7 +735,83 @@ def make_fight():
     return s.render({"bass": 0.6, "pad": 0.35, "arp": 0.22, "lead": 0.4, "drums": 0.75})
 
 
-MUSIC = {"menu": make_menu, "fight": make_fight}
+DRIFT_PROG = ["Am", "F", "C", "G", "Dm", "Am", "F", "E"]
+DRIFT_LEAD = ["E5:4 C5:2 D5:2", "C5:3 A4:1 F4:4", "G4:2 C5:2 E5:3 D5:1", "D5:6 r:2",
+              "F5:3 E5:1 D5:2 A4:2", "C5:4 E5:4", "A5:3 G5:1 F5:2 C5:2", "B4:6 r:2"]
+DRIFT_BELLS = {"Am": "A5:2 C6:2 E6:2 C6:2", "F": "F5:2 A5:2 C6:2 A5:2", "C": "C6:2 E6:2 G5:2 E6:2",
+               "G": "G5:2 B5:2 D6:2 B5:2", "Dm": "D6:2 F5:2 A5:2 F5:2", "E": "E5:2 G#5:2 B5:2 G#5:2"}
+
+
+def make_drift():
+    # 76 bpm, eighth steps, 20 bars ≈ 63 s, slow and wistful: pads alone, bells, the tune twice, pads to close
+    s = Song(76, 20, 8, seed=11)
+    for bar in range(20):
+        chord = DRIFT_PROG[bar % 8]
+        play_chord(s, "pad", bar, chord, inst_pad, 8, vel=0.6)
+        root = note(CHORDS[chord][0])
+        mix_at(s.track("bass"), inst_bass_soft(root, 6 * s.step), s.at(bar, 0))
+        mix_at(s.track("bass"), inst_bass_soft(root + 7, 2 * s.step), s.at(bar, 6))
+        if 2 <= bar < 18:
+            play_melody(s, "bells", bar, DRIFT_BELLS[chord], inst_bell, vel=0.3)
+        if 4 <= bar < 12:
+            play_melody(s, "lead", bar, DRIFT_LEAD[bar - 4], inst_lead_soft)
+        if 12 <= bar < 18:
+            play_melody(s, "lead", bar, DRIFT_LEAD[bar - 12], inst_lead_soft, vel=0.8, transpose=-12)
+        if 4 <= bar < 18:
+            play_drums(s, bar, {"kick_soft": "x.......", "rim": "....x...", "shaker": "o.o.o.o."}, vel=0.6)
+    return s.render({"pad": 0.7, "bass": 0.8, "lead": 0.5, "bells": 0.45, "drums": 0.5})
+
+
+RUSH_PROG = ["Em", "C", "G", "D"]
+RUSH_A = ["E5:1 G5:1 B5:2 A5:1 G5:1 E5:2", "E5:2 G5:2 C6:3 B5:1", "B5:1 A5:1 G5:2 D5:2 G5:2", "F#5:3 E5:1 D5:4",
+          "E5:1 G5:1 B5:2 E6:2 D6:2", "C6:2 B5:2 G5:2 E5:2", "D5:1 G5:1 B5:2 D6:3 B5:1", "A5:4 F#5:2 D5:2"]
+RUSH_B = ["B5:2 G5:2 E5:2 G5:2", "C6:4 E6:2 C6:2", "B5:2 D6:2 G5:2 B5:2", "A5:4 D6:4",
+          "G5:1 A5:1 B5:2 E6:2 B5:2", "C6:2 E6:2 G6:2 E6:2", "D6:2 B5:2 G5:2 D5:2", "F#5:4 A5:2 D6:2"]
+BEAT_RUSH = {"kick": "x...x...x...x...", "snare": "....x.......x...", "hat": ".xox.xox.xox.xox"}
+
+
+def make_rush():
+    # 160 bpm, sixteenth steps, 44 bars = 66 s, bright and driving: intro 4, A 8, B 8, break 4, A 8, B 8, outro 4
+    s = Song(160, 44, 16, seed=13)
+    plan = ["intro"] * 4 + ["A"] * 8 + ["B"] * 8 + ["break"] * 4 + ["A2"] * 8 + ["B2"] * 8 + ["outro"] * 4
+    first = {}
+    for bar, sec in enumerate(plan):
+        first.setdefault(sec, bar)
+        i = bar - first[sec]
+        chord = RUSH_PROG[i % 4]
+        root = note(CHORDS[chord][0])
+        if sec != "break":
+            for k in range(16):
+                m = root + (12 if k % 2 else 0)
+                mix_at(s.track("bass"), inst_bass_pluck(m, s.step * 0.9), s.at(bar, k))
+        else:
+            mix_at(s.track("bass"), inst_bass_soft(root, s.step * 16), s.at(bar, 0))
+        tones = [note(n) + 24 for n in CHORDS[chord + "-"]]
+        if sec in ("intro", "break", "B", "B2", "outro"):
+            for k in range(16):
+                mix_at(s.track("arp"), inst_pluck_arp(tones[[0, 1, 2, 1][k % 4]], s.step), s.at(bar, k))
+        if sec in ("break", "B", "B2"):
+            play_chord(s, "pad", bar, chord + "-", inst_pad, 16, vel=0.45, transpose=12)
+        if sec in ("A", "A2"):
+            play_melody(s, "lead", bar, RUSH_A[i], inst_lead_square, unit=2)
+        elif sec in ("B", "B2"):
+            play_melody(s, "lead", bar, RUSH_B[i], inst_lead_square, unit=2)
+            if sec == "B2":
+                play_melody(s, "lead", bar, RUSH_B[i], inst_lead_soft, vel=0.35, transpose=-12, unit=2)
+        if sec == "break":
+            play_drums(s, bar, BEAT_HALF if i < 3 else FILL)
+        elif sec == "outro" and i == 3:
+            play_drums(s, bar, FILL)
+        elif sec == "intro" and i < 2:
+            play_drums(s, bar, {"kick": "x...x...x...x...", "hat": "..x...x...x...x."})
+        else:
+            play_drums(s, bar, BEAT_RUSH)
+        if i == 0 and sec in ("A", "B", "A2", "B2"):
+            mix_at(s.track("drums"), drum("crash", s.rng) * 0.6, s.at(bar, 0))
+    return s.render({"bass": 0.55, "pad": 0.3, "arp": 0.2, "lead": 0.38, "drums": 0.7})
+
+
+MUSIC = {"menu": make_menu, "fight": make_fight, "drift": make_drift, "rush": make_rush}
 
 
 # ---------------------------------------------------------------------------------------------------------

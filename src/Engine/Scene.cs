@@ -52,6 +52,7 @@ public sealed class Scene
 
     public Scene(int seed = 0)
     {
+        Seed = seed;
         Time = new Time();
         Random = new GameRandom(seed);
         Input = new Input();
@@ -64,6 +65,9 @@ public sealed class Scene
     public static Scene? Current => current;
 
     public Time Time { get; }
+
+    /// <summary>The seed the scene's random generator started from (for side streams that must not shift it).</summary>
+    public int Seed { get; }
     public GameRandom Random { get; }
     public Input Input { get; }
     public Clock Clock { get; }

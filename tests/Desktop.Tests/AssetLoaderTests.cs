@@ -66,7 +66,6 @@ public class AssetLoaderTests
         { "a negative border", a => a.Write("sprites/sprites.json", """{"head": {"border": [1, -1, 1, 1]}}"""u8.ToArray()), "'head'.border[1]" },
         { "a border wider than its picture", a => a.Write("sprites/sprites.json", """{"bg_0": {"border": [5, 0, 4, 0]}}"""u8.ToArray()), "'bg_0'" },
         { "no sprites folder", a => Directory.Delete(a.Path_("sprites"), true), "sprites" },
-        { "no music folder", a => Directory.Delete(a.Path_("music"), true), "music" },
         { "no fonts", a => File.Delete(a.Path_("fonts/face.otf")), "fonts" },
         { "a PNG that is not one", a => a.Write("sprites/broken.png", "nope"u8.ToArray()), "broken.png" },
         { "a truncated PNG", a => a.Write("sprites/cut.png", File.ReadAllBytes(a.Path_("sprites/bg_0.png"))[..30]), "cut.png" },
@@ -109,6 +108,27 @@ public class AssetLoaderTests
             Assert.True(e.Message.Contains(named, StringComparison.Ordinal), $"{why}: {e.Message}");
             Assert.DoesNotContain(e.Message, c => char.IsControl(c));
         }
+    }
+
+    [Theory]
+    [InlineData("no music folder")]
+    [InlineData("a track that is not a WAV")]
+    [InlineData("a pipe named like a track")]
+    public void Music_that_cannot_be_read_leaves_the_game_without_that_track_and_says_so(string why)
+    {
+        using var a = TestAssets.Complete();
+        if (why == "no music folder")
+            Directory.Delete(a.Path_("music"), true);
+        else if (why == "a pipe named like a track")
+            MakeFifo(a.Path_("music/broken.wav"));
+        else
+            a.Write("music/broken.wav", new byte[20]);
+        using var log = Log.Capture();
+        var loaded = AssetLoader.Load(a.Folder, withPixels: true);
+        Assert.DoesNotContain(loaded.Music, c => c.name == "broken");
+        Assert.Equal(why == "no music folder" ? 0 : 1, loaded.Music.Count);
+        if (why != "no music folder")
+            Assert.Single(log.Warnings, w => w.Contains("broken.wav", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -14,6 +14,8 @@ public class AutoplayShoppingTests
         var store = Settings.InMemory().AttachTo(scene);
         const int initial = 1500;
         store.SetInt(StoreKeys.UserCoin, initial);
+        // Today's daily reward already taken: it would come up over the menu.
+        store.SetString(StoreKeys.DailyRewardDay, $"{scene.Clock.Now.Year}:{scene.Clock.Now.Month}:{scene.Clock.Now.Day}:0");
         scene.SetSingleton<IAndroidHost>(new DesktopBridge(scene, static () => { }, null, videoSeconds: 0.2f));
         GameScene.Build(scene);
         var bot = new AutoplayBot(scene, 4, 5);

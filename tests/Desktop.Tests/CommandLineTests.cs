@@ -29,6 +29,7 @@ public class CommandLineTests
         { "--screenshot s.png --at 0.5", o => o.ScreenshotAt, 0.5f },
         { "--at 3 --screenshot s.png", o => o.ScreenshotAt, 3f },
         { "--bench-frames 300", o => o.BenchFrames, 300 },
+        { "--rate-url https://store.example/p", o => o.RateUrl, "https://store.example/p" },
         { "--gallery --gallery", o => o.Scene, "gallery" },
         { "--window-size 2560x1440", o => o.WindowSize, (2560, 1440) },
         { "--window-size 800X600", o => o.WindowSize, (800, 600) },
@@ -71,6 +72,7 @@ public class CommandLineTests
     [InlineData("--frames ten", "--frames needs")]
     [InlineData("--bench-frames -3", "--bench-frames needs")]
     [InlineData("--data-dir", "--data-dir needs")]
+    [InlineData("--rate-url", "--rate-url needs")]
     [InlineData("--video-seconds -1", "--video-seconds needs")]
     [InlineData("--video-seconds NaN", "--video-seconds needs")]
     [InlineData("--headless --screenshot a.png", "cannot go with --headless")]

@@ -24,6 +24,8 @@ public class HostOverlayTests
             store = Settings.InMemory().AttachTo(scene);
             store.SetInt(StoreKeys.Privacy, 1);
             store.SetInt(StoreKeys.UserCoin, coins);
+            // Today's daily reward already taken: it would come up over the menu.
+            store.SetString(StoreKeys.DailyRewardDay, $"{scene.Clock.Now.Year}:{scene.Clock.Now.Month}:{scene.Clock.Now.Day}:0");
             scene.SetSingleton(new ActionInput());
             UISystem.Of(scene).SetWindowSize(1280, 720);
             bridge = new DesktopBridge(scene, () => exits++, () => saves++, videoSeconds);

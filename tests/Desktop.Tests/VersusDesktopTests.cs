@@ -117,6 +117,7 @@ public class VersusDesktopTests
         Assert.InRange(rounds - draws, 3, 3 + 3 * 2);
         Assert.InRange(r.GetProperty("round_seconds_median").GetDouble(), 1.0, Stickbrawl.Game.VersusRoundSeconds + 1.0);
         Assert.True(r.GetProperty("kills").GetInt32() > 0);
-        Assert.Equal(0, PersistenData.Coin);
+        // Versus pays nothing: the only coins are day 1 of the daily reward, taken on the way to the versus button.
+        Assert.Equal(DailyDataLoader.Load().Rewards![0], PersistenData.Coin);
     }
 }

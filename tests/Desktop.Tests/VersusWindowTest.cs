@@ -11,7 +11,9 @@ public class VersusWindowTest
 {
     static readonly TimeSpan Limit = TimeSpan.FromMinutes(4);
 
-    const string Returning = """{"version": 1, "int": {"Privacy": 1}, "float": {}, "string": {}}""";
+    // Today's daily reward taken too, so the menu shows without it.
+    static readonly string Returning =
+        "{\"version\": 1, \"int\": {\"Privacy\": 1}, \"float\": {}, \"string\": {\"DailyRewardDay\": \"" + DateTime.Now.Year + ":" + DateTime.Now.Month + ":" + DateTime.Now.Day + ":0\"}}";
 
     // The cards' centres across the 1280 × 720 screen, and a patch of each card's face clear of its texts and buttons.
     static readonly int[] CardX = [175, 485, 795, 1105];

@@ -12,14 +12,38 @@ public class WindowSmokeTest
     // Mesa's software GL is slow on a busy machine: give start-up and two seconds of frames plenty of room.
     static readonly TimeSpan Limit = TimeSpan.FromMinutes(4);
 
+    // Today's daily reward taken, so the menu shows without it.
+    static string TakenToday => "\"DailyRewardDay\": \"" + DateTime.Now.Year + ":" + DateTime.Now.Month + ":" + DateTime.Now.Day + ":2\"";
+
     // A player who owns three weapons, so the pre-game panel offers a choice.
-    const string Owner = """{"version": 1, "int": {"Privacy": 1, "Weapon0": 2, "Weapon4": 0, "Weapon7": 5, "UserCoin": 1200}, "float": {}, "string": {}}""";
+    static readonly string Owner = """{"version": 1, "int": {"Privacy": 1, "Weapon0": 2, "Weapon4": 0, "Weapon7": 5, "UserCoin": 1200}, "float": {}, "string": {""" + TakenToday + "}}";
 
     // A player who has answered the privacy notice, so the menu shows without it.
-    const string Returning = """{"version": 1, "int": {"Privacy": 1}, "float": {}, "string": {}}""";
+    static readonly string Returning = """{"version": 1, "int": {"Privacy": 1}, "float": {}, "string": {""" + TakenToday + "}}";
+
+    // A returning player in the given language who took today's reward already.
+    static string Returner(int language) =>
+        "{\"version\": 1, \"int\": {\"Privacy\": 1, \"Language\": " + language + "}, \"float\": {}, \"string\": {" + TakenToday + "}}";
 
     const string Default = "1280x720";
     const string Large = "2560x1440";
+
+    // The screens a player opens from the menu, in each language; a returning player's first visit of a day gets the reward.
+    [SkippableTheory]
+    [InlineData("options", 0)]
+    [InlineData("options", 1)]
+    [InlineData("menu", 1)]
+    [InlineData("reward", 0)]
+    public void A_menu_screen_opens_in_its_language_and_saves_a_screenshot_that_is_not_blank(string screen, int language)
+    {
+        string settings = screen switch
+        {
+            "reward" => """{"version": 1, "int": {"Privacy": 1}, "float": {}, "string": {"DailyRewardDay": "2026:1:1:2"}}""",
+            _ => Returner(language),
+        };
+        string[] extra = screen == "options" ? ["--open", "options"] : [];
+        Run("game", "2.5", false, settings, extra, $"{screen}-{language}", Default);
+    }
 
     [SkippableTheory]
     [InlineData("gallery", "2", true, false, Default)]
@@ -40,7 +64,13 @@ public class WindowSmokeTest
     [InlineData("game", "2.5", false, false, Large)]
     [InlineData("game", "7", false, true, Large)]
     [InlineData("gallery", "2", false, false, Large)]
-    public void A_scene_opens_a_window_and_saves_a_screenshot_that_is_not_blank(string scene, string at, bool checkSound, bool autoplay, string size)
+    public void A_scene_opens_a_window_and_saves_a_screenshot_that_is_not_blank(string scene, string at, bool checkSound, bool autoplay, string size) =>
+        Run(scene, at, checkSound, scene == "game" ? (autoplay ? Owner : Returning) : null, autoplay ? ["--autoplay", "1", "--seed", "4"] : [], $"{scene}-{at}-{size}", size);
+
+    /// <summary>Where the smoke screenshots are kept for a look (the test deletes its own copy): set STICKBRAWL_SMOKE_SHOTS to a folder.</summary>
+    static readonly string? KeepShots = Environment.GetEnvironmentVariable("STICKBRAWL_SMOKE_SHOTS");
+
+    static void Run(string scene, string at, bool checkSound, string? settings, string[] extra, string label, string size)
     {
         var exe = FindExecutable();
         var shot = Path.Combine(Path.GetTempPath(), $"stickbrawl-smoke-{scene}-{size}-{Guid.NewGuid():N}.png");
@@ -48,13 +78,12 @@ public class WindowSmokeTest
         var args = new List<string> { exe, $"--{scene}", "--screenshot", shot, "--at", at, "--data-dir", data };
         if (size != Default)
             args.AddRange(["--window-size", size]);
-        if (scene == "game")
+        if (settings is not null)
         {
             Directory.CreateDirectory(data);
-            File.WriteAllText(Path.Combine(data, "settings.json"), autoplay ? Owner : Returning);
+            File.WriteAllText(Path.Combine(data, "settings.json"), settings);
         }
-        if (autoplay)
-            args.AddRange(["--autoplay", "1", "--seed", "4"]);
+        args.AddRange(extra);
 
         // The executable finds the repository's assets itself, or the folder STICKBRAWL_ASSETS names.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("STICKBRAWL_ASSETS")))
@@ -106,6 +135,12 @@ public class WindowSmokeTest
             double stddev = Math.Sqrt(Math.Max(0, sumSq / n - mean * mean));
             Assert.True(colours.Count > 500, $"only {colours.Count} colours: a blank or flat frame");
             Assert.True(stddev > 15, $"luminance varies by only {stddev:0.0}: a blank or flat frame");
+
+            if (!string.IsNullOrEmpty(KeepShots))
+            {
+                Directory.CreateDirectory(KeepShots);
+                File.Copy(shot, Path.Combine(KeepShots, label + ".png"), overwrite: true);
+            }
 
             if (audioFile is not null && checkSound)
             {

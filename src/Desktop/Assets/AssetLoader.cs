@@ -76,7 +76,7 @@ public static class AssetLoader
         }
 
         var sounds = Clips(Files(folder, AssetFolder.SoundsDir, "*.wav", required: true));
-        var music = Clips(Files(folder, AssetFolder.MusicDir, "*.wav", required: true));
+        var music = MusicClips(Files(folder, AssetFolder.MusicDir, "*.wav", required: false));
         return new LoadedAssets(folder, atlas, fonts, sounds, music)
         {
             SpriteMilliseconds = spriteMs,
@@ -315,6 +315,30 @@ public static class AssetLoader
 
     /// <summary>No asset of ours comes near this; more is not an asset.</summary>
     public const long MaxAssetBytes = 64L * 1024 * 1024;
+
+    // The game plays on without a track it cannot read (or without music at all); it says so once per file.
+    static List<AudioClip> MusicClips(List<string> files)
+    {
+        var clips = new List<AudioClip>(files.Count);
+        foreach (var file in files)
+        {
+            // A pipe or device under the name would block the read: left out like any unreadable track.
+            if (RegularFile.Problem(file) is { } problem)
+            {
+                Log.Warning($"cannot read music {file}: {problem}; the game plays on without it");
+                continue;
+            }
+            try
+            {
+                clips.Add(AudioClip.FromWavFile(file));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+            {
+                Log.Warning($"cannot read music {file}: {e.Message}; the game plays on without it");
+            }
+        }
+        return clips;
+    }
 
     static List<AudioClip> Clips(List<string> files)
     {

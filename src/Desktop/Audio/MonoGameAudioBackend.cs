@@ -71,8 +71,17 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             Log.Warning($"sound '{clip.name}' has no file: it plays silently");
             return null;
         }
-        using var stream = File.OpenRead(clip.path);
-        e = SoundEffect.FromStream(stream);
+        try
+        {
+            using var stream = File.OpenRead(clip.path);
+            e = SoundEffect.FromStream(stream);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            // One file gone bad after start-up silences that clip, not the whole mixer.
+            e = null;
+            Log.Warning($"sound '{clip.name}' cannot be read ({ex.Message}): it plays silently");
+        }
         effects[clip.name] = e;
         return e;
     }

@@ -25,6 +25,12 @@ public sealed record Options
 
     /// <summary>How long the host's rewarded-video card plays before its reward can be claimed.</summary>
     public float VideoSeconds { get; init; } = DesktopBridge.DefaultVideoSeconds;
+
+    /// <summary>The rate button's link for this run, instead of the "url" setting.</summary>
+    public string? RateUrl { get; init; }
+
+    /// <summary>A menu screen to open once the menu is up (<see cref="ScreenOpener.Screens"/>).</summary>
+    public string? Open { get; init; }
 }
 
 /// <summary>The parse: options to run with, or an exit code with a message (and the usage when it helps).</summary>
@@ -77,6 +83,8 @@ public static class CommandLine
             return ParseResult.Fail("--window-size needs a window; it cannot go with --headless");
         if (o.Headless && o.ScreenshotFile is not null)
             return ParseResult.Fail("--screenshot needs a window; it cannot go with --headless");
+        if (o.Open is not null && scene is not null && scene != SceneRegistry.GameScene)
+            return ParseResult.Fail($"--open opens a screen of the game's menu; it cannot go with --{scene}");
         if (o.Autoplay is not null && scene is not null && scene != SceneRegistry.GameScene)
             return ParseResult.Fail($"--autoplay plays the game; it cannot go with --{scene}");
         if (o.Versus is not null && scene is not null && scene != SceneRegistry.GameScene)
@@ -108,6 +116,16 @@ public static class CommandLine
                 if (Value() is not { } dataDir || string.IsNullOrWhiteSpace(dataDir))
                     return ParseResult.Fail("--data-dir needs a folder");
                 o = o with { DataDir = dataDir };
+                break;
+            case "--rate-url":
+                if (Value() is not { } rateUrl || string.IsNullOrWhiteSpace(rateUrl))
+                    return ParseResult.Fail("--rate-url needs a link");
+                o = o with { RateUrl = rateUrl };
+                break;
+            case "--open":
+                if (Value() is not { } open || Array.IndexOf(ScreenOpener.Screens, open) < 0)
+                    return ParseResult.Fail("--open needs one of: " + string.Join(", ", ScreenOpener.Screens));
+                o = o with { Open = open };
                 break;
             case "--assets":
                 if (Value() is not { } assets || string.IsNullOrWhiteSpace(assets))
@@ -208,6 +226,8 @@ public static class CommandLine
         sb.AppendLine("  --data-dir DIR         keep settings.json in DIR");
         sb.AppendLine("  --dev                  developer keys on");
         sb.AppendLine("  --review               review build: requests to the host are only logged, exit closes at once");
+        sb.AppendLine("  --open SCREEN          once the menu is up, open options, missions or reward (the daily reward)");
+        sb.AppendLine("  --rate-url LINK        the page the rate button opens (an https link; else the \"url\" setting)");
         sb.AppendLine("  --seed N               seed of the game's random numbers (0 by default)");
         sb.AppendLine("  --headless             no window: step the scene 1/60 s of game time at a time, as fast as it goes");
         sb.AppendLine("  --frames N             stop after N frames");

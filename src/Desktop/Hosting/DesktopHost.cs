@@ -44,6 +44,7 @@ public sealed class DesktopHost : MgGame
     bool resizing;
     bool screenshotTaken;
     int framesDrawn;
+    readonly DesktopScreenCapture capture = new();
     int updates;
 
     // Sprite density in use, and how many updates in a row the window has wanted another one.
@@ -93,6 +94,8 @@ public sealed class DesktopHost : MgGame
         context = SceneContext.Create(options, assets);
         scene = context.Scene;
         scene.SetSingleton<IAndroidHost>(new DesktopBridge(scene, Exit, () => context.Store?.Flush(), options.VideoSeconds));
+        scene.SetSingleton<ILinkOpener>(new DesktopLinkOpener());
+        scene.SetSingleton<IScreenCapture>(capture);
         // Before the scene is built, so labels lay out in the real font.
         ui = UISystem.Of(scene);
         ui.TextMeasurer = text;
@@ -259,6 +262,13 @@ public sealed class DesktopHost : MgGame
         var box = CurrentLetterbox();
         renderer.Draw(scene, box);
         figures?.EndDraw(renderer.LastWorldBatches, renderer.LastWorldTicks, renderer.LastUiTicks, renderer.LastUiBatches, renderer.LastUiBuildTicks);
+        if (capture.Pending)
+        {
+            // A minimised window draws into nothing worth sharing.
+            var bounds = Window.ClientBounds;
+            bool shown = bounds.Width > 0 && bounds.Height > 0;
+            capture.Deliver(shown ? () => renderer.ReadScreen(box) : null, shown ? null : "the window is minimised");
+        }
         framesDrawn++;
         if (framesDrawn == 1)
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

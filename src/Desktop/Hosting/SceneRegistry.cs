@@ -19,7 +19,7 @@ public static class SceneRegistry
 
     static readonly List<SceneEntry> entries =
     [
-        new(GameScene, "the game: the menu with its demonstration fight, then quick-play levels", ctx => Stickbrawl.GameScene.Build(ctx.Scene, ctx.Options.Dev, ctx.Options.Review)),
+        new(GameScene, "the game: the menu with its demonstration fight, then quick-play levels", BuildGame),
         new("gallery", "every kind of UI widget, the atlas, particles, stick figures and the blur (F2)", GalleryScene.Build),
         new("practice", "steer the blue fighter against three computer fighters on a practice arena", Practice.PracticeScene.Build),
         new("arenas", "every quick-play arena and the demo yard in turn, 3 s each (N skips on)", Arenas.ArenaScene.Build),
@@ -28,6 +28,13 @@ public static class SceneRegistry
     ];
 
     public static IReadOnlyList<SceneEntry> All => entries;
+
+    static void BuildGame(SceneContext ctx)
+    {
+        Stickbrawl.GameScene.Build(ctx.Scene, ctx.Options.Dev, ctx.Options.Review, ctx.Options.RateUrl);
+        if (ctx.Options.Open is { } screen)
+            ctx.Scene.CreateNode(nameof(ScreenOpener)).AddComponent(new ScreenOpener { screen = screen });
+    }
 
     public static SceneEntry? Find(string name)
     {

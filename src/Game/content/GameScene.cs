@@ -32,7 +32,8 @@ public static class GameScene
     ];
 
     /// <param name="review">A review build: requests to the host are only logged and exit closes at once.</param>
-    public static Game Build(Scene scene, bool developerKeys = false, bool review = false)
+    /// <param name="rateUrl">The rate link for this run instead of the stored "url" setting, when given.</param>
+    public static Game Build(Scene scene, bool developerKeys = false, bool review = false, string? rateUrl = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.MakeCurrent();
@@ -111,7 +112,30 @@ public static class GameScene
 
         demo.topPanel = menu.topPanels;
 
+        MusicBoxFor(scene, audio);
+        Toast.Create(ui);
+        scene.CreateNode(BannerAd.ObjectName).AddComponent(new BannerAd());
+        var zuso = scene.CreateNode(nameof(ZUSO)).AddComponent(new ZUSO { url = rateUrl ?? "" });
+        game.ingameUI!.zuso = zuso;
+
         directorNode.SetActive(true);
         return game;
+    }
+
+    // The background music on its own source, under the effects; tracks whose files are missing stay out.
+    static MusicBox MusicBoxFor(Scene scene, AudioSystem audio)
+    {
+        var data = AudioDataLoader.Load();
+        var node = scene.CreateNode(nameof(MusicBox));
+        node.AddComponent(new AudioSource { group = AudioGroup.Music, volume = data.MusicVolume });
+        var clips = new List<AudioClip>(data.MusicTracks!.Count);
+        foreach (var name in data.MusicTracks)
+        {
+            if (audio.GetClip(name) is { } clip)
+                clips.Add(clip);
+            else if (audio.Clips.Count > 0)
+                Log.Warning($"music track '{name}' is missing or unreadable: the playlist goes without it");
+        }
+        return node.AddComponent(new MusicBox { clips = [.. clips] });
     }
 }

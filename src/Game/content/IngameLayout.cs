@@ -52,6 +52,14 @@ public static class IngameLayout
         Postgame(ui, screen, ingame);
         var watch = Offer(ui, screen);
 
+        var audio = Engine.Audio.AudioSystem.For(scene);
+        var sounds = AudioDataLoader.Load();
+        PlaySoundScript Sound(string clip) => screen.AddComponent(new PlaySoundScript { soundClip = audio.GetClip(clip) });
+        ingame.countdownSound = Sound(sounds.CountdownSound!);
+        ingame.fightSound = Sound(sounds.FightSound!);
+        ingame.winSound = Sound(sounds.WinSound!);
+        ingame.loseSound = Sound(sounds.LoseSound!);
+
         game.ingameUI = ingame;
         game.backpackUI = backpack;
         game.watchToContinue = watch;

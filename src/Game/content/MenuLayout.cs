@@ -17,6 +17,7 @@ public static class MenuLayout
     public const string ShopName = "ShopButton";
     public const string CoinCounterName = "CoinTopRight";
     public const string MissionsBackName = "MissionsBack";
+    public const string OptionsName = "OptionsButton";
     public const string CollectPrefix = "Collect";
 
     public const string AgreeName = "Agree";
@@ -32,6 +33,8 @@ public static class MenuLayout
     // (the player sees a collected reward arrive).
     const int MenuDepth = 10;
     const int MissionsDepth = 30;
+    const int OptionsDepth = 32;
+    const int DailyRewardDepth = 50;
     const int CoinDepth = 40;
     const int PrivacyDepth = 60;
     const int ProgressLostDepth = 70;
@@ -63,10 +66,13 @@ public static class MenuLayout
         ShopLayout.BuildCoinShop(ui, coin.Node, coin, CatalogueDataLoader.Load().CoinPacks ?? []);
         var shop = ShopLayout.BuildShop(ui, uiRoot, coin);
         var screen = MissionsScreen(ui, uiRoot, missions);
+        var options = OptionsLayout.Build(ui, uiRoot, OptionsDepth);
+        var audio = Engine.Audio.AudioSystem.For(scene);
+        var daily = DailyRewardLayout.Build(ui, uiRoot, DailyRewardDepth, [.. DailyDataLoader.Load().Rewards!], audio.GetClip(AudioDataLoader.Load().RewardSound!));
 
         var menuNode = ui.Node("Menu", uiRoot, 0f, 0f);
         menuNode.AddComponent<UIPanel>().depth = MenuDepth;
-        var menu = menuNode.AddComponent(new MenuUI { game = game, shopCoin = coin, shopItem = shop, achievements = screen, Panel = menuNode });
+        var menu = menuNode.AddComponent(new MenuUI { game = game, shopCoin = coin, shopItem = shop, achievements = screen, options = options, dailyReward = daily, Panel = menuNode });
         // Under everything in the screen: the title and caption sit high, the buttons low.
         ui.Label(menuNode, "Title", Title, 84, 0f, 258f, TitleColor, 4f, UIPivot.Center);
         var caption = ui.Label(menuNode, "LevelCaption", "", 34, 0f, 186f, TextColor, 2f, UIPivot.Center);
@@ -105,6 +111,12 @@ public static class MenuLayout
         counter.AddComponent(new UITouchArea { fitWidget = false, size = new Vector2(180f, 52f) });
         menu.btnCoin = counter.AddComponent(new UIButton { receiver = menu });
 
+        // Top-left, out of the way of the buttons along the bottom edge.
+        var optionsButton = ui.Button(outmenu, OptionsName, "btn_round", 84, 84, -574f, 306f, receiver: menu);
+        ui.Sprite(optionsButton.Node, "Icon", "icon_options", 50, 50, 0f, 2f).depth = 1;
+        ui.Text(optionsButton.Node, "Text", TextKey.MenuOptions, 20, 0f, -56f, Color.White, 2f, UIPivot.Center);
+        menu.btnOptions = optionsButton;
+
         var marker = ui.Sprite(missionsButton.Node, "Marker", "circle", 34, 34, 42f, 42f);
         marker.color = new Color(0.92f, 0.16f, 0.16f);
         marker.depth = 2;
@@ -141,8 +153,10 @@ public static class MenuLayout
             menuButtonTweens = [missionsTween, shopTween],
             playButtonTween = playTween,
             missionMarker = markerPop,
-            topPanels = [screen.Panel!, privacy, progressLost, shop.Panel!, coin.Panel!],
+            topPanels = [screen.Panel!, privacy, progressLost, shop.Panel!, coin.Panel!, options.Panel!, daily.Panel!],
             shop = shop,
+            options = options,
+            dailyReward = daily,
         };
     }
 

@@ -8,6 +8,8 @@ public sealed class MenuParts
 {
     public required MenuUI menu;
     public required DailyMissionUI missionsScreen;
+    public OptionsUI? options;
+    public DailyRewardUI? dailyReward;
     public required ShopCoinUI coin;
     public required ShopItemUI shop;
 

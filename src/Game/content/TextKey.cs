@@ -76,6 +76,28 @@ public static class TextKey
     public const string MissionCollect = "mission.collect";
     public const string MissionCollected = "mission.collected";
 
+    public const string OptionsTitle = "options.title";
+    public const string OptionsSound = "options.sound";
+    public const string OptionsMusic = "options.music";
+    public const string OptionsLanguage = "options.language";
+
+    public const string RewardTitle = "reward.title";
+
+    /// <summary>A later or claimed day of the cycle: "Day {0}".</summary>
+    public const string RewardDay = "reward.day";
+    public const string RewardToday = "reward.today";
+    public const string RewardClaimed = "reward.claimed";
+    public const string RewardCollect = "reward.collect";
+    public const string RewardCollectX2 = "reward.collect_x2";
+
+    /// <summary>"{0}" is the file the screenshot went to.</summary>
+    public const string ShareSaved = "share.saved";
+    public const string ShareFailed = "share.failed";
+
+    /// <summary>The rate link could not be opened here: "{0}" is the link, for the player to open.</summary>
+    public const string RateLink = "rate.link";
+    public const string RateNoLink = "rate.no_link";
+
     public const string ShopWeapons = "shop.weapons";
     public const string ShopOutfits = "shop.outfits";
     public const string ShopPowerUps = "shop.powerups";

@@ -19,12 +19,15 @@ public static class Texts
 
     /// <summary>The checked tables.</summary>
     /// <exception cref="ContentDataException">A table is missing, malformed, or lacks a key the game shows.</exception>
-    public static StringTables Tables
+    public static StringTables Tables => Volatile.Read(ref tables) ?? Load();
+
+    static StringTables Load()
     {
-        get
+        lock (gate)
         {
-            lock (gate)
-                return tables ??= StringTables.LoadEmbedded(Codes, RequiredKeys());
+            var t = tables ?? StringTables.LoadEmbedded(Codes, RequiredKeys());
+            Volatile.Write(ref tables, t);
+            return t;
         }
     }
 

@@ -37,12 +37,16 @@ public sealed partial class Game
     IEnumerator coroCount(float waitTime)
     {
         ingameUI?.ShowTime("3", 0.5f);
+        ingameUI?.countdownSound?.OnStateEnter();
         yield return Wait.Seconds(waitTime);
         ingameUI?.ShowTime("2", 0.5f);
+        ingameUI?.countdownSound?.OnStateEnter();
         yield return Wait.Seconds(waitTime);
         ingameUI?.ShowTime("1", 0.5f);
+        ingameUI?.countdownSound?.OnStateEnter();
         yield return Wait.Seconds(waitTime);
         ingameUI?.ShowTime(Texts.Get(TextKey.CountdownFight), 0.5f);
+        ingameUI?.fightSound?.OnStateEnter();
         yield return Wait.Seconds(FightTextTime);
         AfterCount();
         ingameUI?.ShowTime("", 0.5f);

@@ -202,6 +202,8 @@ public sealed partial class Game : Component
     {
         PersistenData.Store.SetInt(PrivacyKey, 1);
         panel?.SetActive(false);
+        // The day's reward waited for the answer.
+        menuUI?.CheckDailyReward();
     }
 
     public void Cancel() => Vexo_GameManager.ExitGame();

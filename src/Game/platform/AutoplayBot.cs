@@ -109,6 +109,13 @@ public sealed partial class AutoplayBot
             WatchCard();
             return;
         }
+        // The day's reward comes up over the menu on the first visit: take it, as a player would.
+        if (Visible(DailyRewardLayout.CollectName))
+        {
+            if (pressCooldown == 0)
+                Press(DailyRewardLayout.CollectName);
+            return;
+        }
         if (Visible("Replay"))
         {
             ReleaseAll();

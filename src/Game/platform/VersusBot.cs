@@ -80,6 +80,12 @@ public sealed class VersusBot
             Press("Agree");
             return;
         }
+        // The day's reward comes up over the menu on the first visit and holds it until it is taken.
+        if (Visible(DailyRewardLayout.CollectName))
+        {
+            Press(DailyRewardLayout.CollectName);
+            return;
+        }
         if (game.versusUI is { } hud && hud.ResultsShown)
         {
             CountResults(game);

@@ -62,6 +62,12 @@ public class IngameUI : GameUI
     public UILabel?[] lbPowerUpCount = new UILabel?[3];
     public UIGrid? gridPowerUps;
 
+    /// <summary>The sounds of the count-down's numbers, of its last word, and of the end screen won or lost.</summary>
+    public PlaySoundScript? countdownSound;
+    public PlaySoundScript? fightSound;
+    public PlaySoundScript? winSound;
+    public PlaySoundScript? loseSound;
+
     /// <summary>The small panel the pause button opens over the in-play HUD.</summary>
     public Node? panelPause;
 
@@ -433,6 +439,7 @@ public class IngameUI : GameUI
             gridBtn?.Reposition();
         }
         RateDialog?.SetActive(PlayerRate != 1);
+        (win ? winSound : loseSound)?.OnStateEnter();
         foreach (var t in tweenItems)
         {
             if (!t.IsPresent())
@@ -512,18 +519,32 @@ public class IngameUI : GameUI
         reward?.Invoke();
     }
 
+    /// <summary>Sharing and rating; without it the rate button opens <see cref="rateUrl"/> itself and sharing only logs.</summary>
+    public ZUSO? zuso;
+
     public void RateNow()
     {
-        var opener = Scene.Current?.GetSingleton<ILinkOpener>();
-        if (opener is not null && rateUrl.Length > 0)
-            opener.OpenURL(rateUrl);
+        if (zuso.IsPresent())
+        {
+            zuso.Rate();
+        }
         else
-            Log.Info("rate link: " + (rateUrl.Length > 0 ? rateUrl : "(none set)"));
+        {
+            var opener = Scene.Current?.GetSingleton<ILinkOpener>();
+            if (opener is not null && rateUrl.Length > 0)
+                opener.OpenURL(rateUrl);
+            else
+                Log.Info("rate link: " + (rateUrl.Length > 0 ? rateUrl : "(none set)"));
+        }
         PlayerRate = 1;
         RateDialog?.SetActive(false);
     }
 
-    public void ShareGame() => Log.Info(ShareMessage);
+    public void ShareGame()
+    {
+        Log.Info(ShareMessage);
+        zuso?.Share();
+    }
 
     public void ToMenu()
     {

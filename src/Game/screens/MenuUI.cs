@@ -3,7 +3,7 @@ using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl;
 
-/// <summary>The main menu's buttons: play, shop, daily missions, and (once that screen exists) options.</summary>
+/// <summary>The main menu's buttons: play, shop, daily missions and options; the day's reward comes up over it.</summary>
 public class MenuUI : GameUI, IUIButtonListener
 {
     public Game? game;
@@ -12,8 +12,10 @@ public class MenuUI : GameUI, IUIButtonListener
 
     public ShopCoinUI? shopCoin;
 
-    /// <summary>The options screen; none until it is built.</summary>
-    public GameUI? options;
+    public OptionsUI? options;
+
+    /// <summary>Offered when the menu shows, once the privacy notice is answered.</summary>
+    public DailyRewardUI? dailyReward;
 
     public DailyMissionUI? achievements;
 
@@ -37,6 +39,14 @@ public class MenuUI : GameUI, IUIButtonListener
     {
         base.Show();
         outmenu?.SetActive(true);
+        CheckDailyReward();
+    }
+
+    /// <summary>Offers the day's reward if one is due and the privacy notice has been agreed to.</summary>
+    public void CheckDailyReward()
+    {
+        if (dailyReward.IsPresent() && PersistenData.Privacy == 1)
+            dailyReward.CheckToShowDailyReward();
     }
 
     // The level caption is a number in words: written again in the new language.
@@ -85,7 +95,7 @@ public class MenuUI : GameUI, IUIButtonListener
         if (!options.IsPresent())
             return;
         OpenSubScreen();
-        options.Show();
+        options.ClickShow();
     }
 
     public void ShowDailyMission()

@@ -72,4 +72,16 @@ public sealed class DataFolderTests
         Assert.True(Path.IsPathRooted(DataFolder.Resolve(["--data-dir", "x"])));
         Assert.True(Path.IsPathRooted(DataFolder.Resolve([])));
     }
+
+    [Theory]
+    [InlineData(null, false, "/home/p/.cache/stickbrawl")]
+    [InlineData("", false, "/home/p/.cache/stickbrawl")]
+    [InlineData("relative/cache", false, "/home/p/.cache/stickbrawl")]
+    [InlineData("/var/cache/p", false, "/var/cache/p/stickbrawl")]
+    [InlineData("/var/cache/p", true, "/tmp/t/Stickbrawl")]
+    public void The_cache_folder_is_xdg_cache_home_else_dot_cache(string? xdg, bool windows, string expected)
+    {
+        string? Env(string name) => name == "XDG_CACHE_HOME" ? xdg : null;
+        Assert.Equal(expected, CacheFolder.Resolve(Env, windows, "/home/p", "/tmp/t"));
+    }
 }

@@ -20,6 +20,7 @@ public class AutoplayTests
         }
         Assert.True(bot.Done, "the level reached its end screen");
         Assert.Equal(1, bot.Result.wins + bot.Result.losses);
-        Assert.Equal(bot.Result.coins_earned, PersistenData.Coin);
+        // A first start: the bot took day 1 of the daily reward on its way to the play button.
+        Assert.Equal(bot.Result.coins_earned + DailyDataLoader.Load().Rewards![0], PersistenData.Coin);
     }
 }

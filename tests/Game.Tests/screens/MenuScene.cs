@@ -46,8 +46,10 @@ public sealed class MenuScene
 
         Missions = scene.CreateNode("DailyMissions").AddComponent(new DailyMissionController { todayMissions = new Mission?[slots] });
         Game = scene.CreateNode("Game").AddComponent(new Director { blur = Blur, dailyMission = Missions, playerColors = Colors });
-        // A returning player: the privacy notice was answered long ago.
+        // A returning player: the privacy notice was answered long ago, and today's reward taken.
         PersistenData.Privacy = 1;
+        var day = scene.Clock.Now;
+        PersistenData.Store.SetString(StoreKeys.DailyRewardDay, $"{day.Year}:{day.Month}:{day.Day}:0");
         Parts = MenuLayout.Build(Root.Node, Game, Missions);
         Demo = MenuDemo.Build(scene, Arena.Template, TinyArena(), Colors, Game);
         Demo.topPanel = Parts.topPanels;

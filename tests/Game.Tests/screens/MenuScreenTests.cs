@@ -21,7 +21,8 @@ public class MenuScreenTests
         m.Run(2f);
         Assert.Equal(home, missionsButton.LocalPosition);
         Assert.Equal(Vector3.One, m.Find(MenuLayout.PlayName).LocalScale);
-        // The options screen is not built: asking for it keeps the menu as it is.
+        // The menu as it is built here has no options screen: asking for it keeps the menu as it is.
+        m.Parts.menu.options = null;
         m.Parts.menu.ShowOptions();
         Assert.True(OutMenu(m).ActiveSelf);
 

@@ -24,6 +24,8 @@ public sealed class ShopFixture
         Store = Settings.InMemory().AttachTo(Scene);
         Store.SetInt(StoreKeys.Privacy, 1);
         Store.SetInt(StoreKeys.UserCoin, coins);
+        // Today's daily reward already taken: it would come up over the menu.
+        Store.SetString(StoreKeys.DailyRewardDay, $"{Scene.Clock.Now.Year}:{Scene.Clock.Now.Month}:{Scene.Clock.Now.Day}:0");
         before?.Invoke(Store);
         Scene.SetSingleton<IAndroidHost>(Host);
         UISystem.Of(Scene).SetWindowSize(1280, 720);

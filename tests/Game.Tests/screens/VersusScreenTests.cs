@@ -24,6 +24,8 @@ public class VersusScreenTests
             Scene.MakeCurrent();
             // A returning player: the privacy notice was answered long ago.
             PersistenData.Privacy = 1;
+            // Today's daily reward already taken: it would come up over the menu.
+            PersistenData.Store.SetString(StoreKeys.DailyRewardDay, $"{Scene.Clock.Now.Year}:{Scene.Clock.Now.Month}:{Scene.Clock.Now.Day}:0");
             Game = GameScene.Build(Scene);
             PersistenData.Store.SetInt(VersusMode.RoundsToWinKey, roundsToWin);
             for (int d = 0; d < DeviceInputs.Count; d++)
