@@ -73,6 +73,25 @@ sealed class Cloner
 
     public Node Clone(Node template) => Clone(template, null, out _);
 
+    /// <summary>Copies the tree and leaves in <paramref name="keep"/> each template object with its copy (a pool resets copies with it).</summary>
+    public Node Clone(Node template, Dictionary<EngineObject, EngineObject> keep)
+    {
+        map.Clear();
+        pairs.Clear();
+        var root = CopyNode(template, null);
+        foreach (var (src, dst) in pairs)
+            FieldPlan.For(src.GetType()).Copy(src, dst, map);
+        foreach (var (k, v) in map)
+            keep[k] = v;
+        map.Clear();
+        pairs.Clear();
+        return root;
+    }
+
+    /// <summary>Writes a template component's copied fields onto its copy again (references re-pointed through <paramref name="copies"/>).</summary>
+    public static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> copies)
+        => FieldPlan.For(src.GetType()).Copy(src, dst, copies);
+
     /// <summary>Copies the tree; <paramref name="found"/> is the copy of <paramref name="find"/> when it is inside the tree.</summary>
     public Node Clone(Node template, EngineObject? find, out EngineObject? found)
     {

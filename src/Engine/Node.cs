@@ -28,6 +28,11 @@ public sealed class Node : EngineObject
     internal bool activeInHierarchy = true;
     internal bool persistent;
 
+    /// <summary>The pooled copy this node belongs to (its root or a part of it), or none.</summary>
+    internal NodePool.Copy? poolCopy;
+
+    internal bool pooled => poolCopy is not null;
+
     /// <summary>Set when code (not the physics) moved this node or an ancestor; the physics clears it when it syncs.</summary>
     internal bool movedByCode;
 

@@ -41,7 +41,8 @@ public sealed class Scene
     readonly List<Component> physicsList = new();
     readonly List<Component> pendingStart = new();
     readonly List<EngineObject> destroyQueue = new();
-    readonly List<(EngineObject obj, double due)> delayedDestroys = new();
+    readonly List<(EngineObject obj, double due, int generation)> delayedDestroys = new();
+    readonly Dictionary<Node, NodePool> pools = new(ReferenceEqualityComparer.Instance);
     readonly List<IInputStage> inputStages = new();
     readonly List<IFrameEndStage> frameEndStages = new();
     readonly Dictionary<Type, object> singletons = new();
@@ -156,6 +157,29 @@ public sealed class Scene
         else
             Add(copy);
         return result;
+    }
+
+    /// <summary>This scene's pool of copies of <paramref name="template"/> (made on first use).</summary>
+    public NodePool Pool(Node template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!pools.TryGetValue(template, out var pool))
+        {
+            pool = new NodePool(this, template);
+            pools[template] = pool;
+        }
+        return pool;
+    }
+
+    /// <summary>
+    /// Like <see cref="Instantiate{T}(T, Vector3, Quaternion, Node?)"/>, but from the template's pool: a copy that
+    /// was destroyed comes back reset instead of a new one being made. Returns the copy's matching component.
+    /// </summary>
+    public T Take<T>(T component, Vector3 position, Quaternion rotation) where T : Component
+    {
+        var root = component.Node.Root;
+        var copy = Pool(root).Take(position, rotation);
+        return (T)copy.map[component];
     }
 
     /// <summary>A detached copy of a tree, not in any scene (for building templates from templates).</summary>
@@ -353,7 +377,7 @@ public sealed class Scene
     {
         foreach (var r in roots)
         {
-            if (r.destroyed)
+            if (r.destroyed || r.inPool)
                 continue;
             var hit = r.FindDeep(name);
             if (hit is not null && !hit.destroyed)
@@ -367,11 +391,11 @@ public sealed class Scene
     /// <summary>Removes a node (with its subtree) or a component at the end of this frame, or after a delay of game time.</summary>
     public void Destroy(EngineObject? obj, float delay = 0f)
     {
-        if (obj is null || obj.destroyed)
+        if (obj is null || obj.destroyed || obj.inPool)
             return;
         if (delay > 0f)
         {
-            delayedDestroys.Add((obj, Time.GameTimeExact + delay));
+            delayedDestroys.Add((obj, Time.GameTimeExact + delay, NodePool.GenerationOf(obj)));
             return;
         }
         if (obj.destroyQueued)
@@ -400,11 +424,13 @@ public sealed class Scene
             double now = Time.GameTimeExact;
             for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             {
-                var (obj, due) = delayedDestroys[i];
+                var (obj, due, generation) = delayedDestroys[i];
                 if (now + 1e-5 >= due)
                 {
                     delayedDestroys.RemoveAt(i);
-                    Destroy(obj);
+                    // A pooled copy handed out again since is another object now.
+                    if (NodePool.GenerationOf(obj) == generation)
+                        Destroy(obj);
                 }
             }
         }
@@ -415,6 +441,9 @@ public sealed class Scene
         {
             switch (destroyQueue[i])
             {
+                case Node { poolCopy: { } copy } n:
+                    copy.pool.Release(n);
+                    break;
                 case Node n:
                     DestroyNode(n);
                     break;

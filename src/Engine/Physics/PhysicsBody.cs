@@ -23,6 +23,9 @@ internal sealed class PhysicsBody
     public bool dirty;
     public bool hasForeignColliderNodes;
 
+    /// <summary>Waiting in a pool: out of the simulation, its shapes kept.</summary>
+    public bool parked;
+
     // Velocities at the start of the step, for the relative velocity of new contacts.
     public AVec2 preVelocity;
     public float preAngular;

@@ -28,6 +28,7 @@ public sealed class Rigidbody : Component
     float maxAngularValue = 7f;
     bool bulletValue;
     bool freezeRotationValue;
+    bool detectValue = true;
 
     [NotCopied] internal PhysicsWorld? world;
     [NotCopied] internal PhysicsBody? pb;
@@ -139,6 +140,23 @@ public sealed class Rigidbody : Component
             bulletValue = value;
             if (Live is { } b)
                 b.IsBullet = value;
+        }
+    }
+
+    /// <summary>
+    /// Whether the body collides, reports contacts and is found by queries. Off, it keeps its shapes, so
+    /// switching it back costs no rebuild (a spent projectile leaves the physics at once this way).
+    /// </summary>
+    public bool detectCollisions
+    {
+        get => detectValue;
+        set
+        {
+            if (detectValue == value)
+                return;
+            detectValue = value;
+            if (pb is not null)
+                world?.SwitchEnabled(pb);
         }
     }
 
@@ -421,13 +439,22 @@ public sealed class Rigidbody : Component
 
     // ---- lifecycle ----
 
-    protected internal override void OnEnabled() => PhysicsWorld.Install(LiveScene).AddRigidbody(this);
+    protected internal override void OnEnabled()
+    {
+        if (pb is { parked: true })
+            world!.Unpark(this);
+        else
+            PhysicsWorld.Install(LiveScene).AddRigidbody(this);
+    }
 
     protected internal override void OnDisabled()
     {
         heldVelocity = Vector3.Zero;
         heldAngularVelocity = Vector3.Zero;
-        world?.RemoveRigidbody(this);
+        if (Node.pooled)
+            world?.Park(this);
+        else
+            world?.RemoveRigidbody(this);
     }
 
     /// <summary>The solver body, created now if the body is in the world but not built yet.</summary>
@@ -447,6 +474,9 @@ public sealed class Rigidbody : Component
         b.IsBullet = bulletValue;
         b.FixedRotation = freezeRotationValue;
         b.SleepingAllowed = false;
+        bool on = detectValue && pb is not { parked: true };
+        if (b.Enabled != on)
+            b.Enabled = on;
         if (!kinematicValue)
         {
             b.LinearVelocity = PlaneMath.ToPlane(heldVelocity);

@@ -58,6 +58,8 @@ public class Bullet : Component, IWorldWallHandler
 
     public void SetBullet(float damage, CharacterInformation? shooter)
     {
+        // A pooled projectile is launched again: it has done nothing yet in this flight.
+        spent = false;
         if (shooter.IsPresent() && shooter.mainRig.IsPresent())
             Node.SetLayerRecursively(shooter.mainRig.Node.Layer);
         this.shooter = shooter;
@@ -179,10 +181,20 @@ public class Bullet : Component, IWorldWallHandler
     protected void End()
     {
         spent = true;
-        foreach (var c in Node.Components)
+        // The body stops colliding but keeps its shape, so a pooled projectile is not rebuilt on its next shot.
+        var rb = body;
+        if (rb is not null)
         {
-            if (c is Collider col)
-                col.Enabled = false;
+            rb.detectCollisions = false;
+        }
+        else
+        {
+            var comps = Node.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Collider col)
+                    col.Enabled = false;
+            }
         }
         Scene?.Destroy(Node);
     }

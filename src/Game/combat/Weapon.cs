@@ -179,7 +179,7 @@ public sealed class Weapon : Component
             case Weapon_Attack_Type.Burst:
                 // The whole burst is paid at once, even below zero.
                 currentAmmo -= burstShotCount;
-                StartRoutine(coroBurstShot(burstShotCount));
+                StartBurst(burstShotCount);
                 break;
             case Weapon_Attack_Type.Grenade:
                 currentAmmo -= 1;
@@ -232,18 +232,70 @@ public sealed class Weapon : Component
             owner.mainRig.AddForce(-MuzzleForward * (WeaponRecoilForce * FanHolderKick), ForceMode.Impulse);
     }
 
-    public void BurstShoot(int count) => StartRoutine(coroBurstShot(count));
+    public void BurstShoot(int count) => StartBurst(count);
 
-    public IEnumerator coroBurstShot(int count)
+    public IEnumerator coroBurstShot(int count) => new Burst(this, count);
+
+    [NotCopied] List<Burst>? bursts;
+
+    // A burst restarts one of the weapon's finished burst routines on its own handle: firing costs no new
+    // routine, handle or wait (a new one only while every earlier burst is still going).
+    void StartBurst(int count)
     {
-        RecoilForce();
-        for (int i = 0; i < count; i++)
+        bursts ??= new List<Burst>(1);
+        Burst? burst = null;
+        foreach (var b in bursts)
         {
-            body?.AddForce(-MuzzleForward * BurstKick, ForceMode.Impulse);
-            // The shooter is whoever holds the weapon now: after an emptying burst drops it, nobody.
-            Spawn(bulletPrefab)?.SetBullet(WeaponDamage, owner);
-            yield return Wait.Seconds(BurstInterval);
+            if (b.handle is not { IsRunning: true })
+            {
+                burst = b;
+                break;
+            }
         }
+        if (burst is null)
+        {
+            burst = new Burst(this, count);
+            bursts.Add(burst);
+        }
+        burst.Restart(count);
+        burst.handle = StartRoutine(burst, burst.handle);
+    }
+
+    /// <summary>The burst: one kick, then <c>count</c> bullets <see cref="BurstInterval"/> apart.</summary>
+    sealed class Burst(Weapon weapon, int count) : IEnumerator
+    {
+        static readonly WaitSeconds Interval = Wait.Seconds(BurstInterval);
+
+        int shots = count;
+        int fired = -1;
+        public RoutineHandle? handle;
+
+        public void Restart(int count)
+        {
+            shots = count;
+            fired = -1;
+        }
+
+        public object? Current => fired > 0 ? Interval : null;
+
+        public bool MoveNext()
+        {
+            var w = weapon;
+            if (fired < 0)
+            {
+                w.RecoilForce();
+                fired = 0;
+            }
+            if (fired >= shots)
+                return false;
+            w.body?.AddForce(-w.MuzzleForward * BurstKick, ForceMode.Impulse);
+            // The shooter is whoever holds the weapon now: after an emptying burst drops it, nobody.
+            w.Spawn(w.bulletPrefab)?.SetBullet(w.WeaponDamage, w.owner);
+            fired++;
+            return true;
+        }
+
+        public void Reset() => Restart(shots);
     }
 
     public void GrenadeShoot()
@@ -294,7 +346,8 @@ public sealed class Weapon : Component
         if (prefab is null || Scene is not { } scene)
             return null;
         var at = muzzleTransform.IsPresent() ? muzzleTransform : Node;
-        return scene.Instantiate(prefab, at.Position, at.Rotation);
+        // From the projectile's pool: a spent one comes back reset instead of a new tree per shot.
+        return scene.Take(prefab, at.Position, at.Rotation);
     }
 
     /// <summary>Whatever rotation the weapon was created with, its barrel lies in the play plane.</summary>

@@ -41,4 +41,77 @@ public class FightLoopAllocationTests
         Assert.All(fighters, f => Assert.True(f.isAlive));
         Assert.Equal((0, 0L), (allocatingFrames, allocated));
     }
+
+    // Every firing mode at a fighter in front of a wall: once the pool holds what flies at once, shots, hits,
+    // sparks and blasts take no new copies. (The solver's continuous pass for bullet bodies still allocates
+    // while a bullet touches something, so this fight is held to its copies, not to zero bytes.)
+    [Theory]
+    [InlineData(Weapon_Attack_Type.Single)]
+    [InlineData(Weapon_Attack_Type.Multiple)]
+    [InlineData(Weapon_Attack_Type.Burst)]
+    [InlineData(Weapon_Attack_Type.Grenade)]
+    [InlineData(Weapon_Attack_Type.Bounce)]
+    public void A_gun_fight_takes_its_projectiles_from_the_pool_once_warm(Weapon_Attack_Type mode)
+    {
+        var a = new CombatArena();
+        a.Wall(5f);
+        var shooter = a.Standing(-3f, 9);
+        var target = a.Standing(2f, 10);
+        CombatArena.Health(target).Respawn(1_000_000f);
+        var template = CombatArena.TemplateOf(mode);
+        var weapon = a.Arm(shooter, template);
+        a.Run(CombatArena.Frame);
+        var prefab = (Bullet?)template.bulletPrefab ?? template.grenadePrefab!;
+        var pool = a.Scene.Pool(prefab.Node);
+        int shots = 0;
+        void Fire()
+        {
+            weapon.currentAmmo = 1000;
+            CombatArena.AimAt(shooter, target.mainRig!.position);
+            if (CombatArena.Fighting(shooter).DoShoot())
+                shots++;
+        }
+
+        a.Run(8f, Fire);
+        int copies = pool.Count, warmShots = shots;
+        a.Run(12f, Fire);
+
+        Assert.True(shots - warmShots >= 10, $"{shots - warmShots} shots");
+        Assert.True(copies > 0);
+        Assert.Equal(copies, pool.Count);
+    }
+
+    // Shots into open air meet nothing, so the solver's continuous pass has nothing to do: the whole shot path
+    // (the pooled projectile, the muzzle flash, the burst routine, a spent bullet going back) costs nothing.
+    [Theory]
+    [InlineData(Weapon_Attack_Type.Single)]
+    [InlineData(Weapon_Attack_Type.Multiple)]
+    [InlineData(Weapon_Attack_Type.Burst)]
+    [InlineData(Weapon_Attack_Type.Bounce)]
+    public void Shots_into_open_air_allocate_nothing_once_warm(Weapon_Attack_Type mode)
+    {
+        var a = new CombatArena();
+        var shooter = a.Standing(0f, 9);
+        var weapon = a.Arm(shooter, CombatArena.TemplateOf(mode));
+        a.Run(CombatArena.Frame);
+        int shots = 0;
+        void Fire()
+        {
+            weapon.currentAmmo = 1000;
+            CombatArena.AimAt(shooter, shooter.mainRig!.position + new Vector3(0f, 8f, 3f));
+            if (CombatArena.Fighting(shooter).DoShoot())
+                shots++;
+        }
+
+        // One delegate for both runs: making it is an allocation of the test's own.
+        Action fire = Fire;
+        a.Run(15f, fire);
+        int warm = shots;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        a.Run(6f, fire);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(shots - warm >= 5, $"{shots - warm} shots");
+        Assert.Equal(0L, bytes);
+    }
 }

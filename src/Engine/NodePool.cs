@@ -1,0 +1,235 @@
+using System.Numerics;
+
+namespace Stickbrawl.Engine;
+
+/// <summary>
+/// Copies of one template, made once and handed out again: a copy that is destroyed goes back here instead
+/// of being removed, and is reset to the template's authored state when it is taken next (its nodes' names,
+/// tags, layers, poses, active flags and parents, its components' copied fields and switches). Its
+/// rigidbodies keep their solver bodies and shapes while they wait, so a shot costs no allocation once the
+/// pool holds as many copies as fly at once.
+/// <para>
+/// Parts of a copy may be detached while it is out (a blast or a spark left where a projectile died); the
+/// copy comes back once its root and every detached part have been destroyed. A copy that is given back reads
+/// as missing (<see cref="EngineObjectExtensions.IsPresent"/>) until it is handed out again; a delayed
+/// destroy from one use never reaches the next. Each use runs <c>OnStart</c> again; <c>OnCreate</c> runs
+/// once per copy. Events, routines and fields the copy code skips are not reset.
+/// </para>
+/// </summary>
+public sealed class NodePool
+{
+    /// <summary>One copy of the template and what resetting it needs.</summary>
+    internal sealed class Copy
+    {
+        public readonly NodePool pool;
+        public readonly Node root;
+        public readonly Node[] nodes;
+        public readonly Node[] sources;
+        public readonly Node?[] parents;
+        public readonly Component[] components;
+        public readonly Component[] componentSources;
+        public readonly Dictionary<EngineObject, EngineObject> map;
+        public int generation;
+        public bool free;
+
+        public Copy(NodePool pool, Node root, List<Node> nodes, List<Node> sources, List<Component> components,
+            List<Component> componentSources, Dictionary<EngineObject, EngineObject> map)
+        {
+            this.pool = pool;
+            this.root = root;
+            this.nodes = nodes.ToArray();
+            this.sources = sources.ToArray();
+            parents = new Node?[this.nodes.Length];
+            for (int i = 0; i < this.nodes.Length; i++)
+                parents[i] = this.nodes[i].Parent;
+            this.components = components.ToArray();
+            this.componentSources = componentSources.ToArray();
+            this.map = map;
+        }
+    }
+
+    readonly Scene scene;
+    readonly Node template;
+    readonly Cloner cloner = new();
+    readonly Stack<Copy> free = new();
+    readonly Node holder;
+    int created;
+
+    internal NodePool(Scene scene, Node template)
+    {
+        this.scene = scene;
+        this.template = template;
+        // Copies wait under an inactive root that a scene load keeps; it is never found by name.
+        holder = scene.CreateNode("pool " + template.Name);
+        holder.SetActive(false);
+        holder.inPool = true;
+        scene.KeepAcrossLoads(holder);
+    }
+
+    /// <summary>Copies made so far.</summary>
+    public int Count => created;
+
+    /// <summary>Copies waiting to be handed out.</summary>
+    public int FreeCount => free.Count;
+
+    /// <summary>Copies waiting, made now as needed (at a moment when allocating is fine: a level's start).</summary>
+    public void Reserve(int copies)
+    {
+        while (free.Count < copies)
+        {
+            var c = Create();
+            c.free = true;
+            free.Push(c);
+        }
+    }
+
+    internal Copy Take(Vector3 position, Quaternion rotation)
+    {
+        Copy? c = null;
+        while (free.Count > 0 && c is null)
+        {
+            c = free.Pop();
+            // Something removed a part for good: that copy cannot be made whole again.
+            if (Broken(c))
+                c = null;
+        }
+        c ??= Create();
+        c.free = false;
+        c.generation++;
+        Reset(c);
+        // The holder sits at the origin unturned, so these local values are the world pose.
+        c.root.LocalPosition = position;
+        c.root.LocalRotation = rotation;
+        c.root.SetParent(null, worldPositionStays: false);
+        return c;
+    }
+
+    Copy Create()
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var root = cloner.Clone(template, map);
+        var nodes = new List<Node>();
+        var sources = new List<Node>();
+        var components = new List<Component>();
+        var componentSources = new List<Component>();
+        Collect(template, map, nodes, sources, components, componentSources);
+        var c = new Copy(this, root, nodes, sources, components, componentSources, map);
+        foreach (var n in c.nodes)
+            n.poolCopy = c;
+        root.SetParent(holder, worldPositionStays: false);
+        created++;
+        return c;
+    }
+
+    static void Collect(Node src, Dictionary<EngineObject, EngineObject> map, List<Node> nodes, List<Node> sources,
+        List<Component> components, List<Component> componentSources)
+    {
+        if (src.destroyed || !map.TryGetValue(src, out var copy))
+            return;
+        nodes.Add((Node)copy);
+        sources.Add(src);
+        foreach (var comp in src.components)
+        {
+            if (map.TryGetValue(comp, out var cc))
+            {
+                components.Add((Component)cc);
+                componentSources.Add(comp);
+            }
+        }
+        foreach (var child in src.Children)
+            Collect(child, map, nodes, sources, components, componentSources);
+    }
+
+    static bool Broken(Copy c)
+    {
+        foreach (var n in c.nodes)
+        {
+            if (n.destroyed)
+                return true;
+        }
+        foreach (var comp in c.components)
+        {
+            if (comp.destroyed)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Back to the template's authored state, still inactive under the holder.</summary>
+    static void Reset(Copy c)
+    {
+        var nodes = c.nodes;
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            var n = nodes[i];
+            var src = c.sources[i];
+            n.inPool = false;
+            n.destroyQueued = false;
+            n.Name = src.Name;
+            n.Tag = src.Tag;
+            n.Layer = src.Layer;
+            n.LocalPosition = src.LocalPosition;
+            n.LocalRotation = src.LocalRotation;
+            n.LocalScale = src.LocalScale;
+            if (n.ActiveSelf != src.ActiveSelf)
+                n.SetActive(src.ActiveSelf);
+        }
+        var comps = c.components;
+        for (int i = 0; i < comps.Length; i++)
+        {
+            var comp = comps[i];
+            var src = c.componentSources[i];
+            comp.inPool = false;
+            comp.destroyQueued = false;
+            Cloner.CopyFields(src, comp, c.map);
+            comp.Enabled = src.Enabled;
+            // Each use starts like a new copy's first frame.
+            comp.started = false;
+        }
+    }
+
+    /// <summary>A node of a copy was destroyed: it waits, and the copy comes back once nothing of it is out.</summary>
+    internal void Release(Node n)
+    {
+        var c = n.poolCopy!;
+        n.destroyQueued = false;
+        if (c.free || n.inPool)
+            return;
+        MarkWaiting(n, c);
+        if (n.ActiveSelf)
+            n.SetActive(false);
+        foreach (var part in c.nodes)
+        {
+            // A part still out on its own (a spark playing where its bullet died) holds the copy back.
+            if (part.Parent is null && !part.inPool)
+                return;
+            // Moved under something that is not the copy: it cannot come back whole.
+            if (part.Parent is { } p && p.poolCopy != c && p != holder)
+                return;
+        }
+        for (int i = 1; i < c.nodes.Length; i++)
+        {
+            var part = c.nodes[i];
+            if (part.Parent != c.parents[i])
+                part.SetParent(c.parents[i], worldPositionStays: false);
+        }
+        c.root.SetParent(holder, worldPositionStays: false);
+        c.free = true;
+        free.Push(c);
+    }
+
+    static void MarkWaiting(Node n, Copy c)
+    {
+        if (n.poolCopy != c)
+            return;
+        n.inPool = true;
+        foreach (var comp in n.components)
+            comp.inPool = true;
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++)
+            MarkWaiting(children[i], c);
+    }
+
+    /// <summary>The use a node is in now; a delayed destroy made in another use is dropped.</summary>
+    internal static int GenerationOf(EngineObject obj) => obj is Node { poolCopy: { } c } ? c.generation : 0;
+}

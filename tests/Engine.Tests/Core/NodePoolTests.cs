@@ -1,0 +1,140 @@
+using System.Numerics;
+using Stickbrawl.Engine.Physics;
+
+namespace Stickbrawl.Engine.Tests;
+
+public class NodePoolTests
+{
+    sealed class Shot : Component
+    {
+        public int hits;
+        public float power = 3f;
+        public Node? spark;
+        [NotCopied] public int starts;
+        [NotCopied] public int begins;
+
+        protected internal override void OnStart() => starts++;
+
+        protected internal override void OnContactBegin(Contact contact) => begins++;
+    }
+
+    static Shot Template(bool body = false)
+    {
+        var root = new Node("shot") { Layer = 3 };
+        var spark = new Node("spark", root) { LocalPosition = new Vector3(0f, 1f, 0f) };
+        var shot = root.AddComponent(new Shot { spark = spark });
+        if (body)
+        {
+            // Not a solver bullet: the solver's own continuous pass allocates whenever a bullet touches something.
+            root.AddComponent(new Rigidbody { useGravity = false, drag = 0f, angularDrag = 0f });
+            root.AddComponent(new CircleCollider { radius = 0.1f });
+        }
+        return shot;
+    }
+
+    [Fact]
+    public void A_destroyed_copy_comes_back_as_authored_and_reads_as_missing_while_it_waits()
+    {
+        var scene = new Scene();
+        var template = Template();
+        var first = scene.Take(template, new Vector3(0f, 0f, 1f), Quaternion.Identity);
+        scene.Tick(1f / 60f);
+        first.hits = 5;
+        first.power = 9f;
+        first.Node.SetLayerRecursively(7);
+        first.Node.Name = "renamed";
+        first.spark!.LocalPosition = new Vector3(0f, 4f, 0f);
+        first.spark.SetParent(null);
+        scene.Destroy(first.spark);
+        scene.Destroy(first.Node);
+        scene.Tick(1f / 60f);
+
+        Assert.False(first.IsPresent());
+        Assert.False(first.Node.IsPresent());
+        Assert.Empty(scene.FindAll<Shot>());
+        Assert.Null(scene.Find("spark"));
+
+        var second = scene.Take(template, new Vector3(0f, 2f, -3f), Quaternion.Identity);
+        scene.Tick(1f / 60f);
+        Assert.Same(first, second);
+        Assert.True(second.IsPresent() && second.Node.ActiveInHierarchy);
+        Assert.Equal((0, 3f, 3, "shot"), (second.hits, second.power, second.Node.Layer, second.Node.Name));
+        Assert.Same(second.Node, second.spark!.Parent);
+        Assert.Equal(0, second.spark.Layer);
+        Assert.Equal(new Vector3(0f, 3f, -3f), second.spark.Position);
+        Assert.Equal(2, second.starts);
+        Assert.Single(scene.FindAll<Shot>());
+        Assert.Equal(1, scene.Pool(template.Node).Count);
+    }
+
+    [Fact]
+    public void A_detached_part_holds_its_copy_back_and_an_old_delayed_destroy_never_reaches_a_new_use()
+    {
+        var scene = new Scene();
+        var template = Template();
+        var pool = scene.Pool(template.Node);
+        var first = scene.Take(template, Vector3.Zero, Quaternion.Identity);
+        var spark = first.spark!;
+        spark.SetParent(null);
+        scene.Destroy(spark, 1f);
+        scene.Destroy(first.Node);
+        scene.Tick(1f / 60f);
+        Assert.True(spark.IsPresent());
+        Assert.Equal(0, pool.FreeCount);
+        // A second copy while the first one's spark still plays.
+        var other = scene.Take(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(first, other);
+        scene.Advance(1f);
+        Assert.False(spark.IsPresent());
+        Assert.Equal(1, pool.FreeCount);
+
+        // The copy is taken again; a destroy meant for its earlier use (due later) must not end this one.
+        scene.Destroy(other.Node, 0.5f);
+        scene.Destroy(other.Node);
+        scene.Tick(1f / 60f);
+        var again = scene.Take(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(other, again);
+        scene.Advance(1f);
+        Assert.True(again.IsPresent());
+    }
+
+    [Fact]
+    public void A_pooled_body_collides_where_it_is_taken_again_and_a_warm_cycle_allocates_nothing()
+    {
+        var s = new PhysicsScene();
+        s.StaticBox("wall", new Vector3(0f, 0f, 3f), new Vector3(1f, 4f, 0.5f));
+        var template = Template(body: true);
+        Shot Fire(float y)
+        {
+            var shot = s.Scene.Take(template, new Vector3(0f, y, 0f), Quaternion.Identity);
+            shot.Node.Get<Rigidbody>()!.velocity = new Vector3(0f, 0f, 30f);
+            return shot;
+        }
+
+        int Cycle(float y)
+        {
+            var shot = Fire(y);
+            int before = shot.begins;
+            s.Steps(12);
+            int met = shot.begins - before;
+            s.Scene.Destroy(shot.Node);
+            s.Steps(1);
+            return met;
+        }
+
+        Assert.Equal(1, Cycle(0f));
+        Assert.Equal(1, Cycle(1f));
+        // Above the wall it flies on: the pose and speed are this use's, not the last one's.
+        Assert.Equal(0, Cycle(3f));
+        for (int i = 0; i < 4; i++)
+            Cycle(0.5f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int met = 0;
+        for (int i = 0; i < 10; i++)
+            met += Cycle(i % 2 == 0 ? 0f : -1f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((10, 0L), (met, bytes));
+        Assert.Equal(1, s.Scene.Pool(template.Node).Count);
+    }
+}
