@@ -81,14 +81,7 @@ public static class IngameLayout
 
         var select = ui.Node("WeaponSelect", panel, 0f, 50f);
         ingame.panelSelectWeapon = select;
-        ingame.selectWeaponTweener = select.AddComponent(new TweenScale
-        {
-            Enabled = false,
-            from = new Vector3(0.6f, 0.6f, 1f),
-            to = Vector3.One,
-            duration = 0.25f,
-            method = UITweenMethod.EaseOut,
-        });
+        ingame.selectWeaponTweener = UiBuilder.Pop(select, 0.6f, 0.25f);
         ui.Sprite(select, "Frame", "khung-1", 940, 330, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
 
         var view = ui.Node("Scroll", select, 0f, 0f);
@@ -179,15 +172,7 @@ public static class IngameLayout
         }
 
         var time = ui.Label(panel, "Time", "", 68, 0f, 150f, Color.White, 3f);
-        time.Node.AddComponent(new TweenScale
-        {
-            Enabled = false,
-            ignoreTimeScale = false,
-            from = new Vector3(1.6f, 1.6f, 1f),
-            to = Vector3.One,
-            duration = 0.3f,
-            method = UITweenMethod.EaseOut,
-        });
+        UiBuilder.Pop(time.Node, 1.6f, 0.3f, gameTime: true);
         // Holds the text, then fades it in the last part of the duration ShowTime gives.
         time.Node.AddComponent(new TweenAlpha
         {

@@ -266,14 +266,7 @@ public static class MenuLayout
         // The frame fits the day's missions, centred a little low so the coin counter keeps its corner.
         float height = 104f + rows * RowPitch + 24f;
         var frameNode = ui.Node("Frame", node, 0f, -20f);
-        screen.tweener = frameNode.AddComponent(new TweenScale
-        {
-            Enabled = false,
-            from = new Vector3(0.85f, 0.85f, 1f),
-            to = Vector3.One,
-            duration = 0.25f,
-            method = UITweenMethod.EaseOut,
-        });
+        screen.tweener = UiBuilder.Pop(frameNode, 0.85f, 0.25f);
         ui.Sprite(frameNode, "Back", "khung-1", (int)FrameWidth, (int)height, 0f, 0f, UISpriteType.Sliced).depth = -1;
         float top = height * 0.5f;
         ui.Text(frameNode, "Title", TextKey.MenuMissions, 40, 0f, top - 52f, TitleColor, 2.5f, UIPivot.Center);

@@ -49,14 +49,7 @@ public static class OptionsLayout
 
         var options = new OptionsUI { Panel = node, allLanguages = [.. Texts.LanguageNames] };
         var frame = ui.Node("Frame", node, 0f, -20f);
-        options.tweener = frame.AddComponent(new TweenScale
-        {
-            Enabled = false,
-            from = new Vector3(0.85f, 0.85f, 1f),
-            to = Vector3.One,
-            duration = 0.25f,
-            method = UITweenMethod.EaseOut,
-        });
+        options.tweener = UiBuilder.Pop(frame, 0.85f, 0.25f);
         ui.Sprite(frame, "Back", "khung-1", (int)FrameWidth, (int)FrameHeight, 0f, 0f, UISpriteType.Sliced).depth = -1;
         float top = FrameHeight * 0.5f;
         ui.Text(frame, "Title", TextKey.OptionsTitle, 40, 0f, top - 56f, TitleColor, 2.5f);

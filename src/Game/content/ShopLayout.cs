@@ -64,14 +64,7 @@ public static class ShopLayout
         dim.Node.AddComponent<UITouchArea>();
 
         var frame = ui.Node("Frame", node, 0f, -30f);
-        shop.tweeners.Add(frame.AddComponent(new TweenScale
-        {
-            Enabled = false,
-            from = new Vector3(0.85f, 0.85f, 1f),
-            to = Vector3.One,
-            duration = 0.25f,
-            method = UITweenMethod.EaseOut,
-        }));
+        shop.tweeners.Add(UiBuilder.Pop(frame, 0.85f, 0.25f));
         ui.Sprite(frame, "Back", "khung-1", 1180, 600, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
 
         var close = ui.Button(frame, CloseName, "btn_round", 76, 76, -530f, 262f, receiver: shop);
@@ -265,14 +258,7 @@ public static class ShopLayout
         dim.Node.AddComponent<UITouchArea>();
 
         var frame = ui.Node("Frame", node, 0f, -20f);
-        coinShop.tweener = frame.AddComponent(new TweenScale
-        {
-            Enabled = false,
-            from = new Vector3(0.6f, 0.6f, 1f),
-            to = Vector3.One,
-            duration = 0.3f,
-            method = UITweenMethod.EaseOut,
-        });
+        coinShop.tweener = UiBuilder.Pop(frame, 0.6f, 0.3f);
         ui.Sprite(frame, "Back", "khung-1", 1060, 420, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
         ui.Text(frame, "Title", TextKey.ShopCoinShop, 40, 0f, 160f, TitleColor, 2.5f);
         var close = ui.Button(frame, CoinPacksCloseName, "btn_round", 76, 76, -470f, 160f, receiver: coinShop);

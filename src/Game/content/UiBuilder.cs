@@ -53,6 +53,21 @@ public sealed class UiBuilder(Scene scene, Color outlineColor, int labelDepth = 
     }
 
     /// <summary>A button's caption, centred on it (or at <paramref name="x"/>) and shrunk to stay inside it.</summary>
+    /// <summary>
+    /// A screen's opening pop, waiting until the screen plays it: a scale from <paramref name="from"/> to full size,
+    /// easing out, in real time unless <paramref name="gameTime"/>.
+    /// </summary>
+    public static TweenScale Pop(Node node, float from, float duration, bool gameTime = false) =>
+        node.AddComponent(new TweenScale
+        {
+            Enabled = false,
+            ignoreTimeScale = !gameTime,
+            from = new Vector3(from, from, 1f),
+            to = Vector3.One,
+            duration = duration,
+            method = UITweenMethod.EaseOut,
+        });
+
     public UILabel Caption(Node button, string text, int size, float x = 0f)
     {
         var frame = button.Get<UISprite>();
