@@ -139,8 +139,8 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(0, AudioSystem.For(scene).PlayingCount);
     }
 
-    [Fact]
-    public void The_master_switches_mute_their_group_only()
+    // An effect at full volume (voice 0) and music at 0.75 (voice 1), both playing.
+    (AudioSource sfx, AudioSource music) EffectAndMusicPlaying()
     {
         var sfx = Source();
         sfx.PlayOneShot(longClip);
@@ -148,6 +148,13 @@ public sealed class AudioTests : IDisposable
         music.group = AudioGroup.Music;
         music.volume = 0.75f;
         music.PlayOneShot(longClip);
+        return (sfx, music);
+    }
+
+    [Fact]
+    public void The_master_switches_mute_their_group_only()
+    {
+        var (sfx, music) = EffectAndMusicPlaying();
 
         var audio = AudioSystem.For(scene);
         audio.soundOn = false;
@@ -163,12 +170,7 @@ public sealed class AudioTests : IDisposable
     [Fact]
     public void Muting_silences_both_groups_and_unmuting_restores_the_players_switches()
     {
-        var sfx = Source();
-        sfx.PlayOneShot(longClip);
-        var music = scene.CreateNode("music").AddComponent<AudioSource>();
-        music.group = AudioGroup.Music;
-        music.volume = 0.75f;
-        music.PlayOneShot(longClip);
+        var (sfx, _) = EffectAndMusicPlaying();
         var audio = AudioSystem.For(scene);
         audio.musicOn = false;
 
