@@ -7,7 +7,6 @@ namespace Stickbrawl.Engine.Physics;
 // A body's shapes, mass and body type, made again from its colliders and rigidbody.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Rebuilds a body's shapes at once (queued until the next flush when the solver is busy).</summary>
     /// <summary>
     /// Whether a turn to face the other way leaves every built shape of the body as it is: a facing flip
     /// mirrors the body's plane frame left to right, so shapes symmetric about its vertical axis come out the same.
@@ -50,6 +49,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Rebuilds a body's shapes at once (queued until the next flush when the solver is busy).</summary>
     internal void RebuildNow(PhysicsBody o)
     {
         if (stepping || world.IsLocked || o.body is null)
