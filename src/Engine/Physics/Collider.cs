@@ -77,11 +77,13 @@ public abstract class Collider : Component
 
     protected internal override void OnDisabled()
     {
-        // A pooled copy going back to its pool keeps its shapes on its parked body.
-        if (Node.pooled && owner is { parked: true })
+        // A pooled copy going back to its pool, or a hidden node, keeps its shapes on its parked body.
+        if ((Node.pooled || !Node.activeInHierarchy) && owner is { parked: true })
             return;
         world?.RemoveCollider(this);
     }
+
+    protected internal override void OnDestroyed() => world?.RemoveCollider(this);
 
     /// <summary>Tells the world the shape changed; it is rebuilt before the next step or query.</summary>
     protected void Changed() => world?.MarkDirty(this);

@@ -353,12 +353,12 @@ public sealed partial class PhysicsWorld
     bool TryCreateJoint(Joint j)
     {
         var own = j.Node.Get<Rigidbody>();
-        if (own is null || !own.registered || own.pb?.body is not { } bodyB)
+        if (own is null || !own.registered || own.pb is not { parked: false, body: { } bodyB })
             return false;
         Body bodyA;
         if (j.connectedBody is { } other)
         {
-            if (!other.IsPresent() || !other.registered || other.world != this || other.pb?.body is not { } ob)
+            if (!other.IsPresent() || !other.registered || other.world != this || other.pb is not { parked: false, body: { } ob })
                 return false;
             bodyA = ob;
         }

@@ -1,14 +1,13 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
-using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Stickbrawl.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    // ---- parking (pooled copies keep their solver bodies and shapes while they wait) ----
+    // ---- parking (hidden nodes and pooled copies keep their solver bodies and shapes while they wait) ----
 
-    /// <summary>Takes a pooled rigidbody's body out of the simulation, keeping it and its shapes for the next use.</summary>
+    /// <summary>Takes a hidden or pooled rigidbody's body out of the simulation, keeping it and its shapes for the next use.</summary>
     internal void Park(Rigidbody rb)
     {
         var o = rb.pb;
@@ -20,10 +19,12 @@ public sealed partial class PhysicsWorld
         }
         o.parked = true;
         o.hasMoveTarget = false;
+        // Joints to it are made again once it is back, as for a body built anew.
+        DropJointsOf(o.body!);
         SwitchEnabled(o);
     }
 
-    /// <summary>Brings a parked body back at its node's pose, at rest, with the settings of its rigidbody.</summary>
+    /// <summary>Brings a parked body back at its node's pose, with the settings and held velocity of its rigidbody (none: at rest).</summary>
     internal void Unpark(Rigidbody rb)
     {
         var o = rb.pb;
@@ -52,9 +53,8 @@ public sealed partial class PhysicsWorld
         {
             b.SetTransform(PlaneMath.ToPlane(pos), angle);
         }
+        // With the velocity the component held while parked (none, unless code set one), as a new body would.
         rb.Configure(b);
-        b.LinearVelocity = AVec2.Zero;
-        b.AngularVelocity = 0f;
         ApplyBodyType(o);
         o.goodPosition = PlaneMath.ToPlane(pos);
         o.goodAngle = angle;
