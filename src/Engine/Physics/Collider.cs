@@ -25,6 +25,11 @@ public abstract class Collider : Component
     [NotCopied] internal PhysicsWorld.ContactPair? pairHead;
     [NotCopied] internal int pairCount;
     [NotCopied] internal int queryStamp;
+    // The shapes of a collider switched off on a live body, put back as they are when it is switched on again
+    // (a frozen fighter's colliders go off and on with every wave).
+    [NotCopied] internal readonly List<Fixture> shelved = new();
+    [NotCopied] internal Body? shelvedOn;
+    [NotCopied] internal Quaternion shelvedBasis;
 
     /// <summary>Friction coefficient; a touching pair uses the square root of the product of both.</summary>
     public float friction
@@ -86,7 +91,12 @@ public abstract class Collider : Component
     protected internal override void OnDestroyed() => world?.RemoveCollider(this);
 
     /// <summary>Tells the world the shape changed; it is rebuilt before the next step or query.</summary>
-    protected void Changed() => world?.MarkDirty(this);
+    protected void Changed()
+    {
+        shelvedOn = null;
+        shelved.Clear();
+        world?.MarkDirty(this);
+    }
 
     internal abstract void BuildShapes(ShapeSink sink);
 

@@ -60,7 +60,51 @@ public sealed partial class PhysicsWorld
             return;
         c.registered = false;
         pendingColliders.Remove(c);
+        Shelve(c);
         Detach(c);
+    }
+
+    /// <summary>
+    /// Keeps the shapes of a collider switched off on a live body of its own node, so switching it on again can
+    /// put them back instead of building them anew; only the body's one collider, so the fixtures come back in
+    /// the order a rebuild would give.
+    /// </summary>
+    void Shelve(Collider c)
+    {
+        c.shelvedOn = null;
+        c.shelved.Clear();
+        if (c.owner is not { rigidbody: not null, parked: false, dirty: false, body: { } b } o || c.Node != o.node
+            || o.colliders.Count != 1 || c.fixtures.Count == 0 || stepping || world.IsLocked)
+            return;
+        foreach (var f in c.fixtures)
+        {
+            b.Remove(f);
+            c.shelved.Add(f);
+        }
+        c.fixtures.Clear();
+        c.shelvedOn = b;
+        c.shelvedBasis = o.basis;
+    }
+
+    /// <summary>Puts a switched-off collider's kept shapes back on its owner when nothing they were built for has changed.</summary>
+    bool Unshelve(Collider c, PhysicsBody o)
+    {
+        var b = c.shelvedOn;
+        c.shelvedOn = null;
+        bool fits = b is not null && b == o.body && !o.parked && !o.dirty && o.colliders.Count == 1 && c.Node == o.node
+            && c.Node.LossyScale == c.builtScale && Quaternion.Dot(o.basis, c.shelvedBasis) is > 0.9999f or < -0.9999f;
+        if (fits)
+        {
+            foreach (var f in c.shelved)
+            {
+                b!.Add(f);
+                c.fixtures.Add(f);
+            }
+            ApplyFilter(c);
+            ApplyMass(o);
+        }
+        c.shelved.Clear();
+        return fits;
     }
 
     internal void MarkDirty(Collider c)
@@ -250,7 +294,8 @@ public sealed partial class PhysicsWorld
         Detach(c);
         c.owner = owner;
         owner.colliders.Add(c);
-        MarkDirty(owner);
+        if (!Unshelve(c, owner))
+            MarkDirty(owner);
     }
 
     PhysicsBody FindOwner(Node n)

@@ -3,7 +3,10 @@ using Stickbrawl.Engine.Physics;
 
 namespace Stickbrawl.Engine.Tests;
 
-/// <summary>A body on a node that is hidden and shown again (the menu's fighters between levels).</summary>
+/// <summary>
+/// A body on a node that is hidden and shown again (the menu's fighters between levels), and a collider switched
+/// off and on again on a live body (a frozen fighter between waves).
+/// </summary>
 public class HiddenBodyTests
 {
     static (PhysicsScene s, Node root, Rigidbody ball) FallingBall()
@@ -99,5 +102,61 @@ public class HiddenBodyTests
         s.Scene.Destroy(root);
         s.Steps(1);
         Assert.Equal(bodies - 2, s.World.BodyCount);
+    }
+
+    /// <summary>A weightless body with a box off its centre, so a shape built for the wrong facing sits elsewhere.</summary>
+    static (PhysicsScene s, Rigidbody rb, BoxCollider box) OffCentreBox()
+    {
+        var s = new PhysicsScene();
+        var rb = s.Box("part", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f));
+        var box = rb.Node.Get<BoxCollider>()!;
+        box.center = new Vector3(0f, 0f, 0.5f);
+        s.Steps(1);
+        return (s, rb, box);
+    }
+
+    [Theory]
+    [InlineData("nothing changed", true)]
+    [InlineData("facing flipped", false)]
+    [InlineData("size changed", false)]
+    public void A_collider_switched_off_and_on_comes_back_as_it_would_be_built(string meanwhile, bool sameShapes)
+    {
+        var (s, rb, box) = OffCentreBox();
+        var fixture = box.fixtures.Single();
+        box.Enabled = false;
+        s.Steps(1);
+        Assert.Empty(s.World.OverlapSphere(rb.Node.TransformPoint(box.center), 0.01f));
+        switch (meanwhile)
+        {
+            case "facing flipped": rb.FlipFacing(); break;
+            case "size changed": box.size = new Vector3(0.2f, 0.6f, 0.2f); break;
+        }
+        box.Enabled = true;
+        s.Steps(1);
+        Assert.Equal(sameShapes, ReferenceEquals(fixture, box.fixtures.Single()));
+        var centre = rb.Node.TransformPoint(box.center);
+        Assert.Single(s.World.OverlapSphere(centre, 0.01f));
+        Assert.Equal(meanwhile == "size changed" ? 1 : 0, s.World.OverlapSphere(centre + new Vector3(0f, 0.25f, 0f), 0.01f).Length);
+        Assert.Equal(1f, rb.mass);
+        Assert.True(rb.pb!.body!.Inertia > 0.2f, $"inertia {rb.pb.body.Inertia}: the mass is spread over the shape again");
+    }
+
+    [Fact]
+    public void Switching_a_collider_off_and_on_again_costs_no_allocation_once_done()
+    {
+        var (s, _, box) = OffCentreBox();
+        void Cycle()
+        {
+            box.Enabled = false;
+            s.Steps(1);
+            box.Enabled = true;
+            s.Steps(1);
+        }
+        Cycle();
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+            Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
