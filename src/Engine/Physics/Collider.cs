@@ -30,6 +30,12 @@ public abstract class Collider : Component
     [NotCopied] internal readonly List<Fixture> shelved = new();
     [NotCopied] internal Body? shelvedOn;
     [NotCopied] internal Quaternion shelvedBasis;
+    // The shapes of the body's other out-of-plane turn, kept from the last flip (a held weapon turns with its
+    // fighter), with the body, basis and scale they were built for.
+    [NotCopied] internal readonly List<Fixture> turned = new();
+    [NotCopied] internal Body? turnedOn;
+    [NotCopied] internal Quaternion turnedBasis;
+    [NotCopied] internal Vector3 turnedScale;
 
     /// <summary>Friction coefficient; a touching pair uses the square root of the product of both.</summary>
     public float friction
@@ -95,6 +101,8 @@ public abstract class Collider : Component
     {
         shelvedOn = null;
         shelved.Clear();
+        turnedOn = null;
+        turned.Clear();
         world?.MarkDirty(this);
     }
 

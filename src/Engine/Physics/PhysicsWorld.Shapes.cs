@@ -1,3 +1,4 @@
+using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -7,6 +8,8 @@ namespace Stickbrawl.Engine.Physics;
 // A body's shapes, mass and body type, made again from its colliders and rigidbody.
 public sealed partial class PhysicsWorld
 {
+    readonly List<Fixture> scratchFixtures = new();
+
     /// <summary>
     /// Whether a turn to face the other way leaves every built shape of the body as it is: a facing flip
     /// mirrors the body's plane frame left to right, so shapes symmetric about its vertical axis come out the same.
@@ -47,6 +50,57 @@ public sealed partial class PhysicsWorld
             default:
                 return false;
         }
+    }
+
+    /// <summary>
+    /// Gives a body the shapes of the out-of-plane turn it has just taken: the ones kept from its last flip when
+    /// they were built for this very turn and nothing changed since, else built anew, keeping the ones it leaves.
+    /// </summary>
+    internal void FlipShapes(PhysicsBody o, Quaternion from)
+    {
+        if (stepping || world.IsLocked || o.body is not { } b || o.dirty || o.hasForeignColliderNodes)
+        {
+            RebuildNow(o);
+            return;
+        }
+        bool kept = o.colliders.Count > 0;
+        foreach (var c in o.colliders)
+        {
+            kept &= c.turnedOn == b && c.turned.Count > 0 && c.turnedScale == c.Node.LossyScale && c.builtScale == c.Node.LossyScale
+                && Quaternion.Dot(c.turnedBasis, o.basis) is > 0.9999f or < -0.9999f;
+        }
+        foreach (var c in o.colliders)
+        {
+            foreach (var f in c.fixtures)
+                b.Remove(f);
+        }
+        if (!kept)
+        {
+            foreach (var c in o.colliders)
+            {
+                c.turned.Clear();
+                c.turned.AddRange(c.fixtures);
+                c.fixtures.Clear();
+                (c.turnedOn, c.turnedBasis, c.turnedScale) = (b, from, c.builtScale);
+            }
+            Rebuild(o);
+            return;
+        }
+        foreach (var c in o.colliders)
+        {
+            // Swap the two sets: the shapes left behind are the ones for the turn it came from.
+            for (int i = 0; i < c.turned.Count; i++)
+                b.Add(c.turned[i]);
+            scratchFixtures.Clear();
+            scratchFixtures.AddRange(c.fixtures);
+            c.fixtures.Clear();
+            c.fixtures.AddRange(c.turned);
+            c.turned.Clear();
+            c.turned.AddRange(scratchFixtures);
+            c.turnedBasis = from;
+            ApplyFilter(c);
+        }
+        ApplyMass(o);
     }
 
     /// <summary>Rebuilds a body's shapes at once (queued until the next flush when the solver is busy).</summary>

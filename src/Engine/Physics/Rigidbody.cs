@@ -429,12 +429,13 @@ public sealed class Rigidbody : Component
         }
         var v = b.LinearVelocity;
         float w = b.AngularVelocity;
-        pb!.basis = Quaternion.Normalize(facing ? HalfTurnAboutY * pb.basis : pb.basis * HalfTurnAboutX);
+        var from = pb!.basis;
+        pb.basis = Quaternion.Normalize(facing ? HalfTurnAboutY * pb.basis : pb.basis * HalfTurnAboutX);
         pb.WriteNode();
         // The colliders mirror in the plane; rebuilding moves the centre of mass, which must not change the velocity.
         // Shapes that are their own mirror image (a fighter's centred limbs) stay as built: nothing to rebuild.
         if (!facing || !PhysicsWorld.FacingFlipKeepsShapes(pb))
-            world!.RebuildNow(pb);
+            world!.FlipShapes(pb, from);
         b.LinearVelocity = v;
         b.AngularVelocity = w;
     }
