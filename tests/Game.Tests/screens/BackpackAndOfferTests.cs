@@ -13,7 +13,7 @@ public sealed class BackpackAndOfferTests
     {
         var s = new HudScene();
         s.StartFight();
-        Assert.False(s.Find("Backpack").ActiveInHierarchy);
+        Assert.False(s.Find(IngameLayout.BackpackName).ActiveInHierarchy);
     }
 
     [Fact]
@@ -22,10 +22,10 @@ public sealed class BackpackAndOfferTests
         var s = new HudScene(levels: [(2, 3), (5, 0)]);
         s.StartFight();
         var backpack = s.Parts.backpack;
-        Assert.True(s.Find("Backpack").ActiveInHierarchy);
+        Assert.True(s.Find(IngameLayout.BackpackName).ActiveInHierarchy);
         Assert.Equal([false, true, false, true], Buttons(s, 0, 2, 4, 5));
 
-        s.Click("Backpack");
+        s.Click(IngameLayout.BackpackName);
         Assert.True(backpack.show);
         Assert.True(backpack.lbGuide!.Node.ActiveSelf);
         s.Click("Weapon2");
@@ -33,12 +33,12 @@ public sealed class BackpackAndOfferTests
         Assert.Equal((2, 3), (held.id, held.Level));
         Assert.False(backpack.show); // drawing closes it
         Assert.Equal([false, true], Buttons(s, 2, 5));
-        Assert.True(s.Find("Backpack").ActiveInHierarchy);
+        Assert.True(s.Find(IngameLayout.BackpackName).ActiveInHierarchy);
 
         backpack.ShowBackPack();
         backpack.EquipWeapon(5);
         Assert.Empty(backpack.backPackWeapons);
-        Assert.False(s.Find("Backpack").ActiveInHierarchy);
+        Assert.False(s.Find(IngameLayout.BackpackName).ActiveInHierarchy);
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public sealed class HudKeyTests
         var input = new ActionInput();
         s.Scene.SetSingleton(input);
         s.StartLevel();
-        s.Click("Start");
+        s.Click(IngameLayout.StartName);
         s.Run(3f);
 
         Press(s, input, GameAction.Backpack);
