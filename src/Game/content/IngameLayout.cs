@@ -38,6 +38,10 @@ public static class IngameLayout
     public const string MenuName = "Menu";
     public const string RateName = "Rate";
     public const string ShareName = "Share";
+    public const string LevelName = "Level";
+
+    /// <summary>The backpack's weapon buttons: the prefix and the weapon's id.</summary>
+    public const string BackpackWeaponPrefix = "Weapon";
 
     /// <summary>The power-up buttons, heal, immortality and freeze, in the order of the HUD's row.</summary>
     public static readonly string[] PowerUpNames = ["PowerUp0", "PowerUp1", "PowerUp2"];
@@ -175,7 +179,7 @@ public static class IngameLayout
         ingame.panelInplay = panel;
 
         // Top band: the slots' bars left and right, the level in the middle, pause and backpack in the corners.
-        ingame.lbCLevel = ui.Label(panel, "Level", Texts.Format(TextKey.LevelCaption, 1), 28, 0f, 334f, Color.White, 2f);
+        ingame.lbCLevel = ui.Label(panel, LevelName, Texts.Format(TextKey.LevelCaption, 1), 28, 0f, 334f, Color.White, 2f);
         ui.Sprite(panel, "Progress track", "bar_bg", 240, 20, 0f, 302f, UISpriteType.Sliced).color = Track;
         var progress = ui.Sprite(panel, "Progress", "bar_fill", 232, 14, 0f, 302f, UISpriteType.Filled);
         progress.color = Gold;
@@ -304,7 +308,7 @@ public static class IngameLayout
         {
             if (!w.IsPresent())
                 continue;
-            var b = ui.Button(grid.Node, $"Weapon{w.id}", SelectWeaponPrefab.FrameSprite, 106, 54, 0f, 0f, sliced: true);
+            var b = ui.Button(grid.Node, BackpackWeaponPrefix + w.id.ToString(System.Globalization.CultureInfo.InvariantCulture), SelectWeaponPrefab.FrameSprite, 106, 54, 0f, 0f, sliced: true);
             b.navigable = false;
             ui.Fitted(b.Node, "Icon", w.sprName, 90, 36, 0f, 0f).depth = IconDepth;
             var item = b.Node.AddComponent(new BackPackItemPrefab { id = w.id, backpack = backpack });

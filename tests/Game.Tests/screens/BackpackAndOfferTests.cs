@@ -28,7 +28,7 @@ public sealed class BackpackAndOfferTests
         s.Click(IngameLayout.BackpackName);
         Assert.True(backpack.show);
         Assert.True(backpack.lbGuide!.Node.ActiveSelf);
-        s.Click("Weapon2");
+        s.Click(IngameLayout.BackpackWeaponPrefix + "2");
         var held = s.Player.Node.Get<CharacterFighting>()!.weapon!;
         Assert.Equal((2, 3), (held.id, held.Level));
         Assert.False(backpack.show); // drawing closes it
@@ -46,7 +46,7 @@ public sealed class BackpackAndOfferTests
     {
         var s = new HudScene(ownedWeapons: [0]);
         s.StartFight();
-        var item = s.Find("Weapon0");
+        var item = s.Find(IngameLayout.BackpackWeaponPrefix + "0");
         Assert.NotSame(item.Get<UITouchArea>(), s.UI.HitTest(s.Scene, s.WindowPoint(item)));
         s.Parts.backpack.ShowBackPack();
         Assert.Same(item.Get<UITouchArea>(), s.UI.HitTest(s.Scene, s.WindowPoint(item)));
@@ -62,7 +62,7 @@ public sealed class BackpackAndOfferTests
         s.Parts.backpack.EquipWeapon(1);
         Assert.Equal([1], s.Parts.backpack.backPackWeapons);
         Assert.Equal(created, s.Game.weaponCreated.Count);
-        Assert.True(s.Find("Weapon1").ActiveSelf);
+        Assert.True(s.Find(IngameLayout.BackpackWeaponPrefix + "1").ActiveSelf);
     }
 
     [Fact]

@@ -108,7 +108,7 @@ public class VersusScreenTests
         Assert.False(ingame.lbName[2]!.Node.ActiveInHierarchy);
         Assert.False(c.Shown(IngameLayout.JoystickName));
         Assert.False(c.Shown(IngameLayout.BackpackName));
-        Assert.False(c.Shown("Level"));
+        Assert.False(c.Shown(IngameLayout.LevelName));
         int stars = 0;
         foreach (var s in c.Hud.stars)
         {
