@@ -31,6 +31,29 @@ public static class GameScene
         new(1f, 0.78f, 0.2f),
     ];
 
+    /// <summary>
+    /// Reads and checks the data files and string tables on the calling thread, for a host to run on another
+    /// core while its window opens: each is kept once read, so building the scene finds them ready. A bad
+    /// file is left for the build to report.
+    /// </summary>
+    public static void Preload()
+    {
+        try
+        {
+            FighterDataLoader.Load();
+            CombatDataLoader.LoadWeapons();
+            CombatDataLoader.LoadCombat();
+            ArenaDataLoader.Load();
+            CatalogueDataLoader.Load();
+            DailyDataLoader.Load();
+            AudioDataLoader.Load();
+            _ = Texts.Tables;
+        }
+        catch (ContentDataException)
+        {
+        }
+    }
+
     /// <param name="review">A review build: requests to the host are only logged and exit closes at once.</param>
     /// <param name="rateUrl">The rate link for this run instead of the stored "url" setting, when given.</param>
     public static Game Build(Scene scene, bool developerKeys = false, bool review = false, string? rateUrl = null)
