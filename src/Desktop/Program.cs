@@ -20,6 +20,8 @@ public static class Program
             return parsed.ExitCode;
         }
         var options = parsed.Options;
+        if (!options.Headless)
+            JitProfile.Start(AtlasCache.DefaultFolder());
         var entry = SceneRegistry.Find(options.Scene)!;
 
         // Where progress is kept is settled before anything starts: a folder that cannot be named is a usage error.
