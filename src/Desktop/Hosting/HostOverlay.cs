@@ -1,4 +1,6 @@
 using System.Globalization;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Layouts;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 using Color = Stickbrawl.Engine.Color;

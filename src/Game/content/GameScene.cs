@@ -1,4 +1,7 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Layouts;
+using Stickbrawl.Content.Templates;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Drawing;
@@ -6,7 +9,7 @@ using Stickbrawl.Engine.Physics;
 using Stickbrawl.Engine.UI;
 using Color = Stickbrawl.Engine.Color;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content;
 
 /// <summary>
 /// The game's one scene, as a player meets it: the camera on its shaker, the background, the blur, the

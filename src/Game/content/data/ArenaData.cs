@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>One arena: which it is, its background group, where the four fighters start and what it is made of.</summary>
 public sealed class ArenaData

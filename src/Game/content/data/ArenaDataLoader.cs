@@ -1,6 +1,6 @@
 using Stickbrawl.Engine.UI;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>
 /// Reads content/data/arenas.json from the game assembly and checks it: a bad file stops with one message

@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>The colours of one background group's arenas, chosen to read against that background.</summary>
 public sealed class ArenaPaletteData

@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>
 /// One piece of an arena. Kinds: "floor", "platform", "wall" (static ground), "prop" (a loose box or plank),

@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>
 /// content/data/arenas.json: the quick-play arenas, the menu's demonstration arena, the practice arena, the colours of each

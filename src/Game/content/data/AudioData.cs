@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>content/data/audio.json: the music playlist and level, and the sounds of the game's moments.</summary>
 public sealed class AudioData

@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>
 /// One body of the fighter, placed standing upright with its feet at y = 0, and the hinge that holds it to

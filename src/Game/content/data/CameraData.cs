@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>The gameplay camera's body: what the shakes kick and the spring that brings it back.</summary>
 public sealed class CameraData

@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>The outfits and power-ups on offer, as read from content/data/catalogue.json (the weapons come from weapons.json).</summary>
 public sealed class CatalogueData

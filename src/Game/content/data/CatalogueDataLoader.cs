@@ -1,5 +1,5 @@
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>
 /// Reads content/data/catalogue.json from the game assembly and checks it: a bad file stops with one

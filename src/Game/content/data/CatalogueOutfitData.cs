@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>One outfit of catalogue.json; see <see cref="OutfitData"/> for what each value does.</summary>
 public sealed class CatalogueOutfitData

@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>One power-up of catalogue.json; <see cref="Type"/> names a <see cref="PowerUpType"/>.</summary>
 public sealed class CataloguePowerUpData

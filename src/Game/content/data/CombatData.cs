@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>Melee, crates, hazards and the camera shake, as read from content/data/combat.json.</summary>
 public sealed class CombatData

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Stickbrawl.Engine;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>
 /// Reads content/data/weapons.json and content/data/combat.json from the game assembly and checks them: a

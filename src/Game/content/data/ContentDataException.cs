@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>An authored data file that cannot be used; the message names the file and the field.</summary>
 public sealed class ContentDataException : Exception

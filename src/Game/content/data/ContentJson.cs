@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>Reading the authored data files embedded in the game assembly: one message naming the file (and the place) when one cannot be read.</summary>
 public static class ContentJson

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>
 /// The one reading of every data file: names in camel case, an unknown field an error, comment lines allowed,

@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>The exploding crate the director drops into the arena.</summary>
 public sealed class CrateData

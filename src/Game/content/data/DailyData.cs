@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>content/data/daily.json: the coins of each day of the daily reward cycle.</summary>
 public sealed class DailyData

@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>Reads content/data/daily.json from the game assembly and checks it.</summary>
 public static class DailyDataLoader

@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>The floating damage numbers: the sample label's prefix, how far a number drifts and how long it lives.</summary>
 public sealed class DamageNumbersData

@@ -2,7 +2,7 @@ using System.Globalization;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>The field checks every content file shares; each problem names the file and the field.</summary>
 internal abstract class DataChecker(string file)

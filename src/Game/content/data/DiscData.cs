@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>A sprite (a disc by default) at a point, in the frame of what it is attached to.</summary>
 public sealed class DiscData

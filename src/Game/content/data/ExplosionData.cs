@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>A blast: reach and push (its damage comes from what sets it off), its effect and its sound.</summary>
 public sealed class ExplosionData

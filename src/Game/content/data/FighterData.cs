@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>Everything a designer tunes about the fighter, as read from content/data/fighter.json.</summary>
 public sealed class FighterData

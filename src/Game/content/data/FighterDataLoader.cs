@@ -1,7 +1,7 @@
 using System.Globalization;
 using Stickbrawl.Engine;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>
 /// Reads content/data/fighter.json from the game assembly and checks it: a bad file stops with one

@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>A surface that hurts fighters touching it.</summary>
 public sealed class HazardSurfaceData

@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>The four kill zones around every arena, given by their inner faces, just outside the camera's view.</summary>
 public sealed class KillZonesData

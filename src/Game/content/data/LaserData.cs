@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>A beam: a turret's that burns, or a harmless one.</summary>
 public sealed class LaserData

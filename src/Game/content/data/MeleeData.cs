@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>The punch and the weapon hold of every fighter.</summary>
 public sealed class MeleeData

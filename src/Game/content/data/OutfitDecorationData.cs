@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>
 /// How an outfit looks on the fighter: strokes and discs in the frame of what it is attached to ("head" or

@@ -1,7 +1,7 @@
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>A particle effect from its data (fighter and combat templates alike). It flies along its node's forward.</summary>
 internal static class ParticleEffectData

@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>The fighter's eight particle effects.</summary>
 public sealed class ParticleSetData

@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>A projectile template: a straight bullet, a bouncing bullet or a grenade.</summary>
 public sealed class ProjectileData

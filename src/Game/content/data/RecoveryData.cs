@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>When a living fighter counts as down, and how hard the standing forces help it up again.</summary>
 public sealed class RecoveryData

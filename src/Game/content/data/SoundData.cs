@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>Clip names (assets/sounds) of the fighter's five sounds.</summary>
 public sealed class SoundData

@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>The standing pose the balance holds while a fighter stands idle: legs apart, arms off the body, a slow sway.</summary>
 public sealed class StanceData

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>
 /// The string tables, one per language, read from content/data/strings.&lt;code&gt;.json (a flat object of key →

@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>A clean stroke: through <see cref="Points"/>, or along an arc [centre x, centre y, radius, from°, to°].</summary>
 public sealed class StrokeData

@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>
 /// The keys of the string tables (content/data/strings.*.json). Every key here must be in every table: the

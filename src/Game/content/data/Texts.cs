@@ -1,7 +1,7 @@
 using System.Globalization;
 using Stickbrawl.Engine;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>
 /// What every screen shows, in the player's language: <c>Texts.Get(TextKey.MenuPlay)</c>. The language is

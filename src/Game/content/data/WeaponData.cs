@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>One weapon: its catalogue entry, its base combat values and its model (pixel points of its icon).</summary>
 public sealed class WeaponData

@@ -1,4 +1,4 @@
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Data;
 
 /// <summary>Everything a designer tunes about the weapons and what they fire, as read from content/data/weapons.json.</summary>
 public sealed class WeaponsData

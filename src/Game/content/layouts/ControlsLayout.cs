@@ -1,8 +1,9 @@
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 using Color = Stickbrawl.Engine.Color;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Layouts;
 
 /// <summary>
 /// The controls screen in the 1280 × 720 reference screen: a card of one row per action (its name, a button

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.UI;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Layouts;
 
 /// <summary>
 /// The daily reward screen in the 1280 × 720 reference screen: a title, the days of the cycle as tiles (four

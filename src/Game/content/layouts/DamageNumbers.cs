@@ -1,9 +1,10 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
 using Stickbrawl.Engine.UI;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Layouts;
 
 /// <summary>Builds the HUD's damage-number spawner: a <see cref="ShowDamage"/> with its hidden sample label and tweens.</summary>
 public static class DamageNumbers

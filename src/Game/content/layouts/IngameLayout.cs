@@ -1,9 +1,10 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 using Color = Stickbrawl.Engine.Color;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Layouts;
 
 /// <summary>What <see cref="IngameLayout.Build"/> made: the screens and the player's controls behind them.</summary>
 public sealed record IngameParts(IngameUI ingame, BackpackUI backpack, WatchVideoContinue watchToContinue, Controller controller, ControlBindings bindings);

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Layouts;
 
 /// <summary>
 /// Builds the menu in the 1280 × 720 reference screen (origin at the centre, y up): the title and level

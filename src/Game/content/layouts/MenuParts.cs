@@ -1,7 +1,7 @@
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Layouts;
 
 /// <summary>What <see cref="MenuLayout.Build"/> made: the screens, the widgets the director writes and the tweens it plays.</summary>
 public sealed class MenuParts

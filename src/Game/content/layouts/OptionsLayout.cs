@@ -1,8 +1,9 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Layouts;
 
 /// <summary>
 /// The options screen in the 1280 × 720 reference screen: a frame in the middle with a title, a back button and

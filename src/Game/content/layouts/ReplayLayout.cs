@@ -1,9 +1,10 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 using Color = Stickbrawl.Engine.Color;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Layouts;
 
 /// <summary>The knock-out replay's screen: a dark band above and below, the title, the cause line and the skip hint.</summary>
 public static class ReplayLayout

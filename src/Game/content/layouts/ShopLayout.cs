@@ -1,9 +1,10 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 using Color = Stickbrawl.Engine.Color;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Layouts;
 
 /// <summary>
 /// Builds the shop and the coin shop in the 1280 × 720 reference screen: the shop's tabs along the top of its

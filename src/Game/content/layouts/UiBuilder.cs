@@ -1,8 +1,9 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Layouts;
 
 /// <summary>
 /// Makes the widgets of a screen layout: a node each, placed in its parent's units (the 1280 × 720 reference

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine.Physics;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Templates;
 
 /// <summary>
 /// The built arenas: the quick-play templates (index = <see cref="Map.id"/>), the menu's demonstration

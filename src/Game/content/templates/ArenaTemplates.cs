@@ -1,11 +1,12 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Drawing;
 using Stickbrawl.Engine.Physics;
 using Stickbrawl.Engine.UI;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Templates;
 
 /// <summary>
 /// Builds the arena templates from arenas.json. Every arena is a detached root carrying <see cref="Map"/>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Templates;
 
 /// <summary>The picture behind an arena: hung in the play plane at the camera's height, filling its view.</summary>
 public static class Backdrop

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
 using Stickbrawl.Engine.Physics;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Templates;
 
 /// <summary>
 /// The gameplay camera on its body: no collider, no gravity, a damped spring to its rest point and the

@@ -1,4 +1,6 @@
-namespace Stickbrawl;
+using Stickbrawl.Content.Data;
+
+namespace Stickbrawl.Content.Templates;
 
 /// <summary>Fills the catalogue singleton: the outfits and power-ups of catalogue.json and the game's weapon templates.</summary>
 public static class CatalogueTemplates

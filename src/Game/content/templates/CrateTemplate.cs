@@ -1,10 +1,11 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Drawing;
 using Stickbrawl.Engine.Physics;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Templates;
 
 /// <summary>The exploding crate from combat.json: a box body with its blast inside, exploding when set off or, when <c>auto</c>, on its own countdown.</summary>
 public static class CrateTemplate

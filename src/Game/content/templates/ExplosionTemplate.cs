@@ -1,8 +1,9 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Templates;
 
 /// <summary>The blast node a grenade or a crate carries until it goes off.</summary>
 public static class ExplosionTemplate

@@ -1,7 +1,8 @@
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Physics;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Templates;
 
 /// <summary>
 /// Arms the fighter template: the fighting component on the root, the punch detectors on both hands and

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Drawing;
 using Stickbrawl.Engine.Physics;
 using Stickbrawl.Engine.UI;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Templates;
 
 /// <summary>
 /// Builds the fighter template from fighter.json: the body tree (bodies side by side under a root that the

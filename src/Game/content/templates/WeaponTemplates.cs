@@ -1,10 +1,11 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Drawing;
 using Stickbrawl.Engine.Physics;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content.Templates;
 
 /// <summary>
 /// Builds the weapon templates and the projectiles they fire from weapons.json. A weapon's node sits at its
