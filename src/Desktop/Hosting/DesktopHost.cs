@@ -300,7 +300,7 @@ public sealed class DesktopHost : MgGame
         figures?.BeginDraw();
         var box = CurrentLetterbox();
         renderer.Draw(scene, box);
-        figures?.EndDraw(renderer.LastWorldBatches, renderer.LastWorldTicks, renderer.LastUiTicks, renderer.LastUiBatches, renderer.LastUiBuildTicks);
+        figures?.EndDraw(renderer.LastWorldBatches, renderer.LastWorldTicks, renderer.LastUITicks, renderer.LastUIBatches, renderer.LastUIBuildTicks);
         if (capture.Pending)
         {
             // A minimised window draws into nothing worth sharing.

@@ -33,7 +33,7 @@ public static class ControlsLayout
         ArgumentNullException.ThrowIfNull(uiRoot);
         ArgumentNullException.ThrowIfNull(bindings);
         var scene = uiRoot.Scene ?? throw new InvalidOperationException("the controls screen goes under a UI root in the live scene");
-        var ui = new UiBuilder(scene, Outline, labelDepth: 10, buttonDepth: 2);
+        var ui = new UIBuilder(scene, Outline, labelDepth: 10, buttonDepth: 2);
 
         var node = ui.Node(ScreenName, uiRoot, 0f, 0f);
         node.AddComponent(new UIPanel { depth = ScreenDepth });
@@ -87,7 +87,7 @@ public static class ControlsLayout
         return screen;
     }
 
-    static void Conflict(UiBuilder ui, Node uiRoot, ControlsUI screen)
+    static void Conflict(UIBuilder ui, Node uiRoot, ControlsUI screen)
     {
         var node = ui.Node("ControlsSwap", uiRoot, 0f, 0f);
         node.AddComponent(new UIPanel { depth = ConflictDepth });
@@ -112,7 +112,7 @@ public static class ControlsLayout
     }
 
     // A full-screen dim that takes every touch, so nothing under the screen is pressed.
-    static void Blocker(UiBuilder ui, Node parent)
+    static void Blocker(UIBuilder ui, Node parent)
     {
         var dim = ui.Sprite(parent, "Dim", "", 1280, 720, 0f, 0f);
         dim.color = Dim;

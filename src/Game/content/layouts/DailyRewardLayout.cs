@@ -23,7 +23,7 @@ public static class DailyRewardLayout
     static readonly Color Outline = new(0.05f, 0.06f, 0.12f, 0.9f);
     static readonly Color TitleColor = new(1f, 0.86f, 0.3f);
 
-    public static DailyRewardUI Build(UiBuilder ui, Node uiRoot, int depth, int[] rewards, AudioClip? claimClip)
+    public static DailyRewardUI Build(UIBuilder ui, Node uiRoot, int depth, int[] rewards, AudioClip? claimClip)
     {
         ArgumentNullException.ThrowIfNull(ui);
         ArgumentNullException.ThrowIfNull(uiRoot);
@@ -79,7 +79,7 @@ public static class DailyRewardLayout
         return screen;
     }
 
-    static (DailyRewardPrefab, TweenPosition) TileAt(UiBuilder ui, Node parent, int index, float x, float y, int width)
+    static (DailyRewardPrefab, TweenPosition) TileAt(UIBuilder ui, Node parent, int index, float x, float y, int width)
     {
         var n = ui.Node(TilePrefix + (index + 1).ToString(CultureInfo.InvariantCulture), parent, x, y);
         var tile = n.AddComponent<DailyRewardPrefab>();

@@ -42,7 +42,7 @@ public static class IngameLayout
         ArgumentNullException.ThrowIfNull(uiRoot);
         ArgumentNullException.ThrowIfNull(game);
         var scene = uiRoot.Scene ?? throw new InvalidOperationException("the in-game screen goes under a node in the live scene");
-        var ui = new UiBuilder(scene, Outline, LabelDepth, ButtonDepth);
+        var ui = new UIBuilder(scene, Outline, LabelDepth, ButtonDepth);
 
         var screen = ui.Node("IngameUI", uiRoot, 0f, 0f);
         screen.AddComponent(new UIPanel { depth = 1 });
@@ -74,7 +74,7 @@ public static class IngameLayout
 
     // ---- pre-game: the start-weapon list, start and free trial ----
 
-    static void Pregame(UiBuilder ui, Node screen, IngameUI ingame)
+    static void Pregame(UIBuilder ui, Node screen, IngameUI ingame)
     {
         var panel = ui.Node("Pregame", screen, 0f, 0f);
         ingame.panelPregame = panel;
@@ -82,7 +82,7 @@ public static class IngameLayout
 
         var select = ui.Node("WeaponSelect", panel, 0f, 50f);
         ingame.panelSelectWeapon = select;
-        ingame.selectWeaponTweener = UiBuilder.Pop(select, 0.6f, 0.25f);
+        ingame.selectWeaponTweener = UIBuilder.Pop(select, 0.6f, 0.25f);
         ui.Sprite(select, "Frame", "khung-1", 940, 330, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
 
         var view = ui.Node("Scroll", select, 0f, 0f);
@@ -116,7 +116,7 @@ public static class IngameLayout
     static readonly Vector2 ListCell = new(176f, 260f);
 
     // One entry of the start-weapon list, kept out of the scene: the screen copies it per owned weapon.
-    static SelectWeaponPrefab ListItemTemplate(UiBuilder ui)
+    static SelectWeaponPrefab ListItemTemplate(UIBuilder ui)
     {
         var root = new Node("SelectWeaponPrefab");
         var frame = ui.Detached(root, "Frame", 0f, 0f).AddComponent(new UISprite
@@ -146,7 +146,7 @@ public static class IngameLayout
 
     // ---- in play: HUD, controls, backpack, pause ----
 
-    static (Controller, ControlBindings, BackpackUI) Inplay(UiBuilder ui, Node screen, IngameUI ingame, Game game)
+    static (Controller, ControlBindings, BackpackUI) Inplay(UIBuilder ui, Node screen, IngameUI ingame, Game game)
     {
         var panel = ui.Node("Inplay", screen, 0f, 0f);
         ingame.panelInplay = panel;
@@ -173,7 +173,7 @@ public static class IngameLayout
         }
 
         var time = ui.Label(panel, "Time", "", 68, 0f, 150f, Color.White, 3f);
-        UiBuilder.Pop(time.Node, 1.6f, 0.3f, gameTime: true);
+        UIBuilder.Pop(time.Node, 1.6f, 0.3f, gameTime: true);
         // Holds the text, then fades it in the last part of the duration ShowTime gives.
         time.Node.AddComponent(new TweenAlpha
         {
@@ -197,7 +197,7 @@ public static class IngameLayout
         return (controller, bindings, backpack);
     }
 
-    static (Controller, ControlBindings) Controls(UiBuilder ui, Node panel, IngameUI ingame)
+    static (Controller, ControlBindings) Controls(UIBuilder ui, Node panel, IngameUI ingame)
     {
         var root = ui.Node("Controls", panel, 0f, 0f);
         // Their own panel, so they fade as one when the keyboard or a pad takes over.
@@ -252,7 +252,7 @@ public static class IngameLayout
         return (controller, bindings);
     }
 
-    static BackpackUI Backpack(UiBuilder ui, Node panel, Game game)
+    static BackpackUI Backpack(UIBuilder ui, Node panel, Game game)
     {
         var group = ui.Node("BackpackGroup", panel, 0f, 0f);
         // Attached last: it settles its fade and buttons when it is created, so they must exist by then.
@@ -293,7 +293,7 @@ public static class IngameLayout
         return group.AddComponent(backpack);
     }
 
-    static void PausePanel(UiBuilder ui, Node inplay, IngameUI ingame)
+    static void PausePanel(UIBuilder ui, Node inplay, IngameUI ingame)
     {
         var pause = ui.Node("PausePanel", inplay, 0f, 0f);
         pause.AddComponent(new UIPanel { depth = 5 });
@@ -316,7 +316,7 @@ public static class IngameLayout
     }
 
     // A full-screen dim that also takes every touch, so nothing under a modal panel can be pressed.
-    static void Blocker(UiBuilder ui, Node parent)
+    static void Blocker(UIBuilder ui, Node parent)
     {
         var dim = ui.Sprite(parent, "Dim", "", 1280, 720, 0f, 0f);
         dim.color = Dim;
@@ -326,7 +326,7 @@ public static class IngameLayout
 
     // ---- end of level: payout, video offer, rating, replay and menu ----
 
-    static void Postgame(UiBuilder ui, Node screen, IngameUI ingame)
+    static void Postgame(UIBuilder ui, Node screen, IngameUI ingame)
     {
         var panel = ui.Node("Postgame", screen, 0f, 0f);
         ingame.panelPostGame = panel;
@@ -411,7 +411,7 @@ public static class IngameLayout
 
     // ---- the revive offer ----
 
-    static WatchVideoContinue Offer(UiBuilder ui, Node screen)
+    static WatchVideoContinue Offer(UIBuilder ui, Node screen)
     {
         var holder = ui.Node("WatchVideoContinue", screen, 0f, 0f);
         holder.AddComponent(new UIPanel { depth = 6 });

@@ -62,7 +62,7 @@ public static class MenuLayout
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(missions);
         var scene = uiRoot.Scene ?? throw new InvalidOperationException("the menu goes under a UI root in the live scene");
-        var ui = new UiBuilder(scene, Outline, LabelDepth);
+        var ui = new UIBuilder(scene, Outline, LabelDepth);
 
         var coin = CoinCounter(ui, uiRoot, out var coinTween);
         ShopLayout.BuildCoinShop(ui, coin.Node, coin, CatalogueDataLoader.Load().CoinPacks ?? []);
@@ -174,7 +174,7 @@ public static class MenuLayout
     /// <summary>
     /// The notice a new player answers first: agree and play, or decline and leave. It stays away once agreed.
     /// </summary>
-    static Node PrivacyPanel(UiBuilder ui, Node uiRoot, Game game)
+    static Node PrivacyPanel(UIBuilder ui, Node uiRoot, Game game)
     {
         var panel = ui.Node("Privacy", uiRoot, 0f, 0f);
         panel.AddComponent<UIPanel>().depth = PrivacyDepth;
@@ -206,7 +206,7 @@ public static class MenuLayout
     /// Says so when the stored progress could not be read at start, and where the old file is, so a player who
     /// meets a fresh game knows why and can bring the file back by hand. Shown over everything until dismissed.
     /// </summary>
-    static Node ProgressLostPanel(UiBuilder ui, Node uiRoot, Settings store)
+    static Node ProgressLostPanel(UIBuilder ui, Node uiRoot, Settings store)
     {
         var panel = ui.Node(ProgressLostName, uiRoot, 0f, 0f);
         panel.AddComponent<UIPanel>().depth = ProgressLostDepth;
@@ -232,7 +232,7 @@ public static class MenuLayout
         return panel;
     }
 
-    static ShopCoinUI CoinCounter(UiBuilder ui, Node uiRoot, out TweenPosition slide)
+    static ShopCoinUI CoinCounter(UIBuilder ui, Node uiRoot, out TweenPosition slide)
     {
         // Stays active: the counter counts every frame even while its display is hidden.
         var node = ui.Node("CoinShop", uiRoot, 0f, 0f);
@@ -253,7 +253,7 @@ public static class MenuLayout
         return node.AddComponent(new ShopCoinUI { lbCoin = label, coinTopRight = group });
     }
 
-    static DailyMissionUI MissionsScreen(UiBuilder ui, Node uiRoot, DailyMissionController missions)
+    static DailyMissionUI MissionsScreen(UIBuilder ui, Node uiRoot, DailyMissionController missions)
     {
         int rows = Math.Clamp(missions.todayMissions.Length, 1, MaxMissionRows);
         var node = ui.Node("DailyMissions", uiRoot, 0f, 0f);
@@ -267,7 +267,7 @@ public static class MenuLayout
         // The frame fits the day's missions, centred a little low so the coin counter keeps its corner.
         float height = 104f + rows * RowPitch + 24f;
         var frameNode = ui.Node("Frame", node, 0f, -20f);
-        screen.tweener = UiBuilder.Pop(frameNode, 0.85f, 0.25f);
+        screen.tweener = UIBuilder.Pop(frameNode, 0.85f, 0.25f);
         ui.Sprite(frameNode, "Back", "khung-1", (int)FrameWidth, (int)height, 0f, 0f, UISpriteType.Sliced).depth = -1;
         float top = height * 0.5f;
         ui.Text(frameNode, "Title", TextKey.MenuMissions, 40, 0f, top - 52f, TitleColor, 2.5f, UIPivot.Center);
@@ -290,7 +290,7 @@ public static class MenuLayout
         return screen;
     }
 
-    static DailyMissionPrefab Row(UiBuilder ui, Node frame, int index, float y)
+    static DailyMissionPrefab Row(UIBuilder ui, Node frame, int index, float y)
     {
         string n = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var rowNode = ui.Node("Row" + n, frame, 0f, y);

@@ -37,7 +37,7 @@ public static class OptionsLayout
     static readonly Color TextColor = new(0.94f, 0.96f, 1f);
     static readonly Color RowColor = new(0.55f, 0.65f, 0.9f, 0.35f);
 
-    public static OptionsUI Build(UiBuilder ui, Node uiRoot, int depth)
+    public static OptionsUI Build(UIBuilder ui, Node uiRoot, int depth)
     {
         ArgumentNullException.ThrowIfNull(ui);
         ArgumentNullException.ThrowIfNull(uiRoot);
@@ -50,7 +50,7 @@ public static class OptionsLayout
 
         var options = new OptionsUI { Panel = node, allLanguages = [.. Texts.LanguageNames] };
         var frame = ui.Node("Frame", node, 0f, -20f);
-        options.tweener = UiBuilder.Pop(frame, 0.85f, 0.25f);
+        options.tweener = UIBuilder.Pop(frame, 0.85f, 0.25f);
         ui.Sprite(frame, "Back", "khung-1", (int)FrameWidth, (int)FrameHeight, 0f, 0f, UISpriteType.Sliced).depth = -1;
         float top = FrameHeight * 0.5f;
         ui.Text(frame, "Title", TextKey.OptionsTitle, 40, 0f, top - 56f, TitleColor, 2.5f);
@@ -88,7 +88,7 @@ public static class OptionsLayout
         return options;
     }
 
-    static Node Row(UiBuilder ui, Node frame, int row, string captionKey)
+    static Node Row(UIBuilder ui, Node frame, int row, string captionKey)
     {
         var n = ui.Node("Row" + row.ToString(System.Globalization.CultureInfo.InvariantCulture), frame, 0f, RowY(row));
         var back = ui.Sprite(n, "Back", "panel", (int)FrameWidth - 60, (int)RowPitch - 12, 0f, 0f, UISpriteType.Sliced);
@@ -99,7 +99,7 @@ public static class OptionsLayout
     }
 
     // A track the width of the knob's travel and a knob that sits at +45 (on) or −45 (off).
-    static (UIButton, Node, UISprite) Switch(UiBuilder ui, Node row, string name, OptionsUI options)
+    static (UIButton, Node, UISprite) Switch(UIBuilder ui, Node row, string name, OptionsUI options)
     {
         // The white bar takes the switch's colour: green on, grey off.
         var button = ui.Button(row, name, "bar_fill", 150, 48, ControlX, 0f, sliced: true, receiver: options);

@@ -20,7 +20,7 @@ public static class ReplayLayout
     {
         ArgumentNullException.ThrowIfNull(uiRoot);
         var scene = uiRoot.Scene ?? throw new InvalidOperationException("the replay screen goes under a node in the live scene");
-        var ui = new UiBuilder(scene, Outline);
+        var ui = new UIBuilder(scene, Outline);
         var root = ui.Node("knockoutReplay", uiRoot, 0f, 0f);
         root.AddComponent(new UIPanel { depth = Depth });
         var skip = root.AddComponent(new UITouchArea { fitWidget = false, size = new Vector2(VirtualScreenSize.X, VirtualScreenSize.Y), Enabled = false });

@@ -52,7 +52,7 @@ public static class ShopLayout
     static readonly Color VideoColor = new(0.45f, 0.85f, 0.75f);
 
     /// <summary>The shop under <paramref name="uiRoot"/>, hidden; its coin button opens <paramref name="coinShop"/>.</summary>
-    public static ShopItemUI BuildShop(UiBuilder ui, Node uiRoot, ShopCoinUI coinShop)
+    public static ShopItemUI BuildShop(UIBuilder ui, Node uiRoot, ShopCoinUI coinShop)
     {
         var node = ui.Node(ShopName, uiRoot, 0f, 0f);
         node.AddComponent<UIPanel>().depth = ShopDepth;
@@ -65,7 +65,7 @@ public static class ShopLayout
         dim.Node.AddComponent<UITouchArea>();
 
         var frame = ui.Node("Frame", node, 0f, -30f);
-        shop.tweeners.Add(UiBuilder.Pop(frame, 0.85f, 0.25f));
+        shop.tweeners.Add(UIBuilder.Pop(frame, 0.85f, 0.25f));
         ui.Sprite(frame, "Back", "khung-1", 1180, 600, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
 
         var close = ui.Button(frame, CloseName, "btn_round", 76, 76, -530f, 262f, receiver: shop);
@@ -96,7 +96,7 @@ public static class ShopLayout
         return shop;
     }
 
-    static UISprite Tab(UiBuilder ui, Node frame, ShopItemUI shop, string name, string key, float x)
+    static UISprite Tab(UIBuilder ui, Node frame, ShopItemUI shop, string name, string key, float x)
     {
         var tab = ui.Button(frame, name, ShopItemUI.ClosedTabSprite, ShopItemUI.ClosedTabWidth, 70, x, 262f, sliced: true, receiver: shop);
         var caption = ui.Text(tab.Node, "Caption", key, 30, 0f, 3f, Color.White, 2f);
@@ -104,7 +104,7 @@ public static class ShopLayout
         return tab.Node.Get<UISprite>()!;
     }
 
-    static void Grid(UiBuilder ui, Node frame, ShopItemUI shop)
+    static void Grid(UIBuilder ui, Node frame, ShopItemUI shop)
     {
         var view = ui.Node("Scroll", frame, 0f, 0f);
         var clip = view.AddComponent(new UIPanel { depth = ShopDepth + 1, clipping = true, clipRegion = GridView });
@@ -123,7 +123,7 @@ public static class ShopLayout
     }
 
     // One tile of the grid, kept out of the scene: the shop copies it per catalogue entry.
-    static ShopItemPrefab TileTemplate(UiBuilder ui)
+    static ShopItemPrefab TileTemplate(UIBuilder ui)
     {
         var root = new Node(TilePrefix);
         var frame = ui.Detached(root, "Frame", 0f, 0f).AddComponent(new UISprite
@@ -145,7 +145,7 @@ public static class ShopLayout
         return tile;
     }
 
-    static void Details(UiBuilder ui, Node frame, ShopItemUI shop)
+    static void Details(UIBuilder ui, Node frame, ShopItemUI shop)
     {
         var d = ui.Node("Details", frame, DetailX, 0f);
         // Its top stays under the tabs: the open power-up tab reaches past the panel's left edge.
@@ -223,7 +223,7 @@ public static class ShopLayout
     }
 
     // "升级" on an upgrade face, shrunk to its room beside the icons in a longer language.
-    static void FaceCaption(UiBuilder ui, Node face, float x, int width)
+    static void FaceCaption(UIBuilder ui, Node face, float x, int width)
     {
         var caption = ui.Text(face, "Caption", TextKey.ShopUpgrade, 32, x, 3f, Color.White, 2f);
         caption.overflow = UILabelOverflow.Shrink;
@@ -233,7 +233,7 @@ public static class ShopLayout
     }
 
     // A titled bar: the levelled value over the base one (the shop re-layers the recoil pair by level).
-    static (UISprite under, UISprite top) StatBar(UiBuilder ui, Node parent, string title, string key, float y, Color color)
+    static (UISprite under, UISprite top) StatBar(UIBuilder ui, Node parent, string title, string key, float y, Color color)
     {
         ui.Text(parent, title + "Title", key, 26, -210f, y, TextColor, 1.5f, UIPivot.Left);
         float x = 90f;
@@ -248,7 +248,7 @@ public static class ShopLayout
     }
 
     /// <summary>The coin shop's packs under the coin counter's node: a hidden panel that <see cref="ShopCoinUI.Show"/> opens.</summary>
-    public static void BuildCoinShop(UiBuilder ui, Node counterNode, ShopCoinUI coinShop, IReadOnlyList<CatalogueCoinPackData> packs)
+    public static void BuildCoinShop(UIBuilder ui, Node counterNode, ShopCoinUI coinShop, IReadOnlyList<CatalogueCoinPackData> packs)
     {
         var node = ui.Node(CoinPacksName, counterNode, 0f, 0f);
         node.AddComponent<UIPanel>().depth = CoinPacksDepth;
@@ -259,7 +259,7 @@ public static class ShopLayout
         dim.Node.AddComponent<UITouchArea>();
 
         var frame = ui.Node("Frame", node, 0f, -20f);
-        coinShop.tweener = UiBuilder.Pop(frame, 0.6f, 0.3f);
+        coinShop.tweener = UIBuilder.Pop(frame, 0.6f, 0.3f);
         ui.Sprite(frame, "Back", "khung-1", 1060, 420, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
         ui.Text(frame, "Title", TextKey.ShopCoinShop, 40, 0f, 160f, TitleColor, 2.5f);
         var close = ui.Button(frame, CoinPacksCloseName, "btn_round", 76, 76, -470f, 160f, receiver: coinShop);

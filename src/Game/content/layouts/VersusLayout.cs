@@ -49,7 +49,7 @@ public static class VersusLayout
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(menu);
         var scene = uiRoot.Scene ?? throw new InvalidOperationException("the join screen goes under a UI root in the live scene");
-        var ui = new UiBuilder(scene, Outline, LabelDepth, ButtonDepth);
+        var ui = new UIBuilder(scene, Outline, LabelDepth, ButtonDepth);
 
         var node = ui.Node("VersusJoin", uiRoot, 0f, 0f);
         node.AddComponent<UIPanel>().depth = JoinDepth;
@@ -95,7 +95,7 @@ public static class VersusLayout
         return join;
     }
 
-    static void Card(UiBuilder ui, Node screen, VersusJoinUI join, int slot)
+    static void Card(UIBuilder ui, Node screen, VersusJoinUI join, int slot)
     {
         string n = slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var card = ui.Node("Card" + n, screen, CardX[slot], 40f);
@@ -134,7 +134,7 @@ public static class VersusLayout
     }
 
     /// <summary>The menu's versus button, beside play.</summary>
-    public static UIButton MenuButton(UiBuilder ui, Node outmenu, MenuUI menu, float y)
+    public static UIButton MenuButton(UIBuilder ui, Node outmenu, MenuUI menu, float y)
     {
         ArgumentNullException.ThrowIfNull(ui);
         var button = ui.Button(outmenu, VersusButtonName, "btn_wide", 220, 90, 300f, y, sliced: true, receiver: menu);
@@ -152,7 +152,7 @@ public static class VersusLayout
         ArgumentNullException.ThrowIfNull(game);
         var screen = ingame.Panel ?? throw new InvalidOperationException("the in-game screen has no root panel");
         var scene = screen.Scene ?? throw new InvalidOperationException("the in-game screen is not in a scene");
-        var ui = new UiBuilder(scene, Outline, LabelDepth, ButtonDepth);
+        var ui = new UIBuilder(scene, Outline, LabelDepth, ButtonDepth);
 
         var node = ui.Node("Versus", screen, 0f, 0f);
         node.AddComponent(new UIPanel { depth = 4 });
@@ -211,7 +211,7 @@ public static class VersusLayout
         return versus;
     }
 
-    static void Results(UiBuilder ui, Node parent, VersusUI versus)
+    static void Results(UIBuilder ui, Node parent, VersusUI versus)
     {
         var panel = ui.Node("VersusResults", parent, 0f, 0f);
         panel.AddComponent(new UIPanel { depth = 6 });
@@ -255,7 +255,7 @@ public static class VersusLayout
         panel.SetActive(false);
     }
 
-    static void Unplugged(UiBuilder ui, Node parent, VersusUI versus)
+    static void Unplugged(UIBuilder ui, Node parent, VersusUI versus)
     {
         var panel = ui.Node("Unplugged", parent, 0f, 0f);
         panel.AddComponent(new UIPanel { depth = 7 });
@@ -273,7 +273,7 @@ public static class VersusLayout
         panel.SetActive(false);
     }
 
-    static void Blocker(UiBuilder ui, Node parent)
+    static void Blocker(UIBuilder ui, Node parent)
     {
         var dim = ui.Sprite(parent, "Dim", "", 1280, 720, 0f, 0f);
         dim.color = Dim;

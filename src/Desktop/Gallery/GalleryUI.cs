@@ -13,7 +13,7 @@ namespace Stickbrawl.Desktop.Gallery;
 /// grid of item tiles that can be picked; bars and dials filling; a scroll view over the whole atlas;
 /// and the three tweens. A touch on the background bursts particles where it lands.
 /// </summary>
-public static class GalleryUi
+public static class GalleryUI
 {
     static readonly Color Outline = new(0f, 0f, 0f, 0.85f);
     static readonly Color Orange = new(1f, 0.54f, 0.17f);

@@ -11,7 +11,7 @@ namespace Stickbrawl.Desktop.Rendering;
 /// What a UI drawer draws with: the device (render target: the back buffer), the atlas and its page
 /// textures, and a sprite batch begun on first use and ended after the drawer (in back-buffer pixels).
 /// </summary>
-public sealed class UiDrawContext
+public sealed class UIDrawContext
 {
     readonly SpriteBatch batch;
     readonly Texture2D[] pages;
@@ -19,7 +19,7 @@ public sealed class UiDrawContext
     readonly HashSet<string> missing = new(StringComparer.Ordinal);
     bool begun;
 
-    internal UiDrawContext(SpriteBatch batch, SpriteAtlas atlas, Texture2D[] pages, RasterizerState rasterizer)
+    internal UIDrawContext(SpriteBatch batch, SpriteAtlas atlas, Texture2D[] pages, RasterizerState rasterizer)
     {
         this.batch = batch;
         Atlas = atlas;

@@ -15,7 +15,7 @@ namespace Stickbrawl.Desktop.Rendering;
 /// One draw call of the UI pass: triangles on one texture under one scissor rectangle. The texture is
 /// the atlas page <see cref="Page"/>, or the glyph texture <see cref="Glyphs"/> when that is set.
 /// </summary>
-public struct UiBatch
+public struct UIBatch
 {
     public int Page;
     public object? Glyphs;
@@ -38,7 +38,7 @@ public struct UiBatch
 /// same clip share one batch. Needs no GPU (glyphs come from an <see cref="IGlyphSource"/>), and allocates
 /// nothing once its buffers have grown.
 /// </summary>
-public sealed class UiFrameBuilder : IGlyphSink
+public sealed class UIFrameBuilder : IGlyphSink
 {
     static readonly Num.Vector2[] OutlineDirections =
     [
@@ -57,7 +57,7 @@ public sealed class UiFrameBuilder : IGlyphSink
 
     VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[4096];
     int[] indices = new int[8192];
-    UiBatch[] batches = new UiBatch[32];
+    UIBatch[] batches = new UIBatch[32];
 
     // The item being built: where it goes, how it is clipped, and (for glyphs) its run's origin and colour.
     Num.Matrix3x2 toScreen;
@@ -73,7 +73,7 @@ public sealed class UiFrameBuilder : IGlyphSink
     XnaRectangle fullScreen = new(0, 0, VirtualScreen.Width, VirtualScreen.Height);
     float glyphScale = 1f;
 
-    public UiFrameBuilder(SpriteAtlas atlas, IGlyphSource? glyphs)
+    public UIFrameBuilder(SpriteAtlas atlas, IGlyphSource? glyphs)
     {
         this.atlas = atlas;
         this.glyphs = glyphs;
@@ -85,7 +85,7 @@ public sealed class UiFrameBuilder : IGlyphSink
     public int BatchCount { get; private set; }
     public VertexPositionColorTexture[] Vertices => vertices;
     public int[] Indices => indices;
-    public ReadOnlySpan<UiBatch> Batches => batches.AsSpan(0, BatchCount);
+    public ReadOnlySpan<UIBatch> Batches => batches.AsSpan(0, BatchCount);
 
     /// <summary>Widgets drawn in the last build.</summary>
     public int ItemCount { get; private set; }
@@ -382,11 +382,11 @@ public sealed class UiFrameBuilder : IGlyphSink
         if (BatchCount == batches.Length)
             Array.Resize(ref batches, batches.Length * 2);
         ref var next = ref batches[BatchCount++];
-        next = new UiBatch { VertexStart = VertexCount, IndexStart = IndexCount };
+        next = new UIBatch { VertexStart = VertexCount, IndexStart = IndexCount };
         Set(ref next, page, glyphTexture);
     }
 
-    void Set(ref UiBatch b, int page, object? glyphTexture)
+    void Set(ref UIBatch b, int page, object? glyphTexture)
     {
         b.Page = page;
         b.Glyphs = glyphTexture;

@@ -26,7 +26,7 @@ public sealed class BoxGlyphs : IGlyphSource
 }
 
 /// <summary>A UI root over a layout-only atlas (no pixels, no GPU), and the builder under test.</summary>
-public sealed class UiDrawFixture
+public sealed class UIDrawFixture
 {
     public readonly Scene scene = new();
     public readonly UIRoot root;
@@ -36,14 +36,14 @@ public sealed class UiDrawFixture
         new SpriteAtlas.Source("icon", 32, 16, null),
         new SpriteAtlas.Source("bar", 64, 24, null, new UIBorder(12f, 0f, 12f, 0f)),
     ], withPixels: false);
-    public readonly UiFrameBuilder builder;
+    public readonly UIFrameBuilder builder;
     public readonly BoxGlyphs glyphs = new();
 
-    public UiDrawFixture(SpriteAtlas? atlas = null)
+    public UIDrawFixture(SpriteAtlas? atlas = null)
     {
         if (atlas is not null)
             this.atlas = atlas;
-        builder = new UiFrameBuilder(this.atlas, glyphs);
+        builder = new UIFrameBuilder(this.atlas, glyphs);
         root = scene.CreateNode("UI Root").AddComponent<UIRoot>();
         UISystem.Of(scene).SpriteInfo = this.atlas;
     }
@@ -118,12 +118,12 @@ public readonly record struct RectangleF(float X0, float Y0, float X1, float Y1)
 }
 
 [Collection("Desktop log")]
-public class UiFrameBuilderTests
+public class UIFrameBuilderTests
 {
     [Fact]
     public void A_simple_sprite_is_one_upright_quad_on_the_virtual_screen_with_y_down()
     {
-        var f = new UiDrawFixture();
+        var f = new UIDrawFixture();
         f.Sprite("icon", 100f, 50f, 64, 32).color = new Color(1f, 0f, 0f, 0.5f);
         f.Build();
 
@@ -146,7 +146,7 @@ public class UiFrameBuilderTests
     [Fact]
     public void A_sliced_frame_keeps_its_corners_at_pixel_size_and_stretches_only_the_middle()
     {
-        var f = new UiDrawFixture();
+        var f = new UIDrawFixture();
         f.Sprite("frame", 0f, 0f, 200, 120, type: UISpriteType.Sliced);
         f.Build();
 
@@ -167,7 +167,7 @@ public class UiFrameBuilderTests
     [Fact]
     public void A_bar_keeps_its_end_at_pixel_size_and_stops_at_the_fill_line()
     {
-        var f = new UiDrawFixture();
+        var f = new UIDrawFixture();
         var bar = f.Sprite("bar", 0f, 0f, 200, 24, type: UISpriteType.Filled);
         bar.fillAmount = 0.5f;
         f.Build();
@@ -184,7 +184,7 @@ public class UiFrameBuilderTests
     [Fact]
     public void A_dial_is_a_triangle_fan_around_its_centre()
     {
-        var f = new UiDrawFixture();
+        var f = new UIDrawFixture();
         var dial = f.Sprite("icon", -100f, 0f, 80, 80, type: UISpriteType.Filled);
         dial.fillDirection = UIFillDirection.Radial360;
         dial.fillAmount = 0.3f;
@@ -208,7 +208,7 @@ public class UiFrameBuilderTests
     [Fact]
     public void A_plain_rectangle_samples_white_and_a_texture_shows_its_uv_rectangle()
     {
-        var f = new UiDrawFixture();
+        var f = new UIDrawFixture();
         f.Sprite("", 0f, 0f, 10, 10);
         var tex = f.Node("bg").AddComponent<UITexture>();
         tex.textureName = "icon";
@@ -228,7 +228,7 @@ public class UiFrameBuilderTests
     [Fact]
     public void Turned_and_scaled_widgets_land_on_their_corners_and_a_smaller_reference_screen_is_scaled_up()
     {
-        var f = new UiDrawFixture();
+        var f = new UIDrawFixture();
         f.root.referenceWidth = 640f;
         f.root.referenceHeight = 360f; // two virtual pixels per reference unit
         var group = f.Node("group", x: 50f, y: 0f);
@@ -254,7 +254,7 @@ public class UiFrameBuilderTests
     [Fact]
     public void Labels_draw_their_runs_with_the_outline_first_and_markup_colours_tinted_by_the_label()
     {
-        var f = new UiDrawFixture();
+        var f = new UIDrawFixture();
         var label = f.Node("label", x: -600f, y: 300f).AddComponent<UILabel>();
         label.pivot = UIPivot.TopLeft;
         label.alignment = UITextAlignment.Left;
@@ -288,7 +288,7 @@ public class UiFrameBuilderTests
     [Fact]
     public void Centred_text_is_moved_onto_whole_pixels()
     {
-        var f = new UiDrawFixture();
+        var f = new UIDrawFixture();
         var label = f.Node("label", x: 0.3f, y: 0.4f).AddComponent<UILabel>();
         label.fontSize = 20;
         label.text = "abc";
@@ -303,7 +303,7 @@ public class UiFrameBuilderTests
     [Fact]
     public void In_a_window_twice_the_size_everything_is_twice_as_many_pixels_and_text_is_rasterised_at_that_size()
     {
-        var f = new UiDrawFixture();
+        var f = new UIDrawFixture();
         f.Sprite("icon", 100f, 50f, 64, 32);
         f.Sprite("frame", 0f, 0f, 200, 120, type: UISpriteType.Sliced).depth = 1;
         var label = f.Node("label", x: 0.3f, y: 200.4f).AddComponent<UILabel>();
@@ -331,7 +331,7 @@ public class UiFrameBuilderTests
     [Fact]
     public void A_sliced_sprite_loaded_at_2x_keeps_its_corners_in_virtual_units_and_shows_twice_the_pixels()
     {
-        var f = new UiDrawFixture(SpriteAtlas.Build([new SpriteAtlas.Source("frame", 128, 128, null, UIBorder.Uniform(16f), Density: 2)], withPixels: false));
+        var f = new UIDrawFixture(SpriteAtlas.Build([new SpriteAtlas.Source("frame", 128, 128, null, UIBorder.Uniform(16f), Density: 2)], withPixels: false));
         var s = f.Sprite("frame", 0f, 0f, 200, 120, type: UISpriteType.Sliced);
         Assert.True(s.EffectiveBorder.left == 16f);
         f.Build(2560, 1440);
@@ -345,7 +345,7 @@ public class UiFrameBuilderTests
     [Fact]
     public void In_a_letterboxed_window_scissors_stay_on_the_game_screen_in_device_pixels()
     {
-        var f = new UiDrawFixture();
+        var f = new UIDrawFixture();
         f.Sprite("icon", 0f, 0f, 10, 10);
         var view = f.Node("view", x: 600f, y: 300f);
         var panel = view.AddComponent<UIPanel>();
@@ -363,7 +363,7 @@ public class UiFrameBuilderTests
     [Fact]
     public void A_clipping_panel_draws_under_its_scissor_and_leaves_out_what_lies_outside()
     {
-        var f = new UiDrawFixture();
+        var f = new UIDrawFixture();
         f.Sprite("icon", -500f, 0f, 10, 10);
         var view = f.Node("view", x: 200f, y: 0f);
         var panel = view.AddComponent<UIPanel>();
@@ -388,7 +388,7 @@ public class UiFrameBuilderTests
     [Fact]
     public void A_scissor_reaching_off_the_screen_is_kept_on_it()
     {
-        var f = new UiDrawFixture();
+        var f = new UIDrawFixture();
         var view = f.Node("view", x: 600f, y: 300f);
         var panel = view.AddComponent<UIPanel>();
         panel.clipping = true;
@@ -398,14 +398,14 @@ public class UiFrameBuilderTests
         Assert.Equal(new Microsoft.Xna.Framework.Rectangle(1140, 0, 140, 160), Assert.Single(f.builder.Batches.ToArray()).Scissor);
     }
 
-    public static TheoryData<string, Action<UiDrawFixture>, int> BatchCases => new()
+    public static TheoryData<string, Action<UIDrawFixture>, int> BatchCases => new()
     {
         { "sprites of one page in a row", f => { f.Sprite("icon", 0, 0, 10, 10); f.Sprite("frame", 20, 0, 10, 10); f.Sprite("", 40, 0, 10, 10); }, 1 },
         { "a label between sprites", f => { f.Sprite("icon", 0, 0, 10, 10); Label(f, 1); f.Sprite("icon", 40, 0, 10, 10).depth = 2; }, 3 },
         { "labels kept above the sprites by depth", f => { f.Sprite("icon", 0, 0, 10, 10); Label(f, 5); f.Sprite("icon", 40, 0, 10, 10).depth = 2; Label(f, 5); }, 2 },
     };
 
-    static void Label(UiDrawFixture f, int depth)
+    static void Label(UIDrawFixture f, int depth)
     {
         var l = f.Node("label").AddComponent<UILabel>();
         l.text = "x";
@@ -414,9 +414,9 @@ public class UiFrameBuilderTests
 
     [Theory]
     [MemberData(nameof(BatchCases))]
-    public void A_batch_breaks_only_where_the_texture_or_the_clip_changes(string because, Action<UiDrawFixture> build, int batches)
+    public void A_batch_breaks_only_where_the_texture_or_the_clip_changes(string because, Action<UIDrawFixture> build, int batches)
     {
-        var f = new UiDrawFixture();
+        var f = new UIDrawFixture();
         build(f);
         f.Build();
         Assert.True(batches == f.builder.BatchCount, $"{because}: {f.builder.BatchCount} batches");
@@ -425,7 +425,7 @@ public class UiFrameBuilderTests
     [Fact]
     public void An_unknown_sprite_draws_nothing_and_is_named_once()
     {
-        var f = new UiDrawFixture();
+        var f = new UIDrawFixture();
         f.Sprite("nope", 0f, 0f, 10, 10);
         f.Sprite("nope", 20f, 0f, 10, 10);
         using var log = Log.Capture();
@@ -438,7 +438,7 @@ public class UiFrameBuilderTests
     [Fact]
     public void Building_a_steady_screen_allocates_nothing()
     {
-        var f = new UiDrawFixture();
+        var f = new UIDrawFixture();
         var view = f.Node("view");
         var panel = view.AddComponent<UIPanel>();
         panel.clipping = true;

@@ -5,18 +5,18 @@ using Stickbrawl.Engine.UI;
 namespace Stickbrawl.Desktop.Rendering;
 
 /// <summary>
-/// Draws the UI toolkit's widgets into the back buffer at its real size: <see cref="UiFrameBuilder"/> makes
+/// Draws the UI toolkit's widgets into the back buffer at its real size: <see cref="UIFrameBuilder"/> makes
 /// the triangles in device pixels, this submits them, one draw call per batch with the batch's texture and
 /// scissor rectangle.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed class UIRenderer : IDisposable
 {
     readonly GraphicsDevice device;
-    readonly UiFrameBuilder builder;
+    readonly UIFrameBuilder builder;
     readonly BasicEffect effect;
     readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
-    public UiRenderer(GraphicsDevice device, UiFrameBuilder builder)
+    public UIRenderer(GraphicsDevice device, UIFrameBuilder builder)
     {
         this.device = device;
         this.builder = builder;
@@ -30,7 +30,7 @@ public sealed class UiRenderer : IDisposable
         };
     }
 
-    public UiFrameBuilder Builder => builder;
+    public UIFrameBuilder Builder => builder;
 
     /// <summary>Stopwatch ticks the last frame spent building the triangles (the rest of the UI pass is submitting them).</summary>
     public long LastBuildTicks { get; private set; }
@@ -39,7 +39,7 @@ public sealed class UiRenderer : IDisposable
     public int LastBatches { get; private set; }
 
     /// <summary>Draws into the current target (the back buffer), the virtual screen placed as <paramref name="box"/> letterboxes it.</summary>
-    public void Draw(UiDrawContext context, in UILetterbox box)
+    public void Draw(UIDrawContext context, in UILetterbox box)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         builder.Build(context.Scene, box);

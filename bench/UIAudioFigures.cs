@@ -9,7 +9,7 @@ namespace Stickbrawl.Bench;
 /// The language switch (the open menu rewritten in the other language and laid out again, as a frame would
 /// before drawing) and the loudness of every music track in assets/music.
 /// </summary>
-static class UiAudioFigures
+static class UIAudioFigures
 {
     const int Switches = 200;
 

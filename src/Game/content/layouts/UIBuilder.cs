@@ -9,7 +9,7 @@ namespace Stickbrawl.Content.Layouts;
 /// Makes the widgets of a screen layout: a node each, placed in its parent's units (the 1280 × 720 reference
 /// screen at the root); labels get the layout's outline and depth, buttons its button depth.
 /// </summary>
-public sealed class UiBuilder(Scene scene, Color outlineColor, int labelDepth = 10, int buttonDepth = 0)
+public sealed class UIBuilder(Scene scene, Color outlineColor, int labelDepth = 10, int buttonDepth = 0)
 {
     ISpriteInfo Sprites => UISystem.Of(scene).SpriteInfo;
 
