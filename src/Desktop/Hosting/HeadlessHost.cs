@@ -3,8 +3,6 @@ using System.Globalization;
 using Stickbrawl.Desktop.Assets;
 using Stickbrawl.Desktop.Rendering;
 using Stickbrawl.Engine;
-using Stickbrawl.Engine.Audio;
-using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl.Desktop.Hosting;
 

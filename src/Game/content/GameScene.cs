@@ -34,6 +34,8 @@ public static class GameScene
         new(1f, 0.78f, 0.2f),
     ];
 
+    /// <param name="scene">The scene to build the game into.</param>
+    /// <param name="developerKeys">The developer keys (H, O, Q) are on.</param>
     /// <param name="review">A review build: requests to the host are only logged and exit closes at once.</param>
     /// <param name="rateUrl">The rate link for this run instead of the stored "url" setting, when given.</param>
     public static Game Build(Scene scene, bool developerKeys = false, bool review = false, string? rateUrl = null)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Stickbrawl.Content.Layouts;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 

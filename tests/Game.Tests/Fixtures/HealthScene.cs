@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stickbrawl.Content.Layouts;
-using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
 using Stickbrawl.Engine.UI;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Stickbrawl.Content.Data;
 
 namespace Stickbrawl.GameTests;

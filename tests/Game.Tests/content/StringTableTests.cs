@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Text.Json.Nodes;
 using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Stickbrawl.Engine;
-
 namespace Stickbrawl.Content.Data;
 
 /// <summary>

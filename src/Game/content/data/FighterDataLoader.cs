@@ -1,4 +1,3 @@
-using System.Globalization;
 using Stickbrawl.Engine;
 
 namespace Stickbrawl.Content.Data;

@@ -3,7 +3,7 @@ namespace Stickbrawl.Content.Data;
 /// <summary>
 /// The keys of the string tables (content/data/strings.*.json). Every key here must be in every table: the
 /// tables are checked against this list when they load. Item names are keyed by id through
-/// <see cref="Texts.WeaponName"/>, <see cref="Texts.OutfitName"/> and <see cref="Texts.PowerUpName"/>.
+/// <see cref="Texts.WeaponName(int)"/>, <see cref="Texts.OutfitName"/> and <see cref="Texts.PowerUpName"/>.
 /// </summary>
 public static class TextKey
 {

@@ -53,7 +53,6 @@ public sealed class UIBuilder(Scene scene, Color outlineColor, int labelDepth = 
         return button;
     }
 
-    /// <summary>A button's caption, centred on it (or at <paramref name="x"/>) and shrunk to stay inside it.</summary>
     /// <summary>
     /// A screen's opening pop, waiting until the screen plays it: a scale from <paramref name="from"/> to full size,
     /// easing out, in real time unless <paramref name="gameTime"/>.
@@ -69,6 +68,7 @@ public sealed class UIBuilder(Scene scene, Color outlineColor, int labelDepth = 
             method = UITweenMethod.EaseOut,
         });
 
+    /// <summary>A button's caption, centred on it (or at <paramref name="x"/>) and shrunk to stay inside it.</summary>
     public UILabel Caption(Node button, string text, int size, float x = 0f)
     {
         var frame = button.Get<UISprite>();
