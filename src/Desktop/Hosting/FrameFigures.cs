@@ -102,7 +102,9 @@ public sealed class FrameFigures
     public static void Emit(string name, double value, string unit)
     {
         var v = double.IsFinite(value) ? value.ToString("0.###", CultureInfo.InvariantCulture) : "null";
+#pragma warning disable RS0030 // the figures are the command's output: JSON lines on stdout
         System.Console.Out.WriteLine($"{{\"name\": \"{name}\", \"value\": {v}, \"unit\": \"{unit}\"}}");
         System.Console.Out.Flush();
+#pragma warning restore RS0030
     }
 }
