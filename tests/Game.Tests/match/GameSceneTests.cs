@@ -72,7 +72,7 @@ public class GameSceneTests
         Run(scene, 2.6f);
         var hud = game.ingameUI!;
         Assert.Equal("关卡 1 完成", hud.lbMissionLevel!.text);
-        Assert.Equal("你赢了", hud.lbWinOrLose!.text);
+        Assert.Equal(Texts.Get(TextKey.EndWin, 0), hud.lbWinOrLose!.text);
         // Level 0, three kills, 300 damage: 25 + 300 + 150 + 0.
         Assert.Equal("+475", hud.lbTotalCoin!.text);
         Assert.Equal(475, PersistenData.Coin);
