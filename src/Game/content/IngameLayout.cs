@@ -45,7 +45,8 @@ public static class IngameLayout
 
         var screen = ui.Node("IngameUI", uiRoot, 0f, 0f);
         screen.AddComponent(new UIPanel { depth = 1 });
-        var ingame = screen.AddComponent(new IngameUI { game = game, Panel = screen });
+        // The economy file is read and checked here, so a bad one stops start-up, not the first level's end.
+        var ingame = screen.AddComponent(new IngameUI { game = game, Panel = screen, payoutRules = LevelPayout.Shipped });
 
         Pregame(ui, screen, ingame);
         var (controller, bindings, backpack) = Inplay(ui, screen, ingame, game);
@@ -369,7 +370,7 @@ public static class IngameLayout
         var x2 = ui.Button(grid.Node, "X2Coins", "btn_wide", 260, 92, 0f, 0f, sliced: true);
         x2.Node.Get<UISprite>()!.color = new Color(0.45f, 0.85f, 0.75f);
         ui.Sprite(x2.Node, "Video", "icon_video", 44, 44, -92f, 0f).depth = IconDepth;
-        ingame.lbGetMulti = ui.Label(x2.Node, "Multi", Texts.Format(TextKey.EndMultiplier, IngameUI.MinMultiplier), 22, 24f, 16f, Color.White, 1.5f);
+        ingame.lbGetMulti = ui.Label(x2.Node, "Multi", Texts.Format(TextKey.EndMultiplier, ingame.payoutRules!.MinMultiplier), 22, 24f, 16f, Color.White, 1.5f);
         ingame.lbCoinVideo = ui.Label(x2.Node, "Bonus", "+0", 22, 24f, -16f, Gold, 1.5f);
         x2.onClick += ingame.GetMoreCoinEndgame;
         ingame.x2CoinButton = x2.Node;

@@ -17,6 +17,9 @@ public sealed partial class Game
     public const float ArenaSlideWait = 0.8f;
     public const float EndGameWait = 2.5f;
     public const int DropLevel = 0;
+
+    /// <summary>Seconds between the weapon drops of a fight.</summary>
+    public const float WeaponDropPeriod = 18f;
     public const int FreeTrialLevel = 10;
     public const float CrateChance = 15f;
     public const float FirstCrate = 5f;

@@ -61,7 +61,7 @@ public sealed partial class Game : Component
 
     public SpriteRenderer? mapBackground;
     public ShopCoinUI? shopcoin;
-    public float reDropTime = 18f;
+    public float reDropTime = WeaponDropPeriod;
     public bool inGameplay;
     public MenuVisualEffectController? visualEffect;
     public DailyMissionController? dailyMission;

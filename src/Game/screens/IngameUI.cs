@@ -14,8 +14,6 @@ public class IngameUI : GameUI
 {
     public const int Slots = 4;
     public const float ListLayoutDelay = 0.05f;
-    public const int MinMultiplier = 4;
-    public const int MaxMultiplier = 10;
     public const string ShareMessage = "Game share";
     public const string RewardGivenMessage = "Hide!";
 
@@ -54,6 +52,9 @@ public class IngameUI : GameUI
     public UILabel? lbGetMulti;
     public UIGrid? gridBtn;
     public Node? RateDialog;
+
+    /// <summary>What a level pays; the shipped coefficients when none is set.</summary>
+    public LevelPayout? payoutRules;
 
     /// <summary>The payout card: it makes room for the rate-us card on its right, and is centred without it.</summary>
     public Node? postGameCard;
@@ -433,43 +434,30 @@ public class IngameUI : GameUI
     {
         if (game is null || game.playingMode == Game.GameplayMode.QUICK_PLAY)
         {
-            int kills = info.IsPresent() ? info.kills : 0;
-            int headShots = info.IsPresent() ? info.headShots : 0;
-            float damage = info.IsPresent() ? info.damage : 0f;
-
-            float m = win ? 1f : 0.5f;
-            float g = MathF.Pow(1.01f, level);
-            shownLevel = level;
-            shownKills = kills;
-            shownHeadshots = headShots;
-            shownDamage = Nearest(damage);
+            var rules = payoutRules ?? LevelPayout.Shipped;
+            var lines = info.IsPresent()
+                ? rules.For(level, win, info.kills, info.damage, info.headShots)
+                : rules.For(level, win, 0, 0, 0);
+            shownLevel = lines.Level;
+            shownKills = lines.Kills;
+            shownHeadshots = lines.Headshots;
+            shownDamage = lines.Damage;
             shownWin = win;
             statsShown = true;
             if (lbMissionLevel.IsPresent())
                 lbMissionLevel.color = win ? Color.White : LostLevelColor;
-
-            int levelCoin = win ? Saturate(((long)level + 1) * 25) : 0;
-            SetText(lbLevelCoin, Decimal(levelCoin));
-
-            int killCoin = Nearest(m * (float)(g * (float)(kills * 100)));
-            SetText(lbKillCoin, Decimal(killCoin));
-
-            int damageCoin = Nearest(m * (float)((float)(damage * 0.5f) * g));
-            SetText(lbDamageCoin, Decimal(damageCoin));
-
-            int headshotCoin = Nearest(m * (float)(g * (float)(headShots * 20)));
-            SetText(lbHeadShotCoin, Decimal(headshotCoin));
-
-            int total = Saturate((long)killCoin + levelCoin + damageCoin + headshotCoin);
-            currentCoinEarned = total;
-            SetText(lbTotalCoin, "+" + Decimal(total));
-
+            SetText(lbLevelCoin, Decimal(lines.LevelCoin));
+            SetText(lbKillCoin, Decimal(lines.KillCoin));
+            SetText(lbDamageCoin, Decimal(lines.DamageCoin));
+            SetText(lbHeadShotCoin, Decimal(lines.HeadshotCoin));
+            currentCoinEarned = lines.Total;
+            SetText(lbTotalCoin, "+" + Decimal(lines.Total));
             if (lbWinOrLose.IsPresent())
                 lbWinOrLose.color = win ? WinColor : LoseColor;
 
-            PersistenData.CreditCoin(total);
-            currentMultiplier = Random.Range(MinMultiplier, MaxMultiplier + 1);
-            SetText(lbCoinVideo, "+" + Decimal(Saturate((long)total * currentMultiplier)));
+            PersistenData.CreditCoin(lines.Total);
+            currentMultiplier = rules.DrawMultiplier(Random);
+            SetText(lbCoinVideo, "+" + Decimal(LevelPayout.VideoBonus(lines.Total, currentMultiplier)));
             ShowStatTexts();
             x2CoinButton?.SetActive(true);
             gridBtn?.Reposition();
@@ -510,14 +498,6 @@ public class IngameUI : GameUI
         }
     }
 
-    // A stored level far out of range makes the growth factor overflow: the lines then saturate instead of
-    // wrapping into negative coins.
-    static int Nearest(float x) => float.IsNaN(x) ? 0 : (int)Math.Clamp(MathF.Round(x, MidpointRounding.ToEven), -MaxLine, MaxLine);
-
-    static int Saturate(long n) => (int)Math.Clamp(n, int.MinValue, int.MaxValue);
-
-    const float MaxLine = 1e9f;
-
     static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     static void SetText(UILabel? label, string text)
@@ -529,7 +509,7 @@ public class IngameUI : GameUI
     /// <summary>The video offer: the payout again, times the multiplier, once the video has been watched.</summary>
     public void GetMoreCoinEndgame()
     {
-        int bonus = Saturate((long)currentCoinEarned * currentMultiplier);
+        int bonus = LevelPayout.VideoBonus(currentCoinEarned, currentMultiplier);
         var button = x2CoinButton;
         RequestRewardedVideo("x" + currentMultiplier.ToString(CultureInfo.InvariantCulture) + " coins", () =>
         {

@@ -16,12 +16,11 @@ public sealed class IngameUITests
         return info;
     }
 
+    // The rule itself (rounding, growth, saturation) is LevelPayoutTests'; the screen shows its lines and credits them.
     [Theory]
     [InlineData(0, true, 3, 240f, 1, 25, 300, 120, 20, 465)]
     [InlineData(4, false, 3, 240f, 1, 0, 156, 62, 10, 228)]
-    [InlineData(0, true, 0, 5f, 0, 25, 0, 2, 0, 27)] // 2.5 goes to the even 2
-    [InlineData(0, true, 0, 7f, 0, 25, 0, 4, 0, 29)] // 3.5 goes to the even 4
-    public void The_payout_is_computed_shown_and_credited_at_once(int level, bool win, int kills, float damage, int headShots,
+    public void The_payout_is_shown_and_credited_at_once(int level, bool win, int kills, float damage, int headShots,
         int levelCoin, int killCoin, int damageCoin, int headshotCoin, int total)
     {
         var s = new HudScene();
