@@ -185,15 +185,13 @@ public sealed partial class Game
         // A versus round's winner has its own banner.
         if (!InVersus)
             ingameUI?.ShowTime(Texts.Taunt(Random.Range(0, TextKey.TauntCount)), 0.5f);
-        Time.timeScale = paused ? 0f : SlowMotionScale;
-        Time.fixedDeltaTime = SlowMotionStep;
+        Speed.SlowMotion = true;
         if (Player is { } p)
             p.waves += 1;
         allowSpawn = false;
         yield return Wait.RealSeconds(SlowMotionSeconds);
 
-        Time.timeScale = paused ? 0f : 1f;
-        Time.fixedDeltaTime = NormalStep;
+        Speed.SlowMotion = false;
         RemoveProjectiles();
         foreach (var f in players)
         {
@@ -309,7 +307,7 @@ public sealed partial class Game
         StopRoutine(spawnWeaponCoro);
         StopRoutine(SpawnExplodingBoxCoro);
         // A next-wave routine stopped inside its slow motion would leave the short physics step behind.
-        Time.fixedDeltaTime = NormalStep;
+        Speed.SlowMotion = false;
     }
 
     // A level lost between two waves (the player died in the slow motion) must not go on into the next
@@ -320,8 +318,7 @@ public sealed partial class Game
             return;
         StopRoutine(nextGameCoro);
         StopRoutine(countCoro);
-        Time.timeScale = paused ? 0f : 1f;
-        Time.fixedDeltaTime = NormalStep;
+        Speed.SlowMotion = false;
     }
 
     void RemoveCrates()

@@ -306,6 +306,28 @@ public class MatchSequenceTests
     }
 
     [Fact]
+    public void ResumingInsideTheSlowMotionBetweenWavesKeepsItsSlowMotionAndShortStep()
+    {
+        var d = new DirectorScene(before: s => s.SetInt("QuickPlayLevel", 20));
+        d.StartFight();
+        for (int i = 1; i < 4; i++)
+            d.Kill(i, d.Players(2));
+        d.Run(0.2f);
+        d.Scene.MakeCurrent();
+        d.Director.PauseGame();
+        d.Run(0.3f);
+        Assert.Equal(0f, d.Scene.Time.timeScale);
+        d.Scene.MakeCurrent();
+        d.Director.ResumeGame();
+        // Resuming used to set full speed on the halved step: the last of the slow motion ran twice as fast.
+        Assert.Equal(0.5f, d.Scene.Time.timeScale);
+        Assert.Equal(1f / 120f, d.Scene.Time.fixedDeltaTime, 6);
+        d.Run(0.7f);
+        Assert.Equal(1f, d.Scene.Time.timeScale);
+        Assert.Equal(1f / 60f, d.Scene.Time.fixedDeltaTime, 6);
+    }
+
+    [Fact]
     public void ReplayClearsTheFinishedLevelWithoutReportingDeaths()
     {
         var d = new DirectorScene();
