@@ -249,13 +249,20 @@ public class MatchSequenceTests
         }
     }
 
-    [Fact]
-    public void ThePlayerDyingInTheSlowMotionAfterAClearedWaveLosesTheLevelAndNoWaveFollows()
+    // Level 20's target is 265.33: three opponents killed by another (150 points) clear the wave, not the level.
+    static DirectorScene WaveClearedBelowTheTarget()
     {
         var d = new DirectorScene(before: s => s.SetInt("QuickPlayLevel", 20));
         d.StartFight();
         for (int i = 1; i < 4; i++)
             d.Kill(i, d.Players(2));
+        return d;
+    }
+
+    [Fact]
+    public void ThePlayerDyingInTheSlowMotionAfterAClearedWaveLosesTheLevelAndNoWaveFollows()
+    {
+        var d = WaveClearedBelowTheTarget();
         d.Run(0.5f);
         Assert.Equal(0.5f, d.Scene.Time.timeScale);
         d.Kill(0, null);
@@ -288,10 +295,7 @@ public class MatchSequenceTests
     [Fact]
     public void APauseDuringTheSlowMotionBetweenWavesHoldsUntilResumed()
     {
-        var d = new DirectorScene(before: s => s.SetInt("QuickPlayLevel", 20));
-        d.StartFight();
-        for (int i = 1; i < 4; i++)
-            d.Kill(i, d.Players(2));
+        var d = WaveClearedBelowTheTarget();
         d.Run(0.3f);
         d.Scene.MakeCurrent();
         d.Director.PauseGame();
@@ -308,10 +312,7 @@ public class MatchSequenceTests
     [Fact]
     public void ResumingInsideTheSlowMotionBetweenWavesKeepsItsSlowMotionAndShortStep()
     {
-        var d = new DirectorScene(before: s => s.SetInt("QuickPlayLevel", 20));
-        d.StartFight();
-        for (int i = 1; i < 4; i++)
-            d.Kill(i, d.Players(2));
+        var d = WaveClearedBelowTheTarget();
         d.Run(0.2f);
         d.Scene.MakeCurrent();
         d.Director.PauseGame();
