@@ -36,8 +36,14 @@ public sealed class LevelPayoutTests
     {
         var payout = new LevelPayout(new PayoutData
         {
-            PerLevel = 10, PerKill = 7, PerDamage = 1f, PerHeadshot = 3,
-            LevelGrowth = 2f, LostFactor = 0.25f, VideoMultiplierMin = 2, VideoMultiplierMax = 3,
+            PerLevel = 10,
+            PerKill = 7,
+            PerDamage = 1f,
+            PerHeadshot = 3,
+            LevelGrowth = 2f,
+            LostFactor = 0.25f,
+            VideoMultiplierMin = 2,
+            VideoMultiplierMax = 3,
         });
         var won = payout.For(2, true, 1, 10f, 1);
         Assert.Equal((30, 28, 40, 12, 110), (won.LevelCoin, won.KillCoin, won.DamageCoin, won.HeadshotCoin, won.Total));
