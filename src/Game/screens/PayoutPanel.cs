@@ -97,10 +97,10 @@ public sealed class PayoutPanel : Component
     /// <summary>The video offer: the payout again, times the multiplier, once the video has been watched.</summary>
     public void GetMoreCoinEndgame()
     {
-        int bonus = LevelPayout.VideoBonus(currentCoinEarned, currentMultiplier);
-        var button = x2CoinButton;
         if (!offer.IsPresent())
             return;
+        int bonus = LevelPayout.VideoBonus(currentCoinEarned, currentMultiplier);
+        var button = x2CoinButton;
         offer.Request("x" + currentMultiplier.ToString(CultureInfo.InvariantCulture) + " coins", () =>
         {
             PersistenData.CreditCoin(bonus);
