@@ -32,7 +32,7 @@ static class CrowdFigures
         for (int i = 0; i < Fighters; i++)
         {
             float z = -half + 10f + Spacing * (i + 0.5f);
-            fighters[i] = FighterTemplate.Place(scene, template, new Vector3(0f, 1.5f, z), 9 + i % 4);
+            fighters[i] = FighterTemplate.Place(scene, template, new Vector3(0f, 1.5f, z), Stickbrawl.Game.FirstFighterLayer + i % 4);
             fighters[i].Node.Get<CharacterHealth>()!.Respawn(100f);
         }
         foreach (var f in fighters)

@@ -132,7 +132,7 @@ static class FightFigures
         var fighters = new CharacterInformation[4];
         for (int i = 0; i < 4; i++)
         {
-            fighters[i] = FighterTemplate.Place(scene, template, homes[i], 9 + i);
+            fighters[i] = FighterTemplate.Place(scene, template, homes[i], Stickbrawl.Game.FirstFighterLayer + i);
             fighters[i].Node.Get<CharacterHealth>()!.Respawn(100f);
         }
         double? first = null;

@@ -165,7 +165,7 @@ static class FighterFigures
         var arena = new Arena();
         var fighters = new CharacterInformation[4];
         for (int i = 0; i < 4; i++)
-            fighters[i] = arena.Standing(-12f + i * 8f, 9 + i);
+            fighters[i] = arena.Standing(-12f + i * 8f, Stickbrawl.Game.FirstFighterLayer + i);
         int frame = 0;
         Action drive = () =>
         {

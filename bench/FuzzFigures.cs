@@ -71,7 +71,7 @@ public static class FuzzFigures
         var homes = new[] { -9.5f, -3.5f, 2f, 7f };
         for (int i = 0; i < 4; i++)
         {
-            fighters[i] = FighterTemplate.Place(scene, template, new Vector3(0f, 1.5f, homes[i]), 9 + i);
+            fighters[i] = FighterTemplate.Place(scene, template, new Vector3(0f, 1.5f, homes[i]), Stickbrawl.Game.FirstFighterLayer + i);
             fighters[i].Node.Get<CharacterHealth>()!.Respawn(100f);
         }
         var weapons = WeaponTemplates.Build(audio);

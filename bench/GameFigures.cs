@@ -75,6 +75,7 @@ static class GameFigures
         store.WallClock = () => scene.Time.realtimeSinceStartup;
         try
         {
+            BenchAssets.Furnish(scene);
             var game = GameScene.Build(scene);
             scene.MakeCurrent();
             var bot = new AutoplayBot(scene, levels, Seed);
@@ -185,6 +186,7 @@ static class GameFigures
     {
         var scene = new Scene(seed);
         Settings.InMemory().AttachTo(scene);
+        BenchAssets.Furnish(scene);
         GameScene.Build(scene);
         scene.MakeCurrent();
         PersistenData.QuickPlayLevel = startLevel;

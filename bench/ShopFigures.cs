@@ -41,6 +41,7 @@ static class ShopFigures
         var scene = new Scene(Seed);
         Settings.InMemory().AttachTo(scene);
         UISystem.Of(scene).SetWindowSize(1280, 720);
+        BenchAssets.Furnish(scene);
         var game = GameScene.Build(scene);
         scene.MakeCurrent();
         PersistenData.Privacy = 1;
@@ -74,6 +75,7 @@ static class ShopFigures
         var scene = new Scene(Seed);
         Settings.InMemory().AttachTo(scene);
         scene.SetSingleton<IAndroidHost>(new DesktopBridge(scene, static () => { }));
+        BenchAssets.Furnish(scene);
         GameScene.Build(scene);
         scene.MakeCurrent();
         var bot = new AutoplayBot(scene, Levels, Seed);

@@ -23,6 +23,7 @@ static class UiAudioFigures
         var scene = new Scene(7);
         Settings.InMemory().AttachTo(scene);
         PersistenData.Privacy = 1;
+        BenchAssets.Furnish(scene);
         GameScene.Build(scene);
         scene.MakeCurrent();
         for (int i = 0; i < 90; i++)

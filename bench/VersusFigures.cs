@@ -65,6 +65,7 @@ static class VersusFigures
         Settings.InMemory().AttachTo(scene);
         scene.SetSingleton(new DeviceInputs());
         scene.SetSingleton(new ActionInput());
+        BenchAssets.Furnish(scene);
         GameScene.Build(scene);
         scene.MakeCurrent();
         // A returning player: the privacy notice has been answered.

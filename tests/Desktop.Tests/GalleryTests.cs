@@ -50,7 +50,7 @@ public sealed class GalleryTests : IDisposable
         return null;
     }
 
-    Vector2 WindowPoint(Node node) => root.Letterbox.ReferenceToWindow(UIRoot.NodeToReference(node).Translation);
+    static Vector2 WindowPoint(Node node) => UIRoot.WindowPoint(node);
 
     void Click(Vector2 window)
     {

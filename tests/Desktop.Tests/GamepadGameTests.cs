@@ -84,14 +84,14 @@ public class GamepadGameTests
 
         pad.Press(Buttons.B);
         Assert.True(game.ingameUI!.IsPaused);
-        Assert.Equal("Resume", ui.Focused?.Name);
+        Assert.Equal(IngameLayout.ResumeName, ui.Focused?.Name);
         pad.Press(Buttons.Back);
         Assert.False(game.ingameUI.IsPaused);
 
         pad.Press(Buttons.Start);
         Assert.True(game.ingameUI.IsPaused);
         pad.Press(Buttons.DPadRight);
-        Assert.Equal("PauseMenu", ui.Focused?.Name);
+        Assert.Equal(IngameLayout.PauseMenuName, ui.Focused?.Name);
         pad.Press(Buttons.A);
         Assert.False(game.inGameplay);
     }

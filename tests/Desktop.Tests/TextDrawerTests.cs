@@ -19,6 +19,16 @@ public sealed class TextDrawerTests : IDisposable
         throw new InvalidOperationException("no repository above the tests");
     }
 
+    [Fact]
+    public void A_character_the_font_lacks_is_known_as_missing()
+    {
+        // Drawn, it shows as '?' and logs once; the window smoke test fails on that line.
+        Assert.True(text.HasGlyph('关'));
+        Assert.True(text.HasGlyph('∞'));
+        Assert.False(text.HasGlyph('龘'));
+        Assert.False(text.HasGlyph(0x1F600));
+    }
+
     // The toolkit states em sizes; a Chinese character is one em wide in this font, whatever the size.
     [Theory]
     [InlineData(20)]

@@ -116,6 +116,8 @@ public class WindowSmokeTest
         try
         {
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+            var drift = AssetDriftLines(stdout.Result + "\n" + stderr.Result);
+            Assert.True(drift.Count == 0, $"the scene drew with assets missing:\n{string.Join("\n", drift)}");
             Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{stderr.Result}");
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
             Assert.Equal(size, $"{image.Width}x{image.Height}");
@@ -193,6 +195,12 @@ public class WindowSmokeTest
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    // What the drawing and the toolkit log when a sprite or a glyph the scene asks for is not in the assets.
+    static readonly string[] DriftMarks = ["unknown sprite '", "no sprite '", "no glyph for "];
+
+    internal static List<string> AssetDriftLines(string log) =>
+        log.Split('\n').Where(l => DriftMarks.Any(m => l.Contains(m, StringComparison.Ordinal))).Select(l => l.TrimEnd('\r')).ToList();
 
     /// <summary>The RMS of the 32-bit float samples after the 'data' tag (the format OpenAL Soft writes).</summary>
     static double FloatWavRms(byte[] wav)

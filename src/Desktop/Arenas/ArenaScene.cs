@@ -19,11 +19,7 @@ public static class ArenaScene
     {
         var scene = ctx.Scene;
         FighterTemplate.SetUpWorld(scene, FighterDataLoader.Load());
-        var cameraNode = scene.CreateNode("Main Camera");
-        cameraNode.Tag = CameraRig.MainCameraTag;
-        cameraNode.Position = ArenaTemplates.CameraPosition;
-        cameraNode.Rotation = Camera.SideView;
-        cameraNode.AddComponent(new Camera { fieldOfView = ArenaTemplates.CameraFieldOfView });
+        CameraRig.Place(scene, ArenaTemplates.CameraPosition, ArenaTemplates.CameraFieldOfView);
 
         var picture = Backdrop.Create(scene, ArenaTemplates.CameraPosition, ArenaTemplates.CameraFieldOfView);
 
@@ -98,7 +94,7 @@ public sealed class ArenaViewer : Component
         label!.text = $"{map.Node.Name}  (arena {map.id}, background {map.backgroundID})";
         for (int i = 0; i < 4 && i < map.spawnPosition.Length; i++)
         {
-            var f = FighterTemplate.Place(scene, fighter!, map.spawnPosition[i].Position, 9 + i);
+            var f = FighterTemplate.Place(scene, fighter!, map.spawnPosition[i].Position, Game.FirstFighterLayer + i);
             f.SetColor(GameScene.SlotColors[i]);
             shown.Add(f.Node);
             placed.Add(f);

@@ -18,17 +18,29 @@ public sealed class SceneContext : IDisposable
         var scene = new Scene(options.Seed);
         scene.SetSingleton(new ActionInput());
         scene.SetSingleton(new DeviceInputs());
+        Furnish(scene, assets);
+        string[] dataArgs = options.DataDir is null ? [] : ["--data-dir", options.DataDir];
+        var store = Settings.Open(DataFolder.Resolve(dataArgs), scene.Clock).AttachTo(scene);
+        // The frame only takes a snapshot; the disk is a pool thread's business.
+        store.BackgroundSaves = true;
+        return new SceneContext(scene, assets, options, store);
+    }
+
+    /// <summary>
+    /// What a scene needs of the assets before it is built: the UI toolkit sized from the atlas (a widget
+    /// sized to its sprite asks it), every sound and track registered by name. Figures that build the game
+    /// on a bare scene call this too, so they run the scene the hosts run.
+    /// </summary>
+    public static void Furnish(Scene scene, LoadedAssets assets)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(assets);
         UISystem.Of(scene).SpriteInfo = assets.Atlas;
         var audio = AudioSystem.For(scene);
         foreach (var c in assets.Sounds)
             audio.Register(c);
         foreach (var c in assets.Music)
             audio.Register(c);
-        string[] dataArgs = options.DataDir is null ? [] : ["--data-dir", options.DataDir];
-        var store = Settings.Open(DataFolder.Resolve(dataArgs), scene.Clock).AttachTo(scene);
-        // The frame only takes a snapshot; the disk is a pool thread's business.
-        store.BackgroundSaves = true;
-        return new SceneContext(scene, assets, options, store);
     }
 
     public SceneContext(Scene scene, LoadedAssets assets, Options options, Settings? store = null)

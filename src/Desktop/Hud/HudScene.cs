@@ -32,12 +32,7 @@ public static class HudScene
 
         var data = FighterDataLoader.Load();
         FighterTemplate.SetUpWorld(scene, data);
-        var cameraNode = scene.CreateNode("Main Camera");
-        cameraNode.Tag = "MainCamera";
-        cameraNode.Position = CameraPosition;
-        cameraNode.Rotation = Camera.SideView;
-        var camera = cameraNode.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
+        var camera = CameraRig.Place(scene, CameraPosition, 60f);
         var background = Backdrop.Create(scene, CameraPosition, camera.fieldOfView, GameScene.Backgrounds[0]);
 
         var audio = AudioSystem.For(scene);

@@ -27,11 +27,7 @@ public static class PracticeScene
         var data = FighterDataLoader.Load();
         var world = FighterTemplate.SetUpWorld(scene, data);
 
-        var cameraNode = scene.CreateNode("Main Camera");
-        cameraNode.Tag = CameraRig.MainCameraTag;
-        cameraNode.Position = ArenaTemplates.CameraPosition;
-        cameraNode.Rotation = Camera.SideView;
-        var camera = cameraNode.AddComponent(new Camera { fieldOfView = ArenaTemplates.CameraFieldOfView });
+        var camera = CameraRig.Place(scene, ArenaTemplates.CameraPosition, ArenaTemplates.CameraFieldOfView);
 
         var audio = AudioSystem.For(scene);
         var set = ArenaTemplates.Build(audio);
@@ -54,7 +50,7 @@ public static class PracticeScene
         {
             var spawn = map.spawnPosition[i].Position;
             homes[i] = spawn.Z;
-            var f = FighterTemplate.Place(scene, template, spawn, 9 + i);
+            var f = FighterTemplate.Place(scene, template, spawn, Game.FirstFighterLayer + i);
             f.Node.Name = SlotNames[i];
             f.SetColor(GameScene.SlotColors[i]);
             var health = f.Node.Get<CharacterHealth>()!;

@@ -3,6 +3,8 @@ using System.Text;
 using FontStashSharp;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
+using Stickbrawl.Desktop.Assets;
+using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -38,6 +40,9 @@ public sealed class TextDrawer : ITextMeasurer, IGlyphSource, IDisposable
     readonly Relay relay;
     float lastEm = float.NaN;
     DynamicSpriteFont? lastFont;
+    // What the faces hold, to name a character none of them has (null: a cmap that could not be read).
+    readonly FontCharacters?[] characters;
+    readonly HashSet<int> reportedMissing = [];
 
     /// <param name="device">Where glyph textures are made; null measures only.</param>
     public TextDrawer(IReadOnlyList<byte[]> fontFiles, GraphicsDevice? device = null)
@@ -48,6 +53,9 @@ public sealed class TextDrawer : ITextMeasurer, IGlyphSource, IDisposable
         fonts = Fonts(fontFiles, glyphTextureSize = 2048);
         HeightPerEm = HeightPerEmOf(fontFiles[0]);
         relay = new Relay(device);
+        characters = new FontCharacters?[fontFiles.Count];
+        for (int i = 0; i < fontFiles.Count; i++)
+            characters[i] = FontCharacters.Read(fontFiles[i]);
     }
 
     static FontSystem Fonts(IReadOnlyList<byte[]> files, int textureSize)
@@ -91,6 +99,7 @@ public sealed class TextDrawer : ITextMeasurer, IGlyphSource, IDisposable
             return;
         if (!relay.CanDraw)
             throw new InvalidOperationException("this text drawer measures only: it was made without a graphics device");
+        ReportMissing(text);
         relay.Sink = sink;
         try
         {
@@ -99,6 +108,38 @@ public sealed class TextDrawer : ITextMeasurer, IGlyphSource, IDisposable
         finally
         {
             relay.Sink = null;
+        }
+    }
+
+    /// <summary>True when some face maps <paramref name="codePoint"/> (or no face's map could be read).</summary>
+    public bool HasGlyph(int codePoint)
+    {
+        bool known = false;
+        foreach (var c in characters)
+        {
+            if (c is null)
+                continue;
+            known = true;
+            if (c.Contains(codePoint))
+                return true;
+        }
+        return !known;
+    }
+
+    // A character the font lacks is drawn as '?': one warning per character names it, so a missing glyph
+    // shows in the log (the window smoke test fails on it) and not only on screen.
+    void ReportMissing(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (cp < 0x20 || HasGlyph(cp) || !reportedMissing.Add(cp))
+                continue;
+            // A lone surrogate is no character to show.
+            string shown = cp is >= 0xD800 and <= 0xDFFF ? "?" : char.ConvertFromUtf32(cp);
+            Log.Warning($"no glyph for U+{cp:X4} ('{shown}') in the font, drawn as '?': add it to assets/fonts/extra-chars.txt and run tools/subset-font.sh");
         }
     }
 

@@ -35,6 +35,7 @@ public sealed class AudioSystem : IFrameEndStage
 
     readonly Scene scene;
     readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    readonly HashSet<string> missingClips = new(StringComparer.Ordinal);
     readonly List<Voice> voices = new();
     readonly Stack<Voice> pool = new();
     IAudioBackend? backend;
@@ -139,7 +140,19 @@ public sealed class AudioSystem : IFrameEndStage
     public void Register(AudioClip clip) => clips[clip.name] = clip;
 
     /// <summary>A loaded clip by name, or null (a missing clip plays nothing).</summary>
-    public AudioClip? GetClip(string name) => clips.TryGetValue(name, out var c) ? c : null;
+    public AudioClip? GetClip(string name)
+    {
+        if (clips.TryGetValue(name, out var c))
+            return c;
+        missingClips.Add(name);
+        return null;
+    }
+
+    /// <summary>
+    /// The names <see cref="GetClip"/> was asked for that no registered clip answered: sounds the content names
+    /// and the assets lack (a scene built without sounds, as tests build them, asks for them all).
+    /// </summary>
+    public IReadOnlyCollection<string> MissingClips => missingClips;
 
     public IReadOnlyCollection<AudioClip> Clips => clips.Values;
 

@@ -16,6 +16,15 @@ public static class CameraRig
 
     public static Node Build() => Build(CombatDataLoader.LoadCombat().Camera!);
 
+    /// <summary>A rig from the data, put in <paramref name="scene"/> at its rest point looking along +x, with its field of view.</summary>
+    public static Camera Place(Scene scene, Vector3 rest, float fieldOfView)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var camera = scene.Instantiate(Build(), rest, Camera.SideView).Get<Camera>()!;
+        camera.fieldOfView = fieldOfView;
+        return camera;
+    }
+
     /// <summary>A camera template; place it with its rest point looking at (0, y, z) of the arena.</summary>
     public static Node Build(CameraData d)
     {

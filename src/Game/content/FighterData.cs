@@ -7,7 +7,7 @@ public sealed class FighterData
     public float Gravity { get; set; }
 
     /// <summary>Physics layer of a fresh copy; the director moves each fighter to its slot's layer.</summary>
-    public int Layer { get; set; } = 9;
+    public int Layer { get; set; } = Game.FirstFighterLayer;
 
     public float Friction { get; set; }
     public float Drag { get; set; }

@@ -18,6 +18,34 @@ public static class IngameLayout
 {
     public const float JoystickRadius = 70f;
 
+    // Names of the parts the autoplay bot and the tests find and press.
+    public const string StartName = "Start";
+    public const string TryFreeName = "TryFree";
+    public const string PauseName = "Pause";
+    public const string ControlsName = "Controls";
+    public const string JoystickName = "Joystick";
+    public const string KnobName = "Knob";
+    public const string AttackName = "Attack";
+    public const string ShootName = "Shoot";
+    public const string JumpName = "Jump";
+    public const string BackpackName = "Backpack";
+    public const string ResumeName = "Resume";
+    public const string PauseMenuName = "PauseMenu";
+    public const string PauseControlsName = "PauseControls";
+    public const string VerdictName = "Verdict";
+    public const string X2CoinsName = "X2Coins";
+    public const string ReplayName = "Replay";
+    public const string MenuName = "Menu";
+    public const string RateName = "Rate";
+    public const string ShareName = "Share";
+    public const string LevelName = "Level";
+
+    /// <summary>The backpack's weapon buttons: the prefix and the weapon's id.</summary>
+    public const string BackpackWeaponPrefix = "Weapon";
+
+    /// <summary>The power-up buttons, heal, immortality and freeze, in the order of the HUD's row.</summary>
+    public static readonly string[] PowerUpNames = ["PowerUp0", "PowerUp1", "PowerUp2"];
+
     static readonly Color Outline = new(0.04f, 0.06f, 0.12f, 0.9f);
     static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     static readonly Color Caption = new(0.85f, 0.9f, 1f);
@@ -102,11 +130,11 @@ public static class IngameLayout
         ingame.grid = grid;
         ingame.selectWeaponPrefab = ListItemTemplate(ui);
 
-        var start = ui.Button(panel, "Start", "btn_wide", 220, 88, 170f, -250f, sliced: true);
+        var start = ui.Button(panel, StartName, "btn_wide", 220, 88, 170f, -250f, sliced: true);
         ui.TextCaption(start.Node, TextKey.PregameStart, 34);
         start.onClick += ingame.StartPlayGame;
 
-        var tryFree = ui.Button(panel, "TryFree", "btn_wide", 320, 88, -170f, -250f, sliced: true);
+        var tryFree = ui.Button(panel, TryFreeName, "btn_wide", 320, 88, -170f, -250f, sliced: true);
         tryFree.Node.Get<UISprite>()!.color = new Color(0.45f, 0.85f, 0.75f);
         ui.Sprite(tryFree.Node, "Video", "icon_video", 44, 44, -118f, 2f).depth = IconDepth;
         var weapon = ui.Sprite(tryFree.Node, "Weapon", "", 84, 30, -46f, 2f);
@@ -157,7 +185,7 @@ public static class IngameLayout
         ingame.pause!.panelInplay = panel;
 
         // Top band: the slots' bars left and right, the level in the middle, pause and backpack in the corners.
-        ingame.lbCLevel = ui.Label(panel, "Level", Texts.Format(TextKey.LevelCaption, 1), 28, 0f, 334f, Color.White, 2f);
+        ingame.lbCLevel = ui.Label(panel, LevelName, Texts.Format(TextKey.LevelCaption, 1), 28, 0f, 334f, Color.White, 2f);
         ui.Sprite(panel, "Progress track", "bar_bg", 240, 20, 0f, 302f, UISpriteType.Sliced).color = Track;
         var progress = ui.Sprite(panel, "Progress", "bar_fill", 232, 14, 0f, 302f, UISpriteType.Filled);
         progress.color = Gold;
@@ -194,7 +222,7 @@ public static class IngameLayout
         var (controller, bindings) = Controls(ui, panel, ingame);
         var backpack = Backpack(ui, panel, game);
         // Esc in a fight pauses: the pause button is the fight's back button.
-        var pause = ui.Button(panel, "Pause", "btn_pause", 76, 76, -592f, 312f);
+        var pause = ui.Button(panel, PauseName, "btn_pause", 76, 76, -592f, 312f);
         pause.navigable = false;
         pause.isBackButton = true;
         pause.onClick += ingame.pause.ShowPause;
@@ -204,37 +232,37 @@ public static class IngameLayout
 
     static (Controller, ControlBindings) Controls(UiBuilder ui, Node panel, IngameUI ingame)
     {
-        var root = ui.Node("Controls", panel, 0f, 0f);
+        var root = ui.Node(ControlsName, panel, 0f, 0f);
         // Their own panel, so they fade as one when the keyboard or a pad takes over.
         var fade = root.AddComponent(new UIPanel { depth = 1 });
         root.AddComponent(new TouchControls { panel = fade, controls = root });
 
         // Bottom-left: the running joystick.
-        var centre = ui.Node("Joystick", root, -510f, -245f);
+        var centre = ui.Node(JoystickName, root, -510f, -245f);
         centre.AddComponent(new UISprite { spriteName = "joystick_base", width = 190, height = 190, depth = ButtonDepth });
         centre.AddComponent(new UITouchArea { padding = 30f });
         // The fight's own controls stay out of the focus: the arrows and Space steer the fighter.
         centre.AddComponent(new UIButton { pressedTint = new Color(0.9f, 0.9f, 0.9f, 1f), navigable = false });
-        var knob = ui.Node("Knob", centre, 0f, 0f);
+        var knob = ui.Node(KnobName, centre, 0f, 0f);
         knob.AddComponent(new UISprite { spriteName = "joystick_knob", width = 96, height = 96, depth = IconDepth });
         var pad = centre.AddComponent(new UIGamePad { center = centre, joystickNum = knob, joystickRadius = JoystickRadius });
 
         var controller = root.AddComponent(new Controller { moveJoystick = pad });
 
         // Bottom-right: attack in the corner, jump beside it.
-        var attack = ui.Button(root, "Attack", "btn_round", 140, 140, 555f, -280f);
+        var attack = ui.Button(root, AttackName, "btn_round", 140, 140, 555f, -280f);
         attack.navigable = false;
         attack.onPress += controller.OnHoldButtonAttack;
         attack.onRelease += controller.OnReleaseButtonAttack;
         var punch = ui.Sprite(attack.Node, "Punch", "btn_attack", 132, 132, 0f, 0f);
         punch.depth = IconDepth;
-        var shoot = ui.Fitted(attack.Node, "Shoot", "wp_pistol", 100, 40, 0f, 10f);
+        var shoot = ui.Fitted(attack.Node, ShootName, "wp_pistol", 100, 40, 0f, 10f);
         shoot.depth = IconDepth;
         controller.punchIcon = punch.Node;
         controller.shootIcon = shoot.Node;
         controller.lbAmountAmmo = ui.Label(attack.Node, "Ammo", Controller.Unlimited, 22, 0f, -44f, Color.White, 1.5f);
 
-        var jump = ui.Button(root, "Jump", "btn_jump", 112, 112, 405f, -292f);
+        var jump = ui.Button(root, JumpName, "btn_jump", 112, 112, 405f, -292f);
         jump.navigable = false;
         jump.onPress += controller.Jump;
 
@@ -245,7 +273,7 @@ public static class IngameLayout
         Action[] uses = [controller.UseHealthPowerUp, controller.UseImmoPowerUp, controller.UseFreezePowerUp];
         for (int i = 0; i < icons.Length; i++)
         {
-            var b = ui.Button(grid.Node, $"PowerUp{i}", icons[i], 80, 80, 0f, 0f);
+            var b = ui.Button(grid.Node, PowerUpNames[i], icons[i], 80, 80, 0f, 0f);
             b.navigable = false;
             b.onClick += uses[i];
             var count = ui.Label(b.Node, "Count", "x0", 20, 38f, -36f, Color.White, 1.5f, UIPivot.BottomRight);
@@ -263,7 +291,7 @@ public static class IngameLayout
         // Attached last: it settles its fade and buttons when it is created, so they must exist by then.
         var backpack = new BackpackUI { game = game, backPackGroup = group };
 
-        var button = ui.Button(group, "Backpack", "btn_backpack", 80, 80, 592f, 312f);
+        var button = ui.Button(group, BackpackName, "btn_backpack", 80, 80, 592f, 312f);
         button.navigable = false;
         button.onClick += backpack.ClickBackPack;
         var guide = ui.Text(group, "Guide", TextKey.BackpackGuide, 18, 592f, 258f, Gold, 1.5f);
@@ -286,7 +314,7 @@ public static class IngameLayout
         {
             if (!w.IsPresent())
                 continue;
-            var b = ui.Button(grid.Node, $"Weapon{w.id}", SelectWeaponPrefab.FrameSprite, 106, 54, 0f, 0f, sliced: true);
+            var b = ui.Button(grid.Node, BackpackWeaponPrefix + w.id.ToString(System.Globalization.CultureInfo.InvariantCulture), SelectWeaponPrefab.FrameSprite, 106, 54, 0f, 0f, sliced: true);
             b.navigable = false;
             ui.Fitted(b.Node, "Icon", w.sprName, 90, 36, 0f, 0f).depth = IconDepth;
             var item = b.Node.AddComponent(new BackPackItemPrefab { id = w.id, backpack = backpack });
@@ -306,15 +334,15 @@ public static class IngameLayout
         Blocker(ui, pause);
         ui.Sprite(pause, "Frame", "khung-1", 440, 320, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
         ui.Text(pause, "Title", TextKey.PauseTitle, 44, 0f, 100f, Color.White, 2.5f);
-        var resume = ui.Button(pause, "Resume", "btn_wide", 180, 80, -100f, -20f, sliced: true);
+        var resume = ui.Button(pause, ResumeName, "btn_wide", 180, 80, -100f, -20f, sliced: true);
         ui.TextCaption(resume.Node, TextKey.PauseResume, 30);
         resume.isBackButton = true;
         resume.onClick += ingame.pause.ResumeFromPause;
-        var menu = ui.Button(pause, "PauseMenu", "btn_wide", 180, 80, 100f, -20f, sliced: true);
+        var menu = ui.Button(pause, PauseMenuName, "btn_wide", 180, 80, 100f, -20f, sliced: true);
         menu.Node.Get<UISprite>()!.color = new Color(0.55f, 0.65f, 0.95f);
         ui.TextCaption(menu.Node, TextKey.Menu, 30);
         menu.onClick += ingame.pause.MenuFromPause;
-        var controls = ui.Button(pause, "PauseControls", "btn_wide", 200, 60, 0f, -112f, sliced: true);
+        var controls = ui.Button(pause, PauseControlsName, "btn_wide", 200, 60, 0f, -112f, sliced: true);
         controls.Node.Get<UISprite>()!.color = new Color(0.6f, 0.62f, 0.7f);
         ui.TextCaption(controls.Node, TextKey.ControlsOpen, 26);
         controls.onClick += ingame.pause.OpenControls;
@@ -344,7 +372,7 @@ public static class IngameLayout
         rating.postGameCard = card;
         var pop = card.AddComponent(new TweenScale { Enabled = false, from = new Vector3(0.7f, 0.7f, 1f), to = Vector3.One, duration = 0.3f, method = UITweenMethod.EaseOut });
         ui.Sprite(card, "Frame", "khung-1", 880, 620, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
-        payout.lbWinOrLose = ui.Label(card, "Verdict", Texts.Get(TextKey.EndWin), 58, 0f, 246f, PayoutPanel.WinColor, 3f);
+        payout.lbWinOrLose = ui.Label(card, VerdictName, Texts.Get(TextKey.EndWin), 58, 0f, 246f, PayoutPanel.WinColor, 3f);
 
         // One line per payout part: what it is for on the left, the coins on the right.
         (string name, float y)[] rows = [("LevelLine", 166f), ("KillLine", 112f), ("DamageLine", 58f), ("HeadshotLine", 4f)];
@@ -375,7 +403,7 @@ public static class IngameLayout
         var grid = ui.Node("Grid", buttons, 0f, 0f).AddComponent(new UIGrid { cellWidth = 270f, cellHeight = 100f, pivot = UIPivot.Center });
         payout.gridBtn = grid;
 
-        var x2 = ui.Button(grid.Node, "X2Coins", "btn_wide", 260, 92, 0f, 0f, sliced: true);
+        var x2 = ui.Button(grid.Node, X2CoinsName, "btn_wide", 260, 92, 0f, 0f, sliced: true);
         x2.Node.Get<UISprite>()!.color = new Color(0.45f, 0.85f, 0.75f);
         ui.Sprite(x2.Node, "Video", "icon_video", 44, 44, -92f, 0f).depth = IconDepth;
         payout.lbGetMulti = ui.Label(x2.Node, "Multi", Texts.Format(TextKey.EndMultiplier, payout.payoutRules!.MinMultiplier), 22, 24f, 16f, Color.White, 1.5f);
@@ -383,12 +411,12 @@ public static class IngameLayout
         x2.onClick += payout.GetMoreCoinEndgame;
         payout.x2CoinButton = x2.Node;
 
-        var replay = ui.Button(grid.Node, "Replay", "btn_wide", 200, 92, 0f, 0f, sliced: true);
+        var replay = ui.Button(grid.Node, ReplayName, "btn_wide", 200, 92, 0f, 0f, sliced: true);
         ui.TextCaption(replay.Node, TextKey.EndReplay, 34);
         replay.isDefaultFocus = true;
         replay.onClick += ingame.Replay;
 
-        var menu = ui.Button(grid.Node, "Menu", "btn_wide", 200, 92, 0f, 0f, sliced: true);
+        var menu = ui.Button(grid.Node, MenuName, "btn_wide", 200, 92, 0f, 0f, sliced: true);
         menu.Node.Get<UISprite>()!.color = new Color(0.55f, 0.65f, 0.95f);
         ui.TextCaption(menu.Node, TextKey.Menu, 34);
         menu.isBackButton = true;
@@ -406,10 +434,10 @@ public static class IngameLayout
         ask.overflow = UILabelOverflow.Shrink;
         ask.width = 176;
         ask.height = 30;
-        var rateButton = ui.Button(rate, "Rate", "btn_wide", 160, 64, 0f, -26f, sliced: true);
+        var rateButton = ui.Button(rate, RateName, "btn_wide", 160, 64, 0f, -26f, sliced: true);
         ui.TextCaption(rateButton.Node, TextKey.RateRate, 26);
         rateButton.onClick += rating.RateNow;
-        var share = ui.Button(rate, "Share", "btn_wide", 160, 64, 0f, -100f, sliced: true);
+        var share = ui.Button(rate, ShareName, "btn_wide", 160, 64, 0f, -100f, sliced: true);
         share.Node.Get<UISprite>()!.color = new Color(0.55f, 0.65f, 0.95f);
         ui.TextCaption(share.Node, TextKey.RateShare, 26);
         share.onClick += rating.ShareGame;

@@ -20,6 +20,8 @@ public static class MenuLayout
     public const string QuitName = "Quit";
     public const string OptionsName = "OptionsButton";
     public const string CollectPrefix = "Collect";
+    /// <summary>The menu's buttons and title, hidden while another screen is over the menu.</summary>
+    public const string OutMenuName = "OutMenu";
 
     public const string AgreeName = "Agree";
     public const string CancelName = "Cancel";
@@ -78,7 +80,7 @@ public static class MenuLayout
         ui.Label(menuNode, "Title", Title, 84, 0f, 258f, TitleColor, 4f, UIPivot.Center);
         var caption = ui.Label(menuNode, "LevelCaption", "", 34, 0f, 186f, TextColor, 2f, UIPivot.Center);
 
-        var outmenu = ui.Node("OutMenu", menuNode, 0f, 0f);
+        var outmenu = ui.Node(OutMenuName, menuNode, 0f, 0f);
         menu.outmenu = outmenu;
 
         var play = ui.Button(outmenu, PlayName, "btn_wide", 280, 100, 0f, ButtonsY, sliced: true, receiver: menu);

@@ -20,8 +20,15 @@ public sealed partial class Game : Component
         VERSUS = 1,
     }
 
-    public const int SlotCount = 4;
-    public const int FirstFighterLayer = 9;
+    /// <summary>The fighters of a level or a match: one per fighter layer of the physics world.</summary>
+    public const int SlotCount = Engine.Physics.PhysicsWorld.LastFighterLayer - Engine.Physics.PhysicsWorld.FirstFighterLayer + 1;
+
+    /// <summary>Slot i's fighter and everything it holds or fires sit on this layer + i.</summary>
+    public const int FirstFighterLayer = Engine.Physics.PhysicsWorld.FirstFighterLayer;
+
+    /// <summary>Quick play's fighter names: the player's, and the opponents' before their slot number (2 to 4).</summary>
+    public const string PlayerName = "You";
+    public const string EnemyPrefix = "Enemy ";
     public const int MenuBackground = 5;
     public const string OutfitZeroKey = "Outfit0";
     public const string PrivacyKey = "Privacy";
@@ -418,7 +425,7 @@ public sealed partial class Game : Component
         if (!playerPrefab.IsPresent())
             return;
         for (int i = 0; i < SlotCount; i++)
-            SpawnFighter(i, i == 0 ? "You" : "Enemy " + (i + 1).ToString(CultureInfo.InvariantCulture));
+            SpawnFighter(i, i == 0 ? PlayerName : EnemyPrefix + (i + 1).ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i < SlotCount; i++)
             SetCharacterLayer(players[i]!.Node, FirstFighterLayer + i);
         playerController?.SetControl(players[0]!, this);

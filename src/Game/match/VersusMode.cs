@@ -46,7 +46,7 @@ public sealed class VersusSlot
 /// </summary>
 public sealed class VersusMode
 {
-    public const int SlotCount = 4;
+    public const int SlotCount = Game.SlotCount;
     public const int MinFighters = 2;
     public const string RoundsToWinKey = "VersusRoundsToWin";
     public const int DefaultRoundsToWin = 5;

@@ -98,9 +98,9 @@ public sealed partial class AutoplayBot
 
         Settle();
 
-        if (Visible("Agree"))
+        if (Visible(MenuLayout.AgreeName))
         {
-            Press("Agree");
+            Press(MenuLayout.AgreeName);
             return;
         }
         if (Visible(HostScreenNames.VideoCard))
@@ -116,25 +116,25 @@ public sealed partial class AutoplayBot
                 Press(DailyRewardLayout.CollectName);
             return;
         }
-        if (Visible("Replay"))
+        if (Visible(IngameLayout.ReplayName))
         {
             ReleaseAll();
             CountPostGame();
             if (Done || pressCooldown > 0)
                 return;
             // Now and then the payout's video offer, once per end screen.
-            if (Visible("X2Coins") && !offerTried)
+            if (Visible(IngameLayout.X2CoinsName) && !offerTried)
             {
                 offerTried = true;
                 if (random.Range(0, VideoOneIn) == 0)
                 {
-                    Press("X2Coins");
+                    Press(IngameLayout.X2CoinsName);
                     return;
                 }
             }
             // Alternate the two ways back into a level, so both roads get played; with coins to spend, the menu.
             bool toMenu = useMenuNext || CheapestUseful(PersistenData.Coin) is not null;
-            Press(toMenu ? "Menu" : "Replay");
+            Press(toMenu ? IngameLayout.MenuName : IngameLayout.ReplayName);
             shopVisitDue = toMenu;
             useMenuNext = !useMenuNext;
             return;
@@ -147,20 +147,20 @@ public sealed partial class AutoplayBot
             return;
         }
         postGameCounted = false;
-        if (Visible("Resume"))
+        if (Visible(IngameLayout.ResumeName))
         {
             ReleaseAll();
-            Press("Resume");
+            Press(IngameLayout.ResumeName);
             return;
         }
-        if (Visible("Start"))
+        if (Visible(IngameLayout.StartName))
         {
             ReleaseAll();
             ChooseWeaponThenStart();
             return;
         }
         chosen = false;
-        if (Visible("Play"))
+        if (Visible(MenuLayout.PlayName))
         {
             ReleaseAll();
             if (shopVisitDue && Visible(MenuLayout.ShopName))
@@ -172,10 +172,10 @@ public sealed partial class AutoplayBot
                 shopStep = ShopStep.Choose;
                 return;
             }
-            Press("Play");
+            Press(MenuLayout.PlayName);
             return;
         }
-        if (Visible("Joystick") && !idle)
+        if (Visible(IngameLayout.JoystickName) && !idle)
             Fight();
         else
             ReleaseAll();
@@ -198,12 +198,12 @@ public sealed partial class AutoplayBot
                 return;
             }
         }
-        Press("Start");
+        Press(IngameLayout.StartName);
     }
 
     void Fight()
     {
-        var me = Fighter("You");
+        var me = Fighter(Game.PlayerName);
         if (me is null || !me.isAlive || !me.mainRig.IsPresent())
         {
             ReleaseAll();
@@ -231,7 +231,7 @@ public sealed partial class AutoplayBot
         var there = target.mainRig!.position;
         float dz = there.Z - at.Z;
         float dy = there.Y - at.Y;
-        bool armed = Visible("Shoot");
+        bool armed = Visible(IngameLayout.ShootName);
         float reach = armed ? ShootReach : PunchReach;
         float dt = scene.Time.unscaledDeltaTime > 0f ? scene.Time.unscaledDeltaTime : 1f / 60f;
         sinceJump += dt;
@@ -253,18 +253,18 @@ public sealed partial class AutoplayBot
         if (gapAhead && sinceJump <= JumpPause)
             want = 0f;
         Stick(want);
-        Hold(AttackTouch, "Attack", MathF.Abs(dz) < reach && MathF.Abs(dy) < 2f, ref attackDown);
+        Hold(AttackTouch, IngameLayout.AttackName, MathF.Abs(dz) < reach && MathF.Abs(dy) < 2f, ref attackDown);
 
         stuckFor = want != 0f && MathF.Abs(at.Z - lastZ) < 0.01f ? stuckFor + dt : 0f;
         lastZ = at.Z;
         if (jumpHeldFrames > 0)
         {
             if (--jumpHeldFrames == 0)
-                Up(JumpTouch, "Jump");
+                Up(JumpTouch, IngameLayout.JumpName);
         }
         else if (sinceJump > JumpPause && ((dy > 1.5f && MathF.Abs(dz) < 4f) || stuckFor > 0.4f || (gapAhead && want != 0f)))
         {
-            Down(JumpTouch, "Jump");
+            Down(JumpTouch, IngameLayout.JumpName);
             jumpHeldFrames = 2;
             stuckFor = 0f;
             sinceJump = 0f;
@@ -278,7 +278,7 @@ public sealed partial class AutoplayBot
         var from = new Vector3(0f, y + 1f, z);
         var down = new Vector3(0f, -1f, 0f);
         return Engine.Physics.Physics.Raycast(from, down, 12f, Engine.Physics.Physics.DefaultRaycastLayers, out var hit)
-            && hit.node is { } n && n.Tag == "Ground";
+            && hit.node is { } n && n.Tag == PartCheckCollision.GroundTag;
     }
 
     // Heal when the own bar runs low; go immortal when ganged up on; freeze the others now and then.
@@ -286,9 +286,9 @@ public sealed partial class AutoplayBot
     {
         var hud = scene.FindFirst<IngameUI>();
         float health = hud?.sprHealthBar.Length > 0 && hud.sprHealthBar[0] is { } bar ? bar.fillAmount : 1f;
-        if (health < 0.35f && Visible("PowerUp0"))
+        if (health < 0.35f && Visible(IngameLayout.PowerUpNames[0]))
         {
-            Press("PowerUp0");
+            Press(IngameLayout.PowerUpNames[0]);
             return;
         }
         int close = 0;
@@ -297,10 +297,10 @@ public sealed partial class AutoplayBot
             if (Vector3.Distance(enemies[i].mainRig!.position, at) < 3f)
                 close++;
         }
-        if (close >= 2 && Visible("PowerUp1"))
-            Press("PowerUp1");
-        else if (enemiesLeft >= 3 && close >= 1 && random.Range(0, 1200) == 0 && Visible("PowerUp2"))
-            Press("PowerUp2");
+        if (close >= 2 && Visible(IngameLayout.PowerUpNames[1]))
+            Press(IngameLayout.PowerUpNames[1]);
+        else if (enemiesLeft >= 3 && close >= 1 && random.Range(0, 1200) == 0 && Visible(IngameLayout.PowerUpNames[2]))
+            Press(IngameLayout.PowerUpNames[2]);
     }
 
     List<CharacterInformation> Enemies()
@@ -310,7 +310,7 @@ public sealed partial class AutoplayBot
         for (int i = 0; i < all.Count; i++)
         {
             var f = all[i];
-            if (!f.isDemo && f.isAlive && f.mainRig.IsPresent() && f.Node.Name.StartsWith("Enemy", StringComparison.Ordinal))
+            if (!f.isDemo && f.isAlive && f.mainRig.IsPresent() && f.Node.Name.StartsWith(Game.EnemyPrefix, StringComparison.Ordinal))
                 enemies.Add(f);
         }
         return enemies;
@@ -405,7 +405,7 @@ public sealed partial class AutoplayBot
 
     void Stick(float x)
     {
-        if (UIRoot.FindActive(scene, "Joystick") is not { } stick)
+        if (UIRoot.FindActive(scene, IngameLayout.JoystickName) is not { } stick)
             return;
         var centre = UIRoot.WindowPoint(stick);
         var ui = UISystem.Of(scene);
@@ -419,7 +419,7 @@ public sealed partial class AutoplayBot
         }
         // A knob back in the middle while the finger pushes means the pad let go of it (the controls were
         // switched on anew): put the finger down again.
-        if (stickDown && stickX != 0f && UIRoot.FindActive(scene, "Knob") is { } knob && MathF.Abs(knob.LocalPosition.X) < 1f)
+        if (stickDown && stickX != 0f && UIRoot.FindActive(scene, IngameLayout.KnobName) is { } knob && MathF.Abs(knob.LocalPosition.X) < 1f)
         {
             ui.PointerUp(StickTouch, centre);
             stickDown = false;
@@ -464,10 +464,10 @@ public sealed partial class AutoplayBot
     {
         Stick(0f);
         if (attackDown)
-            Up(AttackTouch, "Attack");
+            Up(AttackTouch, IngameLayout.AttackName);
         attackDown = false;
         if (jumpHeldFrames > 0)
-            Up(JumpTouch, "Jump");
+            Up(JumpTouch, IngameLayout.JumpName);
         jumpHeldFrames = 0;
     }
 

@@ -75,9 +75,9 @@ public sealed class VersusBot
         var game = scene.GetSingleton<Game>();
         if (game is null || Done)
             return;
-        if (Visible("Agree"))
+        if (Visible(MenuLayout.AgreeName))
         {
-            Press("Agree");
+            Press(MenuLayout.AgreeName);
             return;
         }
         // The day's reward comes up over the menu on the first visit and holds it until it is taken.

@@ -81,7 +81,7 @@ public class HostileHitTests
         })
             arena.Scenery(name, centre, size, CharacterPart.KillZoneTag);
         arena.World.SetWalls(left: 28.5f, right: -28.5f, top: 26f, bottom: -17f);
-        var fighters = new[] { -6f, -2f, 2f, 6f }.Select((z, i) => arena.Spawn(new Vector3(0f, 0.3f, z), 9 + i)).ToArray();
+        var fighters = new[] { -6f, -2f, 2f, 6f }.Select((z, i) => arena.Spawn(new Vector3(0f, 0.3f, z), Stickbrawl.Game.FirstFighterLayer + i)).ToArray();
         var bodies = fighters.SelectMany(f => f.rigidbodies).ToArray();
         var random = new Random(7);
         using var log = Log.Capture();

@@ -1,22 +1,11 @@
-using System.Buffers.Binary;
 using System.Text.Json.Nodes;
 using Stickbrawl.Engine;
 
 namespace Stickbrawl.GameTests;
 
-/// <summary>The string tables the game ships, the checks that refuse a broken one, and the font that must draw them.</summary>
+/// <summary>The string tables the game ships and the checks that refuse a broken one (the font that draws them: AssetDriftTests).</summary>
 public sealed class StringTableTests
 {
-    static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Stickbrawl.slnx")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("the repository root (Stickbrawl.slnx) is not above the test folder");
-    }
-
     [Fact]
     public void The_shipped_tables_hold_every_key_the_game_names_in_both_languages()
     {
@@ -48,30 +37,6 @@ public sealed class StringTableTests
             var type = CatalogueDataLoader.TypeOf(p);
             Assert.Equal(p.ItemName, Texts.Get(Texts.PowerUpKey(type), 0));
             Assert.Equal(p.Desc, Texts.Get(Texts.PowerUpKey(type) + TextKey.DescriptionSuffix, 0));
-        }
-    }
-
-    [Fact]
-    public void Every_character_of_every_table_is_in_the_subset_font()
-    {
-        var font = File.ReadAllBytes(Path.Combine(RepoRoot(), "assets/fonts/NotoSansCJKsc-Bold-subset.otf"));
-        var cmap = CharacterMap(font);
-        Assert.Contains((int)'关', cmap);
-        var t = Texts.Tables;
-        for (int lang = 0; lang < t.Count; lang++)
-        {
-            var missing = new SortedSet<string>(StringComparer.Ordinal);
-            foreach (var key in t.Keys(lang))
-            {
-                var text = t.Get(lang, key);
-                for (int i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
-                {
-                    int cp = char.ConvertToUtf32(text, i);
-                    if (cp != '\n' && !cmap.Contains(cp))
-                        missing.Add($"{char.ConvertFromUtf32(cp)} (U+{cp:X4}) in '{key}'");
-                }
-            }
-            Assert.True(missing.Count == 0, $"{t.Files[lang]}: not in the font (run tools/subset-font.sh): {string.Join(", ", missing)}");
         }
     }
 
@@ -128,64 +93,5 @@ public sealed class StringTableTests
         PersistenData.Language = stored;
         Assert.Equal(play, Texts.Get(TextKey.MenuPlay));
         Assert.Equal(stored is 0 or 1 ? stored : 0, Texts.Current);
-    }
-
-    // The code points a font's cmap maps (formats 4 and 12).
-    static HashSet<int> CharacterMap(byte[] f)
-    {
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(4));
-        int cmap = -1;
-        for (int i = 0; i < tables; i++)
-        {
-            int rec = 12 + 16 * i;
-            if (f[rec] == 'c' && f[rec + 1] == 'm' && f[rec + 2] == 'a' && f[rec + 3] == 'p')
-                cmap = (int)BinaryPrimitives.ReadUInt32BigEndian(f.AsSpan(rec + 8));
-        }
-        Assert.True(cmap >= 0, "the font has no cmap");
-        var set = new HashSet<int>();
-        int subtables = BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(cmap + 2));
-        for (int i = 0; i < subtables; i++)
-        {
-            int at = cmap + (int)BinaryPrimitives.ReadUInt32BigEndian(f.AsSpan(cmap + 4 + 8 * i + 4));
-            int format = BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(at));
-            if (format == 4)
-            {
-                int segX2 = BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(at + 6));
-                int ends = at + 14, starts = ends + segX2 + 2, deltas = starts + segX2, offsets = deltas + segX2;
-                for (int s = 0; s < segX2 / 2; s++)
-                {
-                    int end = BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(ends + 2 * s));
-                    int start = BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(starts + 2 * s));
-                    int delta = BinaryPrimitives.ReadInt16BigEndian(f.AsSpan(deltas + 2 * s));
-                    int rangeOffset = BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(offsets + 2 * s));
-                    for (int c = start; c <= end && c != 0xFFFF; c++)
-                    {
-                        int glyph;
-                        if (rangeOffset == 0)
-                            glyph = (c + delta) & 0xFFFF;
-                        else
-                        {
-                            int g = BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(offsets + 2 * s + rangeOffset + 2 * (c - start)));
-                            glyph = g == 0 ? 0 : (g + delta) & 0xFFFF;
-                        }
-                        if (glyph != 0)
-                            set.Add(c);
-                    }
-                }
-            }
-            else if (format == 12)
-            {
-                uint groups = BinaryPrimitives.ReadUInt32BigEndian(f.AsSpan(at + 12));
-                for (int g = 0; g < groups; g++)
-                {
-                    int rec = at + 16 + 12 * g;
-                    uint start = BinaryPrimitives.ReadUInt32BigEndian(f.AsSpan(rec));
-                    uint end = BinaryPrimitives.ReadUInt32BigEndian(f.AsSpan(rec + 4));
-                    for (uint c = start; c <= end; c++)
-                        set.Add((int)c);
-                }
-            }
-        }
-        return set;
     }
 }

@@ -11,7 +11,7 @@ public sealed class AIControllerTests
         var arena = new CombatArena();
         var all = new CharacterInformation[count];
         for (int i = 0; i < count; i++)
-            all[i] = arena.Standing(i * 4f, layer: 9 + i);
+            all[i] = arena.Standing(i * 4f, layer: Stickbrawl.Game.FirstFighterLayer + i);
         var ai = all[0].Node.AddComponent(new AIController { startDelay = 0f, punchRange = 2f, gunRange = 8f });
         ai.RegisterEnemies(all);
         return (arena, ai, all);

@@ -12,7 +12,7 @@ public class TouchControlsTests
         s.Scene.SetSingleton(input);
         TouchControls.Mode = mode;
         s.StartFight();
-        var fade = s.Find("Controls").Get<UIPanel>()!;
+        var fade = s.Find(IngameLayout.ControlsName).Get<UIPanel>()!;
         return (s, input, fade);
     }
 
@@ -37,7 +37,7 @@ public class TouchControlsTests
 
         // Faded, the jump button still takes the press that brings it back.
         var player = s.Player;
-        var at = s.WindowPoint(s.Find("Jump"));
+        var at = s.WindowPoint(s.Find(IngameLayout.JumpName));
         s.UI.PointerDown(UIInput.MouseID, at);
         s.Tick();
         Assert.Equal(0f, player.sinceJumped, 0.05f);
@@ -59,8 +59,8 @@ public class TouchControlsTests
         Steer(s, input, 0.5f);
         s.Run(0.5f);
         Assert.Equal(alpha, fade.alpha);
-        Assert.Equal(touchable, s.Find("Joystick").Get<UITouchArea>()!.Enabled);
-        Assert.Equal(touchable, s.UI.HitTest(s.Scene, s.WindowPoint(s.Find("Attack")))?.Node.Name == "Attack");
+        Assert.Equal(touchable, s.Find(IngameLayout.JoystickName).Get<UITouchArea>()!.Enabled);
+        Assert.Equal(touchable, s.UI.HitTest(s.Scene, s.WindowPoint(s.Find(IngameLayout.AttackName)))?.Node.Name == IngameLayout.AttackName);
     }
 
     [Fact]

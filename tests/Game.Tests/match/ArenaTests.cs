@@ -74,7 +74,7 @@ public class ArenaTests
             for (int i = 0; i < 4; i++)
             {
                 Scene.MakeCurrent();
-                fighters[i] = FighterTemplate.Place(Scene, Fighter.Value, Map.spawnPosition[i].Position, 9 + i);
+                fighters[i] = FighterTemplate.Place(Scene, Fighter.Value, Map.spawnPosition[i].Position, Stickbrawl.Game.FirstFighterLayer + i);
             }
             Run(Frame);
             foreach (var f in fighters)

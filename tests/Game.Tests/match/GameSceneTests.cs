@@ -69,7 +69,7 @@ public class GameSceneTests
         Run(scene, 2.6f);
         var hud = game.ingameUI!;
         Assert.Equal("关卡 1 完成", hud.payout!.lbMissionLevel!.text);
-        Assert.Equal("你赢了", hud.payout!.lbWinOrLose!.text);
+        Assert.Equal(Texts.Get(TextKey.EndWin, 0), hud.payout!.lbWinOrLose!.text);
         // Level 0, three kills, 300 damage: 25 + 300 + 150 + 0.
         Assert.Equal("+475", hud.payout!.lbTotalCoin!.text);
         Assert.Equal(475, PersistenData.Coin);

@@ -32,7 +32,7 @@ public class GameStartAndSpawnTests
             var wrong = new List<Node>();
             void Walk(Node n)
             {
-                if (n.Layer != 9 + i)
+                if (n.Layer != Stickbrawl.Game.FirstFighterLayer + i)
                     wrong.Add(n);
                 foreach (var c in n.Children)
                     Walk(c);

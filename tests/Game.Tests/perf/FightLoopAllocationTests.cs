@@ -13,7 +13,7 @@ public class FightLoopAllocationTests
         var fighters = new CharacterInformation[4];
         var homes = new[] { -4f, -1.5f, 1.5f, 4f };
         for (int i = 0; i < 4; i++)
-            fighters[i] = arena.Spawn(new Vector3(0f, 0.3f, homes[i]), 9 + i);
+            fighters[i] = arena.Spawn(new Vector3(0f, 0.3f, homes[i]), Stickbrawl.Game.FirstFighterLayer + i);
         int hits = 0;
         foreach (var f in fighters)
         {

@@ -65,7 +65,7 @@ public class BridgeTests
         f.Run(1.5f);
         f.Press(MenuLayout.CoinCounterName);
         Assert.True(f.CoinShop.Panel!.ActiveSelf);
-        Assert.False(f.Find("OutMenu").ActiveSelf);
+        Assert.False(f.Find(MenuLayout.OutMenuName).ActiveSelf);
         var button = f.CoinShop.prefabs[pack]!;
         Assert.Equal("+" + coins, button.lbAmount!.text);
         Assert.Equal(ShopCoinPrefab.PackKeys[pack], button.inapp_sku);
@@ -80,7 +80,7 @@ public class BridgeTests
         // Closing the coin shop opened from the menu brings the menu back.
         f.Press(ShopLayout.CoinPacksCloseName);
         Assert.False(f.CoinShop.Panel.ActiveSelf);
-        Assert.True(f.Find("OutMenu").ActiveSelf);
+        Assert.True(f.Find(MenuLayout.OutMenuName).ActiveSelf);
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public class BridgeTests
         f.Press(ShopLayout.CoinPacksCloseName);
         // Back on the shop, not the menu.
         Assert.True(f.Shop.Panel!.ActiveSelf);
-        Assert.False(f.Find("OutMenu").ActiveSelf);
+        Assert.False(f.Find(MenuLayout.OutMenuName).ActiveSelf);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class BackpackAndOfferTests
     {
         var s = new HudScene();
         s.StartFight();
-        Assert.False(s.Find("Backpack").ActiveInHierarchy);
+        Assert.False(s.Find(IngameLayout.BackpackName).ActiveInHierarchy);
     }
 
     [Fact]
@@ -22,23 +22,23 @@ public sealed class BackpackAndOfferTests
         var s = new HudScene(levels: [(2, 3), (5, 0)]);
         s.StartFight();
         var backpack = s.Parts.backpack;
-        Assert.True(s.Find("Backpack").ActiveInHierarchy);
+        Assert.True(s.Find(IngameLayout.BackpackName).ActiveInHierarchy);
         Assert.Equal([false, true, false, true], Buttons(s, 0, 2, 4, 5));
 
-        s.Click("Backpack");
+        s.Click(IngameLayout.BackpackName);
         Assert.True(backpack.show);
         Assert.True(backpack.lbGuide!.Node.ActiveSelf);
-        s.Click("Weapon2");
+        s.Click(IngameLayout.BackpackWeaponPrefix + "2");
         var held = s.Player.Node.Get<CharacterFighting>()!.weapon!;
         Assert.Equal((2, 3), (held.id, held.Level));
         Assert.False(backpack.show); // drawing closes it
         Assert.Equal([false, true], Buttons(s, 2, 5));
-        Assert.True(s.Find("Backpack").ActiveInHierarchy);
+        Assert.True(s.Find(IngameLayout.BackpackName).ActiveInHierarchy);
 
         backpack.ShowBackPack();
         backpack.EquipWeapon(5);
         Assert.Empty(backpack.backPackWeapons);
-        Assert.False(s.Find("Backpack").ActiveInHierarchy);
+        Assert.False(s.Find(IngameLayout.BackpackName).ActiveInHierarchy);
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public sealed class BackpackAndOfferTests
     {
         var s = new HudScene(ownedWeapons: [0]);
         s.StartFight();
-        var item = s.Find("Weapon0");
+        var item = s.Find(IngameLayout.BackpackWeaponPrefix + "0");
         Assert.NotSame(item.Get<UITouchArea>(), s.UI.HitTest(s.Scene, s.WindowPoint(item)));
         s.Parts.backpack.ShowBackPack();
         Assert.Same(item.Get<UITouchArea>(), s.UI.HitTest(s.Scene, s.WindowPoint(item)));
@@ -62,7 +62,7 @@ public sealed class BackpackAndOfferTests
         s.Parts.backpack.EquipWeapon(1);
         Assert.Equal([1], s.Parts.backpack.backPackWeapons);
         Assert.Equal(created, s.Game.weaponCreated.Count);
-        Assert.True(s.Find("Weapon1").ActiveSelf);
+        Assert.True(s.Find(IngameLayout.BackpackWeaponPrefix + "1").ActiveSelf);
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public sealed class HudKeyTests
         var input = new ActionInput();
         s.Scene.SetSingleton(input);
         s.StartLevel();
-        s.Click("Start");
+        s.Click(IngameLayout.StartName);
         s.Run(3f);
 
         Press(s, input, GameAction.Backpack);

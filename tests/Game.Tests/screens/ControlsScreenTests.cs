@@ -15,7 +15,7 @@ public class ControlsScreenTests
         s.StartFight();
         Nav(s, UINavCommand.Back);
         Nav(s, UINavCommand.Down);
-        Assert.Equal("PauseControls", s.UI.Focused?.Name);
+        Assert.Equal(IngameLayout.PauseControlsName, s.UI.Focused?.Name);
         Nav(s, UINavCommand.Submit);
         Assert.True(screen.IsShown);
         return (s, screen, bindings);
@@ -104,7 +104,7 @@ public class ControlsScreenTests
         Nav(s, UINavCommand.Back);
         Assert.False(screen.IsShown);
         Assert.True(s.Hud.IsPaused);
-        Assert.Equal("Resume", s.UI.Focused?.Name);
+        Assert.Equal(IngameLayout.ResumeName, s.UI.Focused?.Name);
         Nav(s, UINavCommand.Back);
         Assert.False(s.Hud.IsPaused);
     }

@@ -105,11 +105,11 @@ public class FocusAndBackTests
         Keys(s.UI, Frame, UINavCommand.Back);
         Assert.True(s.Hud.IsPaused);
         Assert.Equal(0f, s.Scene.Time.timeScale);
-        Assert.Equal("Resume", s.UI.Focused?.Name);
+        Assert.Equal(IngameLayout.ResumeName, s.UI.Focused?.Name);
         Keys(s.UI, Frame, UINavCommand.Right);
-        Assert.Equal("PauseMenu", s.UI.Focused?.Name);
+        Assert.Equal(IngameLayout.PauseMenuName, s.UI.Focused?.Name);
         Keys(s.UI, Frame, UINavCommand.Left);
-        Assert.Equal("Resume", s.UI.Focused?.Name);
+        Assert.Equal(IngameLayout.ResumeName, s.UI.Focused?.Name);
 
         Keys(s.UI, Frame, UINavCommand.Back);
         Assert.False(s.Hud.IsPaused);
@@ -134,7 +134,7 @@ public class FocusAndBackTests
         s.StartFight();
         s.Run(1f);
         Keys(s.UI, () => s.Tick(), UINavCommand.Back);
-        Assert.Equal("Resume", s.UI.Focused?.Name);
+        Assert.Equal(IngameLayout.ResumeName, s.UI.Focused?.Name);
         float since = s.Player.sinceJumped;
 
         // One key, both a focus press and the jump action, in the same frame.
@@ -172,11 +172,11 @@ public class FocusAndBackTests
         Assert.Equal(cardX, s.Hud.rating!.postGameCard!.LocalPosition.X);
 
         Keys(s.UI, () => s.Tick(), UINavCommand.Down);
-        Assert.Equal("Replay", s.UI.Focused?.Name);
+        Assert.Equal(IngameLayout.ReplayName, s.UI.Focused?.Name);
         Keys(s.UI, () => s.Tick(), UINavCommand.Left);
-        Assert.Equal("X2Coins", s.UI.Focused?.Name);
+        Assert.Equal(IngameLayout.X2CoinsName, s.UI.Focused?.Name);
         Keys(s.UI, () => s.Tick(), UINavCommand.Right, UINavCommand.Right);
-        Assert.Equal("Menu", s.UI.Focused?.Name);
+        Assert.Equal(IngameLayout.MenuName, s.UI.Focused?.Name);
         Keys(s.UI, () => s.Tick(), UINavCommand.Left, UINavCommand.Back);
         Assert.False(s.Game.inGameplay);
     }

@@ -82,7 +82,7 @@ public sealed class IngameUITests
 
         int coins = PersistenData.Coin;
         using var log = Log.Capture();
-        s.Click("X2Coins");
+        s.Click(IngameLayout.X2CoinsName);
         Assert.Equal(coins, PersistenData.Coin); // no host plays the video yet
         Assert.NotNull(hud.offer!.pendingReward);
         Assert.True(hud.payout!.x2CoinButton!.ActiveSelf);
@@ -108,7 +108,7 @@ public sealed class IngameUITests
         var offered = hud.showingFreeWeapon!;
         Assert.Equal(offered.sprName, hud.sprWeapon!.spriteName);
 
-        s.Click("TryFree");
+        s.Click(IngameLayout.TryFreeName);
         Assert.Equal(-1, s.Game.FreePlayingWeaponID);
         Assert.True(hud.panelPregame!.ActiveSelf);
 
@@ -147,7 +147,7 @@ public sealed class IngameUITests
         Assert.Equal(-1, PersistenData.UsingWeapon);
         Assert.Equal(["khung_nho_chon", "khung_nho", "khung_nho"], hud.currentListing.Select(i => i!.sprNen!.spriteName));
 
-        s.Click("Start");
+        s.Click(IngameLayout.StartName);
         Assert.Empty(hud.currentListing);
         Assert.Empty(hud.grid!.Node.Children);
         Assert.True(hud.panelInplay!.ActiveSelf);
@@ -176,21 +176,21 @@ public sealed class IngameUITests
         PersistenData.ImmoPowerUps = 2;
         PersistenData.FreezePowerUps = 0;
         s.StartFight();
-        Assert.Equal([false, true, false], new[] { "PowerUp0", "PowerUp1", "PowerUp2" }.Select(n => s.Find(n).ActiveSelf));
+        Assert.Equal([false, true, false], IngameLayout.PowerUpNames.Select(n => s.Find(n).ActiveSelf));
         Assert.Equal("x2", s.Hud.lbPowerUpCount[1]!.text);
-        Assert.Equal(0f, s.Find("PowerUp1").LocalPosition.X, 3); // the visible one closes up to the middle
+        Assert.Equal(0f, s.Find(IngameLayout.PowerUpNames[1]).LocalPosition.X, 3); // the visible one closes up to the middle
 
         PersistenData.HealPowerUps = 1; // bought in the shop
         s.Hud.ShowPowerUpCount();
-        Assert.True(s.Find("PowerUp0").ActiveSelf);
+        Assert.True(s.Find(IngameLayout.PowerUpNames[0]).ActiveSelf);
         Assert.Equal("x1", s.Hud.lbPowerUpCount[0]!.text);
 
-        s.Click("PowerUp1");
+        s.Click(IngameLayout.PowerUpNames[1]);
         Assert.Equal(1, PersistenData.ImmoPowerUps);
         Assert.Equal("x1", s.Hud.lbPowerUpCount[1]!.text);
-        s.Click("PowerUp0");
+        s.Click(IngameLayout.PowerUpNames[0]);
         Assert.Equal(0, PersistenData.HealPowerUps);
-        Assert.False(s.Find("PowerUp0").ActiveSelf);
+        Assert.False(s.Find(IngameLayout.PowerUpNames[0]).ActiveSelf);
     }
 
     [Theory]
@@ -252,7 +252,7 @@ public sealed class IngameUITests
         hud.ShowPostGame(0, false);
         Assert.True(hud.rating!.RateDialog!.ActiveSelf);
 
-        s.Click("Rate");
+        s.Click(IngameLayout.RateName);
         Assert.Equal(["https://store.example/stickbrawl"], links.Opened);
         Assert.Equal(1, s.Arena.Store.GetInt("PlayerRate", 0));
         Assert.False(hud.rating!.RateDialog.ActiveSelf);
@@ -265,30 +265,30 @@ public sealed class IngameUITests
     {
         var s = new HudScene(ownedWeapons: [3]);
         s.StartLevel();
-        AssertTopTouch(s, "Start", "TryFree");
-        s.Click("Start");
+        AssertTopTouch(s, IngameLayout.StartName, IngameLayout.TryFreeName);
+        s.Click(IngameLayout.StartName);
         s.Run(3f);
-        AssertTopTouch(s, "Pause", "Joystick", "Jump", "Attack", "PowerUp0", "PowerUp1", "PowerUp2", "Backpack");
+        AssertTopTouch(s, IngameLayout.PauseName, IngameLayout.JoystickName, IngameLayout.JumpName, IngameLayout.AttackName, IngameLayout.PowerUpNames[0], IngameLayout.PowerUpNames[1], IngameLayout.PowerUpNames[2], IngameLayout.BackpackName);
 
-        s.Click("Pause");
+        s.Click(IngameLayout.PauseName);
         Assert.Equal(0f, s.Scene.Time.timeScale);
-        Assert.False(s.Find("Jump").ActiveInHierarchy);
-        AssertTopTouch(s, "Resume");
-        s.Click("Resume");
+        Assert.False(s.Find(IngameLayout.JumpName).ActiveInHierarchy);
+        AssertTopTouch(s, IngameLayout.ResumeName);
+        s.Click(IngameLayout.ResumeName);
         Assert.Equal(1f, s.Scene.Time.timeScale);
-        Assert.True(s.Find("Jump").ActiveInHierarchy);
+        Assert.True(s.Find(IngameLayout.JumpName).ActiveInHierarchy);
         Assert.True(s.Parts.controller.canControl);
 
         s.Hud.ShowPostGame(0, false);
-        AssertTopTouch(s, "Replay", "Menu");
-        s.Click("Replay");
+        AssertTopTouch(s, IngameLayout.ReplayName, IngameLayout.MenuName);
+        s.Click(IngameLayout.ReplayName);
         Assert.True(s.Hud.panelPregame!.ActiveSelf);
         Assert.Equal(["You", "Enemy 2", "Enemy 3", "Enemy 4"], s.Game.players.Select(p => p!.Node.Name));
 
-        s.Click("Start");
+        s.Click(IngameLayout.StartName);
         s.Run(3f);
         s.Hud.ShowPostGame(0, false);
-        s.Click("Menu");
+        s.Click(IngameLayout.MenuName);
         Assert.False(s.Hud.Panel!.ActiveSelf);
         Assert.All(s.Game.players, p => Assert.False(p.IsPresent()));
     }

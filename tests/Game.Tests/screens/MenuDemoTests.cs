@@ -20,7 +20,7 @@ public class MenuDemoTests
             Assert.Equal("DemoPlayer" + i, f.Node.Name);
             Assert.True(f.isDemo);
             Assert.Same(m.Demo, f.menuVisual);
-            Assert.All(f.Node.GetAllInChildren<Node>(), n => Assert.Equal(9 + i, n.Layer));
+            Assert.All(f.Node.GetAllInChildren<Node>(), n => Assert.Equal(Stickbrawl.Game.FirstFighterLayer + i, n.Layer));
             Assert.Contains(f.activeOutfit, Storage.instance!.outfits);
             Assert.Equal(MenuScene.SpawnZ[i], f.mainRig!.position.Z, 1);
         }

@@ -118,7 +118,7 @@ public class MenuScreenTests
             Assert.True(r.yMin > box.yMin && r.yMax < box.yMax, $"row {row.Node.Name} {r} outside {box}");
         }
         // The coin counter keeps its corner clear of the screen.
-        var coin = m.Find("CoinTopRight").Children[0].Get<UIWidget>()!.WorldRect;
+        var coin = m.Find(MenuLayout.CoinCounterName).Children[0].Get<UIWidget>()!.WorldRect;
         Assert.True(coin.xMin > box.xMax || coin.yMin > box.yMax, $"coin {coin} over {box}");
     }
 }

@@ -16,7 +16,7 @@ public class ShopTests
         var f = new ShopFixture();
         var shop = f.OpenShop();
         Assert.True(shop.Panel!.ActiveSelf);
-        Assert.False(f.Find("OutMenu").ActiveSelf);
+        Assert.False(f.Find(MenuLayout.OutMenuName).ActiveSelf);
         Assert.Equal(ShopItemType.Weapon, shop.showType);
         Assert.Equal(Storage.instance!.weapons.Count, shop.currentListing!.Count);
         Assert.Equal(ShopItemPrefab.SelectedFrameSprite, f.Tile(0).sprNen!.spriteName);
@@ -35,7 +35,7 @@ public class ShopTests
         var tiles = shop.currentListing.ToArray();
         f.Press(ShopLayout.CloseName);
         Assert.False(shop.Panel.ActiveSelf);
-        Assert.True(f.Find("OutMenu").ActiveSelf);
+        Assert.True(f.Find(MenuLayout.OutMenuName).ActiveSelf);
         f.Press(MenuLayout.ShopName);
         Assert.Equal(tiles, shop.currentListing);
     }

@@ -37,30 +37,15 @@ public class VersusScreenTests
 
         public void Click(string name)
         {
-            var node = Find(Scene.FindAll<UIRoot>()[0].Node, name) ?? throw new InvalidOperationException(name + " is not shown");
-            var root = node.GetInParent<UIRoot>()!;
-            var at = root.Letterbox.ReferenceToWindow(Vector2.Transform(Vector2.Zero, UIRoot.NodeToReference(node)));
+            var node = UIRoot.FindActive(Scene, name) ?? throw new InvalidOperationException(name + " is not shown");
+            var at = UIRoot.WindowPoint(node);
             var ui = UISystem.Of(Scene);
             ui.PointerDown(-1, at);
             ui.PointerUp(-1, at);
             Run(0.1f);
         }
 
-        public bool Shown(string name) => Find(Scene.FindAll<UIRoot>()[0].Node, name) is not null;
-
-        static Node? Find(Node node, string name)
-        {
-            if (!node.ActiveInHierarchy)
-                return null;
-            if (node.Name == name)
-                return node;
-            foreach (var c in node.Children)
-            {
-                if (Find(c, name) is { } hit)
-                    return hit;
-            }
-            return null;
-        }
+        public bool Shown(string name) => UIRoot.FindActive(Scene, name) is not null;
 
         /// <summary>One frame with <paramref name="action"/> held on <paramref name="device"/>, then one without.</summary>
         public void Press(InputDevice device, GameAction action)
@@ -121,9 +106,9 @@ public class VersusScreenTests
         var ingame = c.Game.ingameUI!;
         Assert.Equal(["P1", "P2"], new[] { ingame.lbName[0]!.text, ingame.lbName[1]!.text });
         Assert.False(ingame.lbName[2]!.Node.ActiveInHierarchy);
-        Assert.False(c.Shown("Joystick"));
-        Assert.False(c.Shown("Backpack"));
-        Assert.False(c.Shown("Level"));
+        Assert.False(c.Shown(IngameLayout.JoystickName));
+        Assert.False(c.Shown(IngameLayout.BackpackName));
+        Assert.False(c.Shown(IngameLayout.LevelName));
         int stars = 0;
         foreach (var s in c.Hud.stars)
         {
@@ -168,7 +153,7 @@ public class VersusScreenTests
         c.Game.players[0]!.characterHealth!.TakeDamage(100000f, null, false);
         c.Run(0.2f);
         c.Game.ingameUI!.ShowPause();
-        c.Click("PauseMenu");
+        c.Click(IngameLayout.PauseMenuName);
         Assert.True(c.Shown(MenuLayout.PlayName));
         Assert.False(c.Game.InVersus);
     }
