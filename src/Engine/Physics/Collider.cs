@@ -25,6 +25,17 @@ public abstract class Collider : Component
     [NotCopied] internal PhysicsWorld.ContactPair? pairHead;
     [NotCopied] internal int pairCount;
     [NotCopied] internal int queryStamp;
+    // The shapes of a collider switched off on a live body, put back as they are when it is switched on again
+    // (a frozen fighter's colliders go off and on with every wave).
+    [NotCopied] internal readonly List<Fixture> shelved = new();
+    [NotCopied] internal Body? shelvedOn;
+    [NotCopied] internal Quaternion shelvedBasis;
+    // The shapes of the body's other out-of-plane turn, kept from the last flip (a held weapon turns with its
+    // fighter), with the body, basis and scale they were built for.
+    [NotCopied] internal readonly List<Fixture> turned = new();
+    [NotCopied] internal Body? turnedOn;
+    [NotCopied] internal Quaternion turnedBasis;
+    [NotCopied] internal Vector3 turnedScale;
 
     /// <summary>Friction coefficient; a touching pair uses the square root of the product of both.</summary>
     public float friction
@@ -77,14 +88,23 @@ public abstract class Collider : Component
 
     protected internal override void OnDisabled()
     {
-        // A pooled copy going back to its pool keeps its shapes on its parked body.
-        if (Node.pooled && owner is { parked: true })
+        // A pooled copy going back to its pool, or a hidden node, keeps its shapes on its parked body.
+        if ((Node.pooled || !Node.activeInHierarchy) && owner is { parked: true })
             return;
         world?.RemoveCollider(this);
     }
 
+    protected internal override void OnDestroyed() => world?.RemoveCollider(this);
+
     /// <summary>Tells the world the shape changed; it is rebuilt before the next step or query.</summary>
-    protected void Changed() => world?.MarkDirty(this);
+    protected void Changed()
+    {
+        shelvedOn = null;
+        shelved.Clear();
+        turnedOn = null;
+        turned.Clear();
+        world?.MarkDirty(this);
+    }
 
     internal abstract void BuildShapes(ShapeSink sink);
 

@@ -37,7 +37,9 @@ public sealed class Rigidbody : Component
     [NotCopied] Vector3 heldAngularVelocity;
     [NotCopied] bool badInputLogged;
 
-    internal Body? Live => pb?.body;
+    // A parked body (its node hidden, or a pooled copy waiting) is not live: reads and writes go to the component,
+    // as for a body not built, and it takes them along when it comes back.
+    internal Body? Live => pb is { parked: false } p ? p.body : null;
 
     /// <summary>Mass; the solver gets it as a density over the colliders, so the inertia follows the shapes.</summary>
     public float mass
@@ -427,12 +429,13 @@ public sealed class Rigidbody : Component
         }
         var v = b.LinearVelocity;
         float w = b.AngularVelocity;
-        pb!.basis = Quaternion.Normalize(facing ? HalfTurnAboutY * pb.basis : pb.basis * HalfTurnAboutX);
+        var from = pb!.basis;
+        pb.basis = Quaternion.Normalize(facing ? HalfTurnAboutY * pb.basis : pb.basis * HalfTurnAboutX);
         pb.WriteNode();
         // The colliders mirror in the plane; rebuilding moves the centre of mass, which must not change the velocity.
         // Shapes that are their own mirror image (a fighter's centred limbs) stay as built: nothing to rebuild.
         if (!facing || !PhysicsWorld.FacingFlipKeepsShapes(pb))
-            world!.RebuildNow(pb);
+            world!.FlipShapes(pb, from);
         b.LinearVelocity = v;
         b.AngularVelocity = w;
     }
@@ -451,11 +454,15 @@ public sealed class Rigidbody : Component
     {
         heldVelocity = Vector3.Zero;
         heldAngularVelocity = Vector3.Zero;
-        if (Node.pooled)
+        // A hidden node keeps its body and shapes for when it is shown again (the menu's fighters come and go
+        // with every level); a rigidbody switched off on its own leaves the world, so its colliders go static.
+        if (Node.pooled || !Node.activeInHierarchy)
             world?.Park(this);
         else
             world?.RemoveRigidbody(this);
     }
+
+    protected internal override void OnDestroyed() => world?.RemoveRigidbody(this);
 
     /// <summary>The solver body, created now if the body is in the world but not built yet.</summary>
     Body? Ensure()

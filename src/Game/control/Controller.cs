@@ -242,15 +242,15 @@ public sealed class Controller : Component
         switch ((PowerUpType)id)
         {
             case PowerUpType.Heal:
-                PersistenData.HealPowerUps--;
+                PersistenData.SpendPowerUp(PowerUpType.Heal);
                 info?.Heal();
                 break;
             case PowerUpType.Immortal:
-                PersistenData.ImmoPowerUps--;
+                PersistenData.SpendPowerUp(PowerUpType.Immortal);
                 info?.Immortal(ImmortalSeconds);
                 break;
             case PowerUpType.Freeze:
-                PersistenData.FreezePowerUps--;
+                PersistenData.SpendPowerUp(PowerUpType.Freeze);
                 StopRoutine(worldFreezeCoro);
                 worldFreezeCoro = info is null ? null : StartRoutine(coroWorldFreeze(FreezeSeconds, info));
                 break;

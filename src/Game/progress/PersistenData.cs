@@ -189,6 +189,22 @@ public static class PersistenData
         set => Store.SetInt(StoreKeys.FreezePowerUps, Math.Max(0, value));
     }
 
+    /// <summary>
+    /// Spends one stored power-up of the kind. Used mid-fight, so the lower count waits for the next save: a crash
+    /// before it can give a spent power-up back, never take one (buying and earning save at once).
+    /// </summary>
+    public static void SpendPowerUp(PowerUpType type)
+    {
+        var (key, left) = type switch
+        {
+            PowerUpType.Heal => (StoreKeys.HealPowerUps, HealPowerUps),
+            PowerUpType.Immortal => (StoreKeys.ImmoPowerUps, ImmoPowerUps),
+            PowerUpType.Freeze => (StoreKeys.FreezePowerUps, FreezePowerUps),
+            _ => throw new ArgumentOutOfRangeException(nameof(type), type, "no such power-up"),
+        };
+        Store.SetInt(key, Math.Max(0, left - 1), SavePolicy.Deferred);
+    }
+
     /// <summary>Id of the outfit the player wears.</summary>
     public static int UsingOutfit
     {
@@ -196,11 +212,14 @@ public static class PersistenData
         set => Store.SetInt(StoreKeys.UsingOutfit, value);
     }
 
-    /// <summary>Id of the weapon the player carries into a match; -1 for none.</summary>
+    /// <summary>
+    /// Id of the weapon the player carries into a match; -1 for none. Chosen at every level start, so it waits for
+    /// the next save like mission progress: a crash before it only forgets the choice.
+    /// </summary>
     public static int UsingWeapon
     {
         get => Store.GetInt(StoreKeys.UsingWeapon, -1);
-        set => Store.SetInt(StoreKeys.UsingWeapon, value);
+        set => Store.SetInt(StoreKeys.UsingWeapon, value, SavePolicy.Deferred);
     }
 
     /// <summary>Carries weapon <paramref name="weaponID"/> into matches if it is owned; -1 carries none.</summary>

@@ -117,6 +117,51 @@ public class BulletAndFlipTests
         Assert.True(MathF.Abs(Quaternion.Dot(expected, n.Rotation)) > 0.99999f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Turning_back_and_forth_switches_between_both_turns_shapes_built_once(bool resizedBetween)
+    {
+        var s = new PhysicsScene();
+        var n = s.Scene.CreateNode("weapon");
+        n.Position = new Vector3(0f, 2f, 1f);
+        n.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var rb = n.AddComponent<Rigidbody>();
+        var box = n.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.2f, 0.2f, 0.2f);
+        box.center = new Vector3(0.8f, 0.3f, 0f);
+        s.Steps(1);
+        var first = box.fixtures.Single();
+        rb.FlipRoll();
+        var second = box.fixtures.Single();
+        if (resizedBetween)
+            box.size = new Vector3(0.2f, 0.6f, 0.2f);
+        rb.FlipRoll();
+        Assert.Equal(!resizedBetween, ReferenceEquals(first, box.fixtures.Single()));
+        rb.FlipRoll();
+        Assert.Equal(!resizedBetween, ReferenceEquals(second, box.fixtures.Single()));
+
+        // Wherever the shapes came from, they sit where the turned box is, at its size, with the mass spread over them.
+        var centre = n.TransformPoint(box.center);
+        var edge = n.TransformPoint(box.center + new Vector3(0f, 0.25f, 0f));
+        Assert.Single(s.World.OverlapSphere(centre, 0.01f));
+        Assert.Equal(resizedBetween ? 1 : 0, s.World.OverlapSphere(edge, 0.01f).Length);
+        Assert.True(Vector3.Distance(centre, rb.WorldCenterOfMass) < 1e-3f, $"centre of mass {rb.WorldCenterOfMass}, box at {centre}");
+
+        void Turns(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                rb.FlipRoll();
+                s.Steps(1);
+            }
+        }
+        Turns(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Turns(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Turning_a_body_whose_shapes_are_their_own_mirror_image_keeps_them_and_allocates_nothing()
     {

@@ -13,7 +13,7 @@ public sealed class DeterminismHashTests
 {
     // Update on purpose only: a change to physics, fighters, AI, weapons or the practice arena that is meant to
     // alter the simulation sets this to the value the failure reports, and its commit says why.
-    const ulong Expected = 0x19C8FF21D2096492UL;
+    const ulong Expected = 0x2BD95D14FF4AFE6DUL;
 
     const int Seed = 20;
     const float Frame = 1f / 60f;

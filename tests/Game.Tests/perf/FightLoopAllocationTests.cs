@@ -114,4 +114,36 @@ public class FightLoopAllocationTests
         Assert.True(shots - warm >= 5, $"{shots - warm} shots");
         Assert.Equal(0L, bytes);
     }
+
+    [Fact]
+    public void A_held_gun_turning_with_its_fighter_allocates_nothing_once_warm()
+    {
+        var a = new CombatArena();
+        var holder = a.Standing(0f, 9);
+        var weapon = a.Arm(holder, CombatArena.TemplateOf(Weapon_Attack_Type.Single));
+        a.Run(CombatArena.Frame);
+        var start = weapon.Node.Up;
+        int frames = 0, rolls = 0;
+        float lastUp = 0f;
+        void Turn()
+        {
+            // Aim to one side, then the other, every half second: the weapon rolls over each time.
+            float side = (frames++ / 30 % 2 == 0) ? 1f : -1f;
+            CombatArena.AimAt(holder, holder.mainRig!.position + new Vector3(0f, 1f, 4f * side));
+            float up = MathF.Sign(Vector3.Dot(weapon.Node.Up, start));
+            if (up != lastUp)
+                rolls++;
+            lastUp = up;
+        }
+
+        Action turn = Turn;
+        a.Run(6f, turn);
+        int warm = rolls;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        a.Run(6f, turn);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(rolls - warm >= 6, $"{rolls - warm} rolls");
+        Assert.Equal(0L, bytes);
+    }
 }

@@ -1,0 +1,100 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+
+namespace Stickbrawl.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // ---- parking (hidden nodes and pooled copies keep their solver bodies and shapes while they wait) ----
+
+    /// <summary>Takes a hidden or pooled rigidbody's body out of the simulation, keeping it and its shapes for the next use.</summary>
+    internal void Park(Rigidbody rb)
+    {
+        var o = rb.pb;
+        if (o is null)
+        {
+            // Never built: nothing to keep.
+            RemoveRigidbody(rb);
+            return;
+        }
+        o.parked = true;
+        o.hasMoveTarget = false;
+        // Joints to it are made again once it is back, as for a body built anew.
+        DropJointsOf(o.body!);
+        SwitchEnabled(o);
+    }
+
+    /// <summary>Brings a parked body back at its node's pose, with the settings and held velocity of its rigidbody (none: at rest).</summary>
+    internal void Unpark(Rigidbody rb)
+    {
+        var o = rb.pb;
+        if (o is null || !o.parked)
+            return;
+        o.parked = false;
+        var b = o.body!;
+        var pos = o.node.Position;
+        var rot = o.node.Rotation;
+        if (!PlaneMath.Finite(pos) || !PlaneMath.Finite(rot))
+        {
+            pos = Vector3.Zero;
+            rot = System.Numerics.Quaternion.Identity;
+        }
+        PlaneMath.Split(rot, out float angle, out var basis);
+        bool sameBasis = System.Numerics.Quaternion.Dot(basis, o.basis) is > 0.9999f or < -0.9999f;
+        o.basis = basis;
+        o.planeX = pos.X;
+        o.node.movedByCode = false;
+        if (stepping || world.IsLocked)
+        {
+            // Built at the next flush, teleport included.
+            o.node.movedByCode = true;
+        }
+        else
+        {
+            b.SetTransform(PlaneMath.ToPlane(pos), angle);
+        }
+        // With the velocity the component held while parked (none, unless code set one), as a new body would.
+        rb.Configure(b);
+        ApplyBodyType(o);
+        o.goodPosition = PlaneMath.ToPlane(pos);
+        o.goodAngle = angle;
+        // Shapes built for another out-of-plane turn come out mirrored, unless they are round and centred.
+        if (!sameBasis && !CentredCircles(o))
+            MarkDirty(o);
+        SwitchEnabled(o);
+    }
+
+    static bool CentredCircles(PhysicsBody o)
+    {
+        foreach (var c in o.colliders)
+        {
+            foreach (var f in c.fixtures)
+            {
+                if (f.Shape is not CircleShape circle || circle.Position.LengthSquared() > 1e-8f)
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Applies a body's collision switch now, or at the next flush while the solver is busy.</summary>
+    internal void SwitchEnabled(PhysicsBody o)
+    {
+        if (stepping || world.IsLocked)
+        {
+            if (!pendingSwitches.Contains(o))
+                pendingSwitches.Add(o);
+            return;
+        }
+        ApplyEnabled(o);
+    }
+
+    static void ApplyEnabled(PhysicsBody o)
+    {
+        if (o.body is not { } b || o.rigidbody is not { } rb)
+            return;
+        bool on = !o.parked && rb.detectCollisions;
+        if (b.Enabled != on)
+            b.Enabled = on;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Stickbrawl.Engine.Physics;
+
+namespace Stickbrawl.Engine.Tests;
+
+/// <summary>
+/// A body on a node that is hidden and shown again (the menu's fighters between levels), and a collider switched
+/// off and on again on a live body (a frozen fighter between waves).
+/// </summary>
+public class HiddenBodyTests
+{
+    static (PhysicsScene s, Node root, Rigidbody ball) FallingBall()
+    {
+        var s = new PhysicsScene(-9.81f);
+        var root = s.Scene.CreateNode("root");
+        var ball = s.Ball("ball", new Vector3(0f, 5f, 0f), 0.5f);
+        ball.Node.SetParent(root, worldPositionStays: true);
+        s.Steps(10);
+        return (s, root, ball);
+    }
+
+    [Fact]
+    public void A_hidden_body_keeps_its_shapes_and_comes_back_where_its_node_is_at_rest()
+    {
+        var (s, root, ball) = FallingBall();
+        var solverBody = ball.pb!.body;
+        Assert.True(ball.velocity.Y < -1f);
+
+        root.SetActive(false);
+        s.Steps(3);
+        Assert.Empty(s.World.OverlapSphere(ball.Node.Position, 0.1f));
+        Assert.Equal(Vector3.Zero, ball.velocity);
+        ball.Node.Position = new Vector3(0f, 20f, 3f);
+
+        root.SetActive(true);
+        s.Steps(1);
+        Assert.Same(solverBody, ball.pb!.body);
+        Assert.Equal(3f, ball.position.Z, 3);
+        Assert.Equal(20f, ball.position.Y, 1);
+        // One step of gravity from rest, not the fall it had when it was hidden.
+        Assert.Equal(-9.81f / 60f, ball.velocity.Y, 2);
+        Assert.Single(s.World.OverlapSphere(ball.position, 0.1f));
+    }
+
+    [Fact]
+    public void A_velocity_given_while_hidden_is_taken_along_as_by_a_new_body()
+    {
+        var (s, root, ball) = FallingBall();
+        root.SetActive(false);
+        ball.velocity = new Vector3(0f, 0f, 4f);
+        root.SetActive(true);
+        s.Steps(1);
+        Assert.Equal(4f, ball.velocity.Z, 2);
+    }
+
+    [Fact]
+    public void Hiding_and_showing_again_costs_no_allocation_once_done()
+    {
+        var (s, root, _) = FallingBall();
+        void Cycle()
+        {
+            root.SetActive(false);
+            s.Steps(2);
+            root.SetActive(true);
+            s.Steps(2);
+        }
+        Cycle();
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+            Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_joint_holds_again_after_its_bodies_were_hidden_and_destroying_them_hidden_frees_them()
+    {
+        var s = new PhysicsScene(-9.81f);
+        var root = s.Scene.CreateNode("root");
+        var top = s.Box("top", new Vector3(0f, 5f, 0f), new Vector3(0.2f, 1f, 0.2f), parent: root);
+        top.isKinematic = true;
+        var stick = s.Box("stick", new Vector3(0f, 4f, 0f), new Vector3(0.2f, 1f, 0.2f), parent: root);
+        var hinge = stick.Node.AddComponent<HingeJoint>();
+        hinge.connectedBody = top;
+        hinge.anchor = new Vector3(0f, 0.5f, 0f);
+        s.Steps(5);
+        int bodies = s.World.BodyCount;
+
+        root.SetActive(false);
+        s.Steps(2);
+        root.SetActive(true);
+        stick.AddForce(new Vector3(0f, 0f, 3f), ForceMode.VelocityChange);
+        for (int i = 0; i < 60; i++)
+        {
+            s.Steps(1);
+            Assert.True(Vector3.Distance(top.Node.TransformPoint(new Vector3(0f, -0.5f, 0f)), stick.Node.TransformPoint(hinge.anchor)) < 0.02f);
+        }
+        Assert.True(MathF.Abs(hinge.angle) > 10f);
+
+        root.SetActive(false);
+        s.Steps(1);
+        s.Scene.Destroy(root);
+        s.Steps(1);
+        Assert.Equal(bodies - 2, s.World.BodyCount);
+    }
+
+    /// <summary>A weightless body with a box off its centre, so a shape built for the wrong facing sits elsewhere.</summary>
+    static (PhysicsScene s, Rigidbody rb, BoxCollider box) OffCentreBox()
+    {
+        var s = new PhysicsScene();
+        var rb = s.Box("part", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f));
+        var box = rb.Node.Get<BoxCollider>()!;
+        box.center = new Vector3(0f, 0f, 0.5f);
+        s.Steps(1);
+        return (s, rb, box);
+    }
+
+    [Theory]
+    [InlineData("nothing changed", true)]
+    [InlineData("facing flipped", false)]
+    [InlineData("size changed", false)]
+    public void A_collider_switched_off_and_on_comes_back_as_it_would_be_built(string meanwhile, bool sameShapes)
+    {
+        var (s, rb, box) = OffCentreBox();
+        var fixture = box.fixtures.Single();
+        box.Enabled = false;
+        s.Steps(1);
+        Assert.Empty(s.World.OverlapSphere(rb.Node.TransformPoint(box.center), 0.01f));
+        switch (meanwhile)
+        {
+            case "facing flipped": rb.FlipFacing(); break;
+            case "size changed": box.size = new Vector3(0.2f, 0.6f, 0.2f); break;
+        }
+        box.Enabled = true;
+        s.Steps(1);
+        Assert.Equal(sameShapes, ReferenceEquals(fixture, box.fixtures.Single()));
+        var centre = rb.Node.TransformPoint(box.center);
+        Assert.Single(s.World.OverlapSphere(centre, 0.01f));
+        Assert.Equal(meanwhile == "size changed" ? 1 : 0, s.World.OverlapSphere(centre + new Vector3(0f, 0.25f, 0f), 0.01f).Length);
+        Assert.Equal(1f, rb.mass);
+        Assert.True(rb.pb!.body!.Inertia > 0.2f, $"inertia {rb.pb.body.Inertia}: the mass is spread over the shape again");
+    }
+
+    [Fact]
+    public void Switching_a_collider_off_and_on_again_costs_no_allocation_once_done()
+    {
+        var (s, _, box) = OffCentreBox();
+        void Cycle()
+        {
+            box.Enabled = false;
+            s.Steps(1);
+            box.Enabled = true;
+            s.Steps(1);
+        }
+        Cycle();
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+            Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
