@@ -118,7 +118,7 @@ public static class GameScene
         scene.SetSingleton(bindings);
         var controls = ControlsLayout.Build(ui, bindings);
         // One controls screen, opened from the pause panel and from the options screen.
-        ingame.ingame.controlsUI = controls;
+        ingame.ingame.pause!.controlsUI = controls;
         menu.options!.controlsUI = controls;
         var demo = MenuDemo.Build(scene, fighter, arenas.demo, SlotColors, game);
 
@@ -128,7 +128,7 @@ public static class GameScene
         Toast.Create(ui);
         scene.CreateNode(BannerAd.ObjectName).AddComponent(new BannerAd());
         var zuso = scene.CreateNode(nameof(ZUSO)).AddComponent(new ZUSO { url = rateUrl ?? "" });
-        game.ingameUI!.zuso = zuso;
+        game.ingameUI!.rating!.zuso = zuso;
 
         directorNode.SetActive(true);
         return game;

@@ -17,6 +17,7 @@ namespace Stickbrawl.Content.Data;
 [JsonSerializable(typeof(WeaponsData))]
 [JsonSerializable(typeof(CombatData))]
 [JsonSerializable(typeof(DailyData))]
+[JsonSerializable(typeof(EconomyData))]
 [JsonSerializable(typeof(FighterData))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext
 {

@@ -75,6 +75,11 @@ public static class IngameLayout
         var screen = ui.Node("IngameUI", uiRoot, 0f, 0f);
         screen.AddComponent(new UIPanel { depth = 1 });
         var ingame = screen.AddComponent(new IngameUI { game = game, Panel = screen });
+        // Its parts beside it. The economy file is read and checked here, so a bad one stops start-up, not the first level's end.
+        ingame.offer = screen.AddComponent(new RewardedOffer());
+        ingame.pause = screen.AddComponent(new IngamePause { game = game, ingame = ingame });
+        ingame.payout = screen.AddComponent(new PayoutPanel { payoutRules = LevelPayout.Shipped, offer = ingame.offer });
+        ingame.rating = screen.AddComponent(new RatingCard());
 
         Pregame(ui, screen, ingame);
         var (controller, bindings, backpack) = Inplay(ui, screen, ingame, game);
@@ -96,7 +101,7 @@ public static class IngameLayout
 
         ingame.panelPregame!.SetActive(false);
         ingame.panelPostGame!.SetActive(false);
-        ingame.panelPause!.SetActive(false);
+        ingame.pause.panelPause!.SetActive(false);
         return new IngameParts(ingame, backpack, watch, controller, bindings);
     }
 
@@ -178,6 +183,7 @@ public static class IngameLayout
     {
         var panel = ui.Node("Inplay", screen, 0f, 0f);
         ingame.panelInplay = panel;
+        ingame.pause!.panelInplay = panel;
 
         // Top band: the slots' bars left and right, the level in the middle, pause and backpack in the corners.
         ingame.lbCLevel = ui.Label(panel, LevelName, Texts.Format(TextKey.LevelCaption, 1), 28, 0f, 334f, Color.White, 2f);
@@ -220,7 +226,7 @@ public static class IngameLayout
         var pause = ui.Button(panel, PauseName, "btn_pause", 76, 76, -592f, 312f);
         pause.navigable = false;
         pause.isBackButton = true;
-        pause.onClick += ingame.ShowPause;
+        pause.onClick += ingame.pause.ShowPause;
         PausePanel(ui, panel, ingame);
         return (controller, bindings, backpack);
     }
@@ -325,22 +331,22 @@ public static class IngameLayout
     {
         var pause = ui.Node("PausePanel", inplay, 0f, 0f);
         pause.AddComponent(new UIPanel { depth = 5 });
-        ingame.panelPause = pause;
+        ingame.pause!.panelPause = pause;
         Blocker(ui, pause);
         ui.Sprite(pause, "Frame", "khung-1", 440, 320, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
         ui.Text(pause, "Title", TextKey.PauseTitle, 44, 0f, 100f, Color.White, 2.5f);
         var resume = ui.Button(pause, ResumeName, "btn_wide", 180, 80, -100f, -20f, sliced: true);
         ui.TextCaption(resume.Node, TextKey.PauseResume, 30);
         resume.isBackButton = true;
-        resume.onClick += ingame.ResumeFromPause;
+        resume.onClick += ingame.pause.ResumeFromPause;
         var menu = ui.Button(pause, PauseMenuName, "btn_wide", 180, 80, 100f, -20f, sliced: true);
         menu.Node.Get<UISprite>()!.color = new Color(0.55f, 0.65f, 0.95f);
         ui.TextCaption(menu.Node, TextKey.Menu, 30);
-        menu.onClick += ingame.MenuFromPause;
+        menu.onClick += ingame.pause.MenuFromPause;
         var controls = ui.Button(pause, PauseControlsName, "btn_wide", 200, 60, 0f, -112f, sliced: true);
         controls.Node.Get<UISprite>()!.color = new Color(0.6f, 0.62f, 0.7f);
         ui.TextCaption(controls.Node, TextKey.ControlsOpen, 26);
-        controls.onClick += ingame.OpenControls;
+        controls.onClick += ingame.pause.OpenControls;
     }
 
     // A full-screen dim that also takes every touch, so nothing under a modal panel can be pressed.
@@ -356,15 +362,18 @@ public static class IngameLayout
 
     static void Postgame(UIBuilder ui, Node screen, IngameUI ingame)
     {
+        var payout = ingame.payout!;
+        var rating = ingame.rating!;
         var panel = ui.Node("Postgame", screen, 0f, 0f);
         ingame.panelPostGame = panel;
+        payout.panelPostGame = panel;
         Blocker(ui, panel);
 
-        var card = ui.Node("Card", panel, IngameUI.CardBesideRateX, 10f);
-        ingame.postGameCard = card;
+        var card = ui.Node("Card", panel, RatingCard.CardBesideRateX, 10f);
+        rating.postGameCard = card;
         var pop = card.AddComponent(new TweenScale { Enabled = false, from = new Vector3(0.7f, 0.7f, 1f), to = Vector3.One, duration = 0.3f, method = UITweenMethod.EaseOut });
         ui.Sprite(card, "Frame", "khung-1", 880, 620, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
-        ingame.lbWinOrLose = ui.Label(card, VerdictName, Texts.Get(TextKey.EndWin), 58, 0f, 246f, IngameUI.WinColor, 3f);
+        payout.lbWinOrLose = ui.Label(card, VerdictName, Texts.Get(TextKey.EndWin), 58, 0f, 246f, PayoutPanel.WinColor, 3f);
 
         // One line per payout part: what it is for on the left, the coins on the right.
         (string name, float y)[] rows = [("LevelLine", 166f), ("KillLine", 112f), ("DamageLine", 58f), ("HeadshotLine", 4f)];
@@ -377,31 +386,31 @@ public static class IngameLayout
             coins[i] = ui.Label(card, name + "Coin", "0", 28, 290f, y, Gold, 1.5f, UIPivot.Right);
             ui.Sprite(card, name + "Icon", "coin", 32, 32, 318f, y).depth = IconDepth;
         }
-        ingame.lbMissionLevel = lines[0];
-        ingame.lbMissionKill = lines[1];
-        ingame.lbMissionDamage = lines[2];
-        ingame.lbMissionHeadshot = lines[3];
-        ingame.lbLevelCoin = coins[0];
-        ingame.lbKillCoin = coins[1];
-        ingame.lbDamageCoin = coins[2];
-        ingame.lbHeadShotCoin = coins[3];
+        payout.lbMissionLevel = lines[0];
+        payout.lbMissionKill = lines[1];
+        payout.lbMissionDamage = lines[2];
+        payout.lbMissionHeadshot = lines[3];
+        payout.lbLevelCoin = coins[0];
+        payout.lbKillCoin = coins[1];
+        payout.lbDamageCoin = coins[2];
+        payout.lbHeadShotCoin = coins[3];
 
         ui.Sprite(card, "Rule", "", 680, 3, 0f, -34f).color = new Color(1f, 1f, 1f, 0.25f);
-        ingame.lbTotalCoin = ui.Label(card, "Total", "+0", 46, -10f, -82f, Gold, 2.5f, UIPivot.Right);
+        payout.lbTotalCoin = ui.Label(card, "Total", "+0", 46, -10f, -82f, Gold, 2.5f, UIPivot.Right);
         ui.Sprite(card, "TotalIcon", "coin", 44, 44, 22f, -82f).depth = IconDepth;
 
         var buttons = ui.Node("Buttons", card, 0f, -210f);
         var slide = buttons.AddComponent(new TweenPosition { Enabled = false, from = new Vector3(0f, -300f, 0f), to = new Vector3(0f, -210f, 0f), duration = 0.35f, method = UITweenMethod.EaseOut });
         var grid = ui.Node("Grid", buttons, 0f, 0f).AddComponent(new UIGrid { cellWidth = 270f, cellHeight = 100f, pivot = UIPivot.Center });
-        ingame.gridBtn = grid;
+        payout.gridBtn = grid;
 
         var x2 = ui.Button(grid.Node, X2CoinsName, "btn_wide", 260, 92, 0f, 0f, sliced: true);
         x2.Node.Get<UISprite>()!.color = new Color(0.45f, 0.85f, 0.75f);
         ui.Sprite(x2.Node, "Video", "icon_video", 44, 44, -92f, 0f).depth = IconDepth;
-        ingame.lbGetMulti = ui.Label(x2.Node, "Multi", Texts.Format(TextKey.EndMultiplier, IngameUI.MinMultiplier), 22, 24f, 16f, Color.White, 1.5f);
-        ingame.lbCoinVideo = ui.Label(x2.Node, "Bonus", "+0", 22, 24f, -16f, Gold, 1.5f);
-        x2.onClick += ingame.GetMoreCoinEndgame;
-        ingame.x2CoinButton = x2.Node;
+        payout.lbGetMulti = ui.Label(x2.Node, "Multi", Texts.Format(TextKey.EndMultiplier, payout.payoutRules!.MinMultiplier), 22, 24f, 16f, Color.White, 1.5f);
+        payout.lbCoinVideo = ui.Label(x2.Node, "Bonus", "+0", 22, 24f, -16f, Gold, 1.5f);
+        x2.onClick += payout.GetMoreCoinEndgame;
+        payout.x2CoinButton = x2.Node;
 
         var replay = ui.Button(grid.Node, ReplayName, "btn_wide", 200, 92, 0f, 0f, sliced: true);
         ui.TextCaption(replay.Node, TextKey.EndReplay, 34);
@@ -418,7 +427,7 @@ public static class IngameLayout
         // The rate-us card beside the payout, on the right edge.
         var rate = ui.Node("RateDialog", panel, 520f, 20f);
         var rateIn = rate.AddComponent(new TweenPosition { Enabled = false, from = new Vector3(760f, 20f, 0f), to = new Vector3(520f, 20f, 0f), duration = 0.4f, method = UITweenMethod.EaseOut });
-        ingame.RateDialog = rate;
+        rating.RateDialog = rate;
         ui.Sprite(rate, "Frame", "khung-1", 200, 300, 0f, 0f, UISpriteType.Sliced).depth = FrameDepth;
         for (int i = 0; i < 3; i++)
             ui.Sprite(rate, $"Star{i}", "star", 36, 36, (i - 1) * 44f, 100f).depth = IconDepth;
@@ -428,11 +437,11 @@ public static class IngameLayout
         ask.height = 30;
         var rateButton = ui.Button(rate, RateName, "btn_wide", 160, 64, 0f, -26f, sliced: true);
         ui.TextCaption(rateButton.Node, TextKey.RateRate, 26);
-        rateButton.onClick += ingame.RateNow;
+        rateButton.onClick += rating.RateNow;
         var share = ui.Button(rate, ShareName, "btn_wide", 160, 64, 0f, -100f, sliced: true);
         share.Node.Get<UISprite>()!.color = new Color(0.55f, 0.65f, 0.95f);
         ui.TextCaption(share.Node, TextKey.RateShare, 26);
-        share.onClick += ingame.ShareGame;
+        share.onClick += rating.ShareGame;
 
         ingame.tweenItems = [pop, slide, rateIn];
     }
