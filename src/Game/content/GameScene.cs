@@ -1,4 +1,7 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Layouts;
+using Stickbrawl.Content.Templates;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Drawing;
@@ -6,7 +9,7 @@ using Stickbrawl.Engine.Physics;
 using Stickbrawl.Engine.UI;
 using Color = Stickbrawl.Engine.Color;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content;
 
 /// <summary>
 /// The game's one scene, as a player meets it: the camera on its shaker, the background, the blur, the
@@ -31,6 +34,8 @@ public static class GameScene
         new(1f, 0.78f, 0.2f),
     ];
 
+    /// <param name="scene">The scene to build the game into.</param>
+    /// <param name="developerKeys">The developer keys (H, O, Q) are on.</param>
     /// <param name="review">A review build: requests to the host are only logged and exit closes at once.</param>
     /// <param name="rateUrl">The rate link for this run instead of the stored "url" setting, when given.</param>
     public static Game Build(Scene scene, bool developerKeys = false, bool review = false, string? rateUrl = null)

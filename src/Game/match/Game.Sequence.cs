@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 
 namespace Stickbrawl;

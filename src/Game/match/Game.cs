@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
 using Stickbrawl.Engine.UI;

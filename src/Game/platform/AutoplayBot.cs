@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Layouts;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 

@@ -1,10 +1,19 @@
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 
 namespace Stickbrawl;
 
 /// <summary>The coins of one finished quick-play level line by line, with the counters they pay for.</summary>
 /// <param name="Level">The level played, from 0.</param>
+/// <param name="Won">Whether the level was won.</param>
+/// <param name="Kills">The opponents the player killed.</param>
 /// <param name="Damage">The damage dealt, to the nearest whole point, as the damage line shows it.</param>
+/// <param name="Headshots">The hits to the head.</param>
+/// <param name="LevelCoin">The level's own line (nothing for a lost level).</param>
+/// <param name="KillCoin">The kills' line.</param>
+/// <param name="DamageCoin">The damage line.</param>
+/// <param name="HeadshotCoin">The headshots' line.</param>
+/// <param name="Total">The sum of the lines.</param>
 public readonly record struct PayoutLines(
     int Level, bool Won, int Kills, int Damage, int Headshots,
     int LevelCoin, int KillCoin, int DamageCoin, int HeadshotCoin, int Total);

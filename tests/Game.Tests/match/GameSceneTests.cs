@@ -1,3 +1,6 @@
+using Stickbrawl.Content;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Layouts;
 using Stickbrawl.Engine;
 using Director = Stickbrawl.Game;
 
