@@ -1,4 +1,6 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Templates;
 using Stickbrawl.Desktop.Practice;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
@@ -15,7 +17,7 @@ static class FightFigures
 {
     const int Fights = 20;
     const float Limit = 120f;
-    const float DropPeriod = 18f;
+    const float DropPeriod = PracticeReferee.DropPeriod;
     const int ArenaSeeds = 4;
 
     static readonly ArenaSet Set = ArenaTemplates.Build();

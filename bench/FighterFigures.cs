@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Templates;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Physics;
 

@@ -20,7 +20,7 @@ public static partial class Figures
             ("fuzz", FuzzFigures.Run),
             ("shop", ShopFigures.Run),
             ("versus", VersusFigures.Run),
-            ("ui", UiAudioFigures.Run),
+            ("ui", UIAudioFigures.Run),
         };
         // Run by the game group in a fresh process of its own.
         if (args is [GameFigures.ColdGroup])

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Stickbrawl.Content;
 using Stickbrawl.Desktop.Hosting;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Templates;
 using Stickbrawl.Engine;
 
 namespace Stickbrawl.Bench;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Stickbrawl.Content;
 using Stickbrawl.Engine;
 
 namespace Stickbrawl.Bench;

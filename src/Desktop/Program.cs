@@ -12,7 +12,9 @@ public static class Program
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is null)
         {
+#pragma warning disable RS0030 // the usage and a bad command line are the command's own output
             var writer = parsed.ExitCode == 0 ? System.Console.Out : System.Console.Error;
+#pragma warning restore RS0030
             if (parsed.Message is not null)
                 writer.WriteLine($"Stickbrawl: {parsed.Message}");
             if (parsed.ShowUsage)
@@ -31,7 +33,9 @@ public static class Program
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or PathTooLongException)
         {
+#pragma warning disable RS0030 // why the game could not start is the command's last word, on stderr
             System.Console.Error.WriteLine($"Stickbrawl: {e.Message}");
+#pragma warning restore RS0030
             return CommandLine.UsageExitCode;
         }
 
@@ -39,11 +43,13 @@ public static class Program
         // made; a broken asset still stops start-up before the window shows, a broken data file when the
         // scene is built, as before.
         var loading = Task.Run(() => LoadAssets(options));
-        _ = Task.Run(GameScene.Preload);
+        _ = Task.Run(Content.GameScene.Preload);
 
         if (!options.Headless && !DisplayProbe.TryOpen(out var reason))
         {
+#pragma warning disable RS0030 // why the game could not start is the command's last word, on stderr
             System.Console.Error.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, DisplayProbe.Advice, reason));
+#pragma warning restore RS0030
             return 1;
         }
 
@@ -65,7 +71,9 @@ public static class Program
             if (Loaded(loading) is null)
                 return 1;
             // No window or GL context (no display, no driver): say what failed, without a stack trace.
+#pragma warning disable RS0030 // why the game could not start is the command's last word, on stderr
             System.Console.Error.WriteLine($"Stickbrawl stopped: {e.GetType().Name}: {e.Message}");
+#pragma warning restore RS0030
             return 1;
         }
     }
@@ -88,7 +96,9 @@ public static class Program
         }
         catch (AssetException e)
         {
+#pragma warning disable RS0030 // why the game could not start is the command's last word, on stderr
             System.Console.Error.WriteLine($"Stickbrawl cannot start: {e.Message}");
+#pragma warning restore RS0030
             return null;
         }
     }

@@ -6,7 +6,9 @@ public sealed class Clock
     DateTime? fixedNow;
 
     /// <summary>The local date and time: the fixed value when one is set, else the machine's.</summary>
+#pragma warning disable RS0030 // the one place the game reads the machine's calendar
     public DateTime Now => fixedNow ?? DateTime.Now;
+#pragma warning restore RS0030
 
     public DateTime Today => Now.Date;
 

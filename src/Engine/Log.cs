@@ -82,7 +82,9 @@ public static class Log
     static void DefaultSink(LogLevel level, string message)
     {
         var tag = level switch { LogLevel.Warning => "warn", LogLevel.Error => "error", _ => "info" };
+#pragma warning disable RS0030 // the default sink is where every log line ends up
         System.Console.Error.WriteLine($"[{tag}] {message}");
+#pragma warning restore RS0030
     }
 }
 

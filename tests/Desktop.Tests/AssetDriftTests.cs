@@ -37,7 +37,7 @@ public sealed class AssetDriftTests
         {
             case "strings.zh.json":
             case "strings.en.json":
-                var tables = Stickbrawl.Texts.Tables;
+                var tables = Stickbrawl.Content.Data.Texts.Tables;
                 int lang = Array.IndexOf(tables.Files.ToArray(), source);
                 Assert.True(lang >= 0, $"no string table {source}");
                 foreach (var key in tables.Keys(lang))

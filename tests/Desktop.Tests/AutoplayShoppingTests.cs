@@ -1,3 +1,4 @@
+using Stickbrawl.Content;
 using Stickbrawl.Desktop.Hosting;
 using Stickbrawl.Engine;
 

@@ -1,5 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
+using Stickbrawl.Content;
+using Stickbrawl.Content.Layouts;
 using Stickbrawl.Desktop.Input;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;

@@ -60,7 +60,7 @@ public sealed class TextDrawerTests : IDisposable
     [Fact]
     public void A_drawer_without_a_device_measures_but_refuses_to_draw()
     {
-        Assert.Throws<InvalidOperationException>(() => text.EmitGlyphs("x", 20, new UiFrameBuilder(
+        Assert.Throws<InvalidOperationException>(() => text.EmitGlyphs("x", 20, new UIFrameBuilder(
             Assets.SpriteAtlas.Build([], withPixels: false), null)));
         Assert.Equal(1f, TextDrawer.HeightPerEmOf(new byte[16]));
     }

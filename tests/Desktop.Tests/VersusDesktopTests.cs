@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
+using Stickbrawl.Content;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Desktop.Hosting;
 using Stickbrawl.Desktop.Input;
 using Stickbrawl.Engine;

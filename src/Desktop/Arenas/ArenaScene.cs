@@ -1,4 +1,7 @@
 using System.Numerics;
+using Stickbrawl.Content;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Templates;
 using Stickbrawl.Desktop.Hosting;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;

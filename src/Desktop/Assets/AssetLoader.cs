@@ -51,6 +51,7 @@ public static class AssetLoader
     /// <summary>The densities a sprite may come in: NAME.png, NAME@2x.png, NAME@3x.png.</summary>
     public static readonly int[] Densities = [1, 2, 3];
 
+    /// <param name="folder">The asset folder: fonts, sprites and sounds.</param>
     /// <param name="withPixels">
     /// False keeps no pixels and no font bytes (headless runs need no GPU data); every file is still read and
     /// checked in full, so a damaged asset stops both modes alike.

@@ -10,7 +10,7 @@ namespace Stickbrawl.Desktop.Gallery;
 /// <summary>
 /// A showcase of the front end: the background "bg_0", stick figures of line renderers walking on the
 /// spot, particle bursts (repeating, and where the pointer presses), a few sprites animated by code, and
-/// over it every kind of UI widget (<see cref="GalleryUi"/>). F2 toggles the blur.
+/// over it every kind of UI widget (<see cref="GalleryUI"/>). F2 toggles the blur.
 /// </summary>
 public static class GalleryScene
 {
@@ -131,7 +131,7 @@ public static class GalleryScene
         }
 
         cameraNode.AddComponent<BlurKey>();
-        GalleryUi.Build(scene, camera, pointerBurst, ctx.Assets.Atlas.SpriteNames);
+        GalleryUI.Build(scene, camera, pointerBurst, ctx.Assets.Atlas.SpriteNames);
     }
 
     static Vector2 AspectOf(SceneContext ctx, string name)

@@ -64,7 +64,9 @@ public sealed class DesktopHost : MgGame
     AutoplayBot? bot;
     VersusBot? versusBot;
 
+    /// <param name="options">The command line's options.</param>
     /// <param name="loading">The assets, still loading while the window is made; <see cref="TakeAssets"/> waits for them.</param>
+    /// <param name="entry">The scene to build once the window is up.</param>
     public DesktopHost(Options options, Task<LoadedAssets> loading, SceneEntry entry)
     {
         this.options = options;
@@ -314,7 +316,7 @@ public sealed class DesktopHost : MgGame
         figures?.BeginDraw();
         var box = CurrentLetterbox();
         renderer.Draw(scene, box);
-        figures?.EndDraw(renderer.LastWorldBatches, renderer.LastWorldTicks, renderer.LastUiTicks, renderer.LastUiBatches, renderer.LastUiBuildTicks);
+        figures?.EndDraw(renderer.LastWorldBatches, renderer.LastWorldTicks, renderer.LastUITicks, renderer.LastUIBatches, renderer.LastUIBuildTicks);
         if (capture.Pending)
         {
             // A minimised window draws into nothing worth sharing.
@@ -324,7 +326,9 @@ public sealed class DesktopHost : MgGame
         }
         framesDrawn++;
         if (framesDrawn == 1)
+#pragma warning disable RS0030 // the process's start time is on the machine's clock
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+#pragma warning restore RS0030
 
         if (options.ScreenshotFile is { } file && !screenshotTaken && ScreenshotDue())
         {
@@ -337,7 +341,9 @@ public sealed class DesktopHost : MgGame
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+#pragma warning disable RS0030 // a screenshot that failed is the command's result, on stderr
                 System.Console.Error.WriteLine($"Stickbrawl: cannot write the screenshot {file}: {e.Message}");
+#pragma warning restore RS0030
                 ExitCode = 1;
             }
             Exit();

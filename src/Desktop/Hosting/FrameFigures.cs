@@ -56,7 +56,8 @@ public sealed class FrameFigures
     }
 
     /// <param name="drawCalls">World draw calls (or batches built) of the frame.</param>
-    /// <param name="world">Ticks of the world pass, <paramref name="ui"/> of the UI pass (0 headless).</param>
+    /// <param name="world">Ticks of the world pass (0 headless).</param>
+    /// <param name="ui">Ticks of the UI pass (0 headless).</param>
     /// <param name="uiDrawCalls">Draw calls of the UI pass, −1 when there is none (headless).</param>
     /// <param name="uiBuild">Ticks of the UI pass spent building its triangles (the rest is submitting them).</param>
     public void EndDraw(int drawCalls, long world = 0, long ui = 0, int uiDrawCalls = -1, long uiBuild = 0)
@@ -75,6 +76,8 @@ public sealed class FrameFigures
         seen++;
     }
 
+    /// <param name="firstFrameMs">Milliseconds from start-up to the first frame (0: not reported).</param>
+    /// <param name="frameName">The name, after the prefix, of the measured frames' mean time.</param>
     /// <param name="spritesMs">Of the time to the first frame, what loading the sprites took (0: not reported).</param>
     public void Report(double firstFrameMs, string frameName = "frame.cpu_us", double spritesMs = 0)
     {
@@ -99,7 +102,9 @@ public sealed class FrameFigures
     public static void Emit(string name, double value, string unit)
     {
         var v = double.IsFinite(value) ? value.ToString("0.###", CultureInfo.InvariantCulture) : "null";
+#pragma warning disable RS0030 // the figures are the command's output: JSON lines on stdout
         System.Console.Out.WriteLine($"{{\"name\": \"{name}\", \"value\": {v}, \"unit\": \"{unit}\"}}");
         System.Console.Out.Flush();
+#pragma warning restore RS0030
     }
 }

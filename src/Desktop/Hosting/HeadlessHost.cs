@@ -3,8 +3,6 @@ using System.Globalization;
 using Stickbrawl.Desktop.Assets;
 using Stickbrawl.Desktop.Rendering;
 using Stickbrawl.Engine;
-using Stickbrawl.Engine.Audio;
-using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl.Desktop.Hosting;
 
@@ -24,10 +22,12 @@ public static class HeadlessHost
         var bridge = new DesktopBridge(scene, static () => { }, () => context.Store?.Flush(), options.VideoSeconds);
         scene.SetSingleton<IAndroidHost>(bridge);
         entry.Build(context);
+#pragma warning disable RS0030 // a headless run's JSON line is the command's output, on stdout
         if (options.Autoplay is int levels)
             return AutoplayRun.Run(scene, levels, options.Seed, System.Console.Out);
         if (options.Versus is int matches)
             return VersusRun.Run(scene, matches, System.Console.Out);
+#pragma warning restore RS0030
 
         FrameBuilder? builder = null;
         FrameFigures? figures = null;
@@ -59,8 +59,10 @@ public static class HeadlessHost
         }
         else
         {
+#pragma warning disable RS0030 // a headless run's JSON line is the command's output, on stdout
             System.Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{{\"scene\": \"{entry.Name}\", \"frames\": {frames}, \"game_seconds\": {scene.Time.time:0.###}, \"physics_steps\": {scene.Time.stepCount}, \"wall_ms\": {sw.Elapsed.TotalMilliseconds:0.#}, \"errors\": {Log.ErrorCount - errorsBefore}}}"));
+#pragma warning restore RS0030
         }
         return Log.ErrorCount > errorsBefore ? 1 : 0;
     }

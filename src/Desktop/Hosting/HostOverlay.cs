@@ -1,4 +1,6 @@
 using System.Globalization;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Layouts;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 using Color = Stickbrawl.Engine.Color;
@@ -58,7 +60,7 @@ public sealed class HostOverlay : Component, IUIButtonListener
     public static HostOverlay Build(Node uiRoot, DesktopBridge bridge, float videoSeconds)
     {
         var scene = uiRoot.Scene ?? throw new InvalidOperationException("the host overlay goes under a UI root in the live scene");
-        var ui = new UiBuilder(scene, Outline, 10);
+        var ui = new UIBuilder(scene, Outline, 10);
         var node = ui.Node("Host", uiRoot, 0f, 0f);
         node.AddComponent<UIPanel>().depth = Depth;
         var o = node.AddComponent(new HostOverlay { bridge = bridge, videoSeconds = Math.Max(0f, videoSeconds) });
@@ -117,7 +119,7 @@ public sealed class HostOverlay : Component, IUIButtonListener
     }
 
     // A dimmed screen that takes every touch (child 0) under a framed box (child 1).
-    static Node Modal(UiBuilder ui, Node parent, string name, int w, int h)
+    static Node Modal(UIBuilder ui, Node parent, string name, int w, int h)
     {
         var n = ui.Node(name, parent, 0f, 0f);
         var shade = ui.Sprite(n, "Shade", "white", 1280, 720, 0f, 0f);

@@ -31,7 +31,7 @@ public static class SceneRegistry
 
     static void BuildGame(SceneContext ctx)
     {
-        Stickbrawl.GameScene.Build(ctx.Scene, ctx.Options.Dev, ctx.Options.Review, ctx.Options.RateUrl);
+        Stickbrawl.Content.GameScene.Build(ctx.Scene, ctx.Options.Dev, ctx.Options.Review, ctx.Options.RateUrl);
         if (ctx.Options.Open is { } screen)
             ctx.Scene.CreateNode(nameof(ScreenOpener)).AddComponent(new ScreenOpener { screen = screen });
     }

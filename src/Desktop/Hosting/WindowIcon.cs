@@ -1,7 +1,6 @@
-using System.Runtime.InteropServices;
+using StbImageSharp;
 using Stickbrawl.Desktop.Assets;
 using Stickbrawl.Engine;
-using StbImageSharp;
 
 namespace Stickbrawl.Desktop.Hosting;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Stickbrawl.Content;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Layouts;
+using Stickbrawl.Content.Templates;
 using Stickbrawl.Desktop.Hosting;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;

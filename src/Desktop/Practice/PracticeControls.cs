@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 using Color = Stickbrawl.Engine.Color;

@@ -9,15 +9,16 @@ namespace Stickbrawl.Desktop.Practice;
 /// </summary>
 public sealed class PracticeReferee : Component
 {
-    public const float DropPeriod = 18f;
+    /// <summary>Weapons drop as often as in a quick-play fight.</summary>
+    public const float DropPeriod = Game.WeaponDropPeriod;
     public const float RespawnDelay = 3f;
 
-    /// <summary>A crate falls every 8 to 12 s, from the height and over the stretch the game's crate rain uses.</summary>
+    /// <summary>A crate falls every 8 to 12 s (a slower rain than a fight's), from the height and over the stretch the game's crate rain uses.</summary>
     public const float CrateEveryMin = 8f;
     public const float CrateEveryMax = 12f;
-    public const float CrateHeight = 6f;
-    public const int CrateZMin = -10;
-    public const int CrateZMaxExclusive = 10;
+    public const float CrateHeight = Game.CrateHeight;
+    public const int CrateZMin = Game.CrateMinZ;
+    public const int CrateZMaxExclusive = Game.CrateMaxZ + 1;
 
     /// <summary>Crates nobody set off: beyond this many the oldest goes, so a long bout does not fill up with them.</summary>
     public const int MaxCrates = 6;

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Stickbrawl.Content;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Layouts;
+using Stickbrawl.Content.Templates;
 using Stickbrawl.Desktop.Hosting;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
-using Stickbrawl.Engine.Drawing;
-using Stickbrawl.Engine.Physics;
 using Stickbrawl.Engine.UI;
 using Color = Stickbrawl.Engine.Color;
 

@@ -25,8 +25,8 @@ public sealed class ScreenRenderer : IDisposable
     readonly SpriteBatch spriteBatch;
     readonly RenderTarget2D world;
     readonly RenderTarget2D[] blurChain;
-    readonly UiDrawContext ui;
-    readonly UiRenderer uiRenderer;
+    readonly UIDrawContext ui;
+    readonly UIRenderer uiRenderer;
     readonly TextDrawer? text;
     readonly Matrix virtualProjection = Matrix.CreateOrthographicOffCenter(0, VirtualScreen.Width, VirtualScreen.Height, 0, 0, 1);
     readonly RasterizerState noCull = new() { CullMode = CullMode.None, ScissorTestEnable = false };
@@ -68,21 +68,21 @@ public sealed class ScreenRenderer : IDisposable
         blurChain = new RenderTarget2D[5];
         for (int i = 0; i < blurChain.Length; i++)
             blurChain[i] = Target(Math.Max(1, VirtualScreen.Width >> (i + 1)), Math.Max(1, VirtualScreen.Height >> (i + 1)));
-        ui = new UiDrawContext(spriteBatch, atlas, pages, noCull);
-        uiRenderer = new UiRenderer(device, new UiFrameBuilder(atlas, text));
+        ui = new UIDrawContext(spriteBatch, atlas, pages, noCull);
+        uiRenderer = new UIRenderer(device, new UIFrameBuilder(atlas, text));
     }
 
     RenderTarget2D Target(int w, int h) => new(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
 
     public FrameBuilder Builder => builder;
 
-    public UiFrameBuilder UiBuilder => uiRenderer.Builder;
+    public UIFrameBuilder UIBuilder => uiRenderer.Builder;
 
     /// <summary>Draw calls of the last UI pass (the toolkit's widgets).</summary>
-    public int LastUiBatches => uiRenderer.LastBatches;
+    public int LastUIBatches => uiRenderer.LastBatches;
 
     /// <summary>Stopwatch ticks of the last UI pass spent building its triangles.</summary>
-    public long LastUiBuildTicks => uiRenderer.LastBuildTicks;
+    public long LastUIBuildTicks => uiRenderer.LastBuildTicks;
 
     /// <summary>Draw calls of the last world pass.</summary>
     public int LastWorldBatches { get; private set; }
@@ -90,7 +90,7 @@ public sealed class ScreenRenderer : IDisposable
     /// <summary>Stopwatch ticks of the last frame's world pass (build and submit) and UI pass.</summary>
     public long LastWorldTicks { get; private set; }
 
-    public long LastUiTicks { get; private set; }
+    public long LastUITicks { get; private set; }
 
     /// <summary>Draws the frame into the back buffer, the virtual screen placed as <paramref name="box"/> letterboxes it.</summary>
     public void Draw(Scene scene, in UILetterbox box)
@@ -147,7 +147,7 @@ public sealed class ScreenRenderer : IDisposable
 
         ui.Scene = scene;
         uiRenderer.Draw(ui, box);
-        LastUiTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t1;
+        LastUITicks = System.Diagnostics.Stopwatch.GetTimestamp() - t1;
     }
 
     XnaColor ClearColor()

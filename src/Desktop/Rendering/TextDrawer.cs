@@ -44,6 +44,7 @@ public sealed class TextDrawer : ITextMeasurer, IGlyphSource, IDisposable
     readonly FontCharacters?[] characters;
     readonly HashSet<int> reportedMissing = [];
 
+    /// <param name="fontFiles">The font files, in fallback order.</param>
     /// <param name="device">Where glyph textures are made; null measures only.</param>
     public TextDrawer(IReadOnlyList<byte[]> fontFiles, GraphicsDevice? device = null)
     {

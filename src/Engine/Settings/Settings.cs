@@ -344,7 +344,7 @@ public sealed class Settings : IFrameEndStage, IDisposable, IThreadPoolWorkItem
     /// <summary>Renames an unreadable file out of the way so its bytes survive and the game can save again.</summary>
     void MoveAside(string problem)
     {
-        var stamp = (clock?.Now ?? DateTime.Now).ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stamp = (clock ?? new Clock()).Now.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = $"{FilePath}.corrupt-{stamp}";
         try
         {

@@ -75,8 +75,10 @@ internal static class SettingsFile
         sortedKeys.Sort(StringComparer.Ordinal);
     }
 
-    /// <summary>Writes with <paramref name="writer"/>, made on the first call and reused after, so a save allocates nothing.</summary>
-    /// <param name="sortedKeys">Every key of <paramref name="table"/>, as <see cref="SortKeys"/> orders them.</param>
+    /// <summary>
+    /// Writes with <paramref name="writer"/>, made on the first call and reused after, so a save allocates nothing;
+    /// <paramref name="sortedKeys"/> holds every key of <paramref name="table"/>, as <see cref="SortKeys"/> orders them.
+    /// </summary>
     public static void Write(IBufferWriter<byte> output, Dictionary<string, SettingValue> table, List<string> sortedKeys, ref Utf8JsonWriter? writer)
     {
         if (writer is null)

@@ -4,7 +4,7 @@ namespace Stickbrawl.Engine.UI;
 
 /// <summary>
 /// Measures text in the front end's font so that wrapping, shrinking and hit areas match what is drawn.
-/// Sizes are in reference units; <paramref name="fontSize"/> is the em size in the same units.
+/// Sizes are in reference units; a <c>fontSize</c> is the em size in the same units.
 /// </summary>
 public interface ITextMeasurer
 {

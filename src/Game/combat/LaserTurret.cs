@@ -1,4 +1,3 @@
-using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
 using Stickbrawl.Engine.Physics;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Layouts;
+using Stickbrawl.Content.Templates;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Drawing;
@@ -6,7 +9,7 @@ using Stickbrawl.Engine.Physics;
 using Stickbrawl.Engine.UI;
 using Color = Stickbrawl.Engine.Color;
 
-namespace Stickbrawl;
+namespace Stickbrawl.Content;
 
 /// <summary>
 /// The game's one scene, as a player meets it: the camera on its shaker, the background, the blur, the
@@ -47,6 +50,7 @@ public static class GameScene
             CatalogueDataLoader.Load();
             DailyDataLoader.Load();
             AudioDataLoader.Load();
+            EconomyDataLoader.Load();
             _ = Texts.Tables;
         }
         catch (ContentDataException)
@@ -54,6 +58,8 @@ public static class GameScene
         }
     }
 
+    /// <param name="scene">The scene to build the game into.</param>
+    /// <param name="developerKeys">The developer keys (H, O, Q) are on.</param>
     /// <param name="review">A review build: requests to the host are only logged and exit closes at once.</param>
     /// <param name="rateUrl">The rate link for this run instead of the stored "url" setting, when given.</param>
     public static Game Build(Scene scene, bool developerKeys = false, bool review = false, string? rateUrl = null)
@@ -136,7 +142,7 @@ public static class GameScene
         scene.SetSingleton(bindings);
         var controls = ControlsLayout.Build(ui, bindings);
         // One controls screen, opened from the pause panel and from the options screen.
-        ingame.ingame.controlsUI = controls;
+        ingame.ingame.pause!.controlsUI = controls;
         menu.options!.controlsUI = controls;
         var demo = MenuDemo.Build(scene, fighter, arenas.demo, SlotColors, game);
 
@@ -146,7 +152,7 @@ public static class GameScene
         Toast.Create(ui);
         scene.CreateNode(BannerAd.ObjectName).AddComponent(new BannerAd());
         var zuso = scene.CreateNode(nameof(ZUSO)).AddComponent(new ZUSO { url = rateUrl ?? "" });
-        game.ingameUI!.zuso = zuso;
+        game.ingameUI!.rating!.zuso = zuso;
 
         directorNode.SetActive(true);
         return game;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 
 namespace Stickbrawl;
@@ -17,6 +18,9 @@ public sealed partial class Game
     public const float ArenaSlideWait = 0.8f;
     public const float EndGameWait = 2.5f;
     public const int DropLevel = 0;
+
+    /// <summary>Seconds between the weapon drops of a fight.</summary>
+    public const float WeaponDropPeriod = 18f;
     public const int FreeTrialLevel = 10;
     public const float CrateChance = 15f;
     public const float FirstCrate = 5f;
@@ -182,15 +186,13 @@ public sealed partial class Game
         // A versus round's winner has its own banner.
         if (!InVersus)
             ingameUI?.ShowTime(Texts.Taunt(Random.Range(0, TextKey.TauntCount)), 0.5f);
-        Time.timeScale = paused ? 0f : SlowMotionScale;
-        Time.fixedDeltaTime = SlowMotionStep;
+        Speed.SlowMotion = true;
         if (Player is { } p)
             p.waves += 1;
         allowSpawn = false;
         yield return Wait.RealSeconds(SlowMotionSeconds);
 
-        Time.timeScale = paused ? 0f : 1f;
-        Time.fixedDeltaTime = NormalStep;
+        Speed.SlowMotion = false;
         RemoveProjectiles();
         foreach (var f in players)
         {
@@ -306,7 +308,7 @@ public sealed partial class Game
         StopRoutine(spawnWeaponCoro);
         StopRoutine(SpawnExplodingBoxCoro);
         // A next-wave routine stopped inside its slow motion would leave the short physics step behind.
-        Time.fixedDeltaTime = NormalStep;
+        Speed.SlowMotion = false;
     }
 
     // A level lost between two waves (the player died in the slow motion) must not go on into the next
@@ -317,8 +319,7 @@ public sealed partial class Game
             return;
         StopRoutine(nextGameCoro);
         StopRoutine(countCoro);
-        Time.timeScale = paused ? 0f : 1f;
-        Time.fixedDeltaTime = NormalStep;
+        Speed.SlowMotion = false;
     }
 
     void RemoveCrates()

@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Color = Stickbrawl.Engine.Color;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
 using Stickbrawl.Engine.UI;
@@ -68,7 +69,7 @@ public sealed partial class Game : Component
 
     public SpriteRenderer? mapBackground;
     public ShopCoinUI? shopcoin;
-    public float reDropTime = 18f;
+    public float reDropTime = WeaponDropPeriod;
     public bool inGameplay;
     public MenuVisualEffectController? visualEffect;
     public DailyMissionController? dailyMission;
@@ -101,8 +102,9 @@ public sealed partial class Game : Component
     [NotCopied] RoutineHandle? menuButtonsCoro;
     [NotCopied] Vector3[] menuButtonHomes = [];
 
-    // Paused by the player: the slow motion between waves must not set the game going again underneath.
-    [NotCopied] bool paused;
+    /// <summary>Pause and the slow motion between waves go through it: it alone writes the time scale and the step.</summary>
+    GameSpeed Speed => GameSpeed.Of(LiveScene);
+
     [NotCopied] readonly Action<CharacterInformation, CharacterInformation?> onStickmanDie;
     [NotCopied] readonly Action<float, float> showLevelProgress;
     [NotCopied] readonly Action checkMissions;
@@ -555,8 +557,7 @@ public sealed partial class Game : Component
 
     public void PauseGame()
     {
-        paused = true;
-        Time.timeScale = 0f;
+        Speed.Paused = true;
         PersistenData.SavePoint();
         playerController?.HideController(true);
         if (InVersus)
@@ -565,8 +566,7 @@ public sealed partial class Game : Component
 
     public void ResumeGame()
     {
-        paused = false;
-        Time.timeScale = 1f;
+        Speed.Paused = false;
         if (InVersus)
             SetVersusControl(VersusFighting);
         else

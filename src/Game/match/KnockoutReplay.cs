@@ -53,7 +53,6 @@ public sealed class KnockoutReplay : Component, IUIClickHandler
     [NotCopied] float stopAt = float.PositiveInfinity;
     [NotCopied] float clock;
     [NotCopied] float endAt;
-    [NotCopied] float savedScale = 1f;
     [NotCopied] bool skip;
     [NotCopied] int playedFrames;
 
@@ -118,8 +117,7 @@ public sealed class KnockoutReplay : Component, IUIClickHandler
         int last = Index(count - 1);
         endAt = times[last];
         clock = MathF.Max(times[Index(0)], endAt - Seconds);
-        savedScale = Time.timeScale;
-        Time.timeScale = 0f;
+        GameSpeed.Of(LiveScene).Replaying = true;
         skip = false;
         playedFrames = 0;
         Playing = true;
@@ -156,7 +154,7 @@ public sealed class KnockoutReplay : Component, IUIClickHandler
                 n.Rotation = liveRotations[MaxBodies + w];
             }
         }
-        Time.timeScale = savedScale;
+        GameSpeed.Of(LiveScene).Replaying = false;
         panel?.SetActive(false);
         if (skipArea.IsPresent())
             skipArea.Enabled = false;

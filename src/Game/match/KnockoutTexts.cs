@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 
 namespace Stickbrawl;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Layouts;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 
@@ -348,7 +350,7 @@ public sealed partial class AutoplayBot
             return;
         postGameCounted = true;
         result.levels++;
-        if (hud.lbWinOrLose?.text == Texts.Get(TextKey.EndWin))
+        if (hud.payout?.lbWinOrLose?.text == Texts.Get(TextKey.EndWin))
         {
             result.wins++;
             // The winning wave ends the level without a taunt.
@@ -358,9 +360,9 @@ public sealed partial class AutoplayBot
         {
             result.losses++;
         }
-        result.kills += FirstNumber(hud.lbMissionKill?.text);
-        result.headshots += FirstNumber(hud.lbMissionHeadshot?.text);
-        result.coins_earned += FirstNumber(hud.lbTotalCoin?.text);
+        result.kills += FirstNumber(hud.payout?.lbMissionKill?.text);
+        result.headshots += FirstNumber(hud.payout?.lbMissionHeadshot?.text);
+        result.coins_earned += FirstNumber(hud.payout?.lbTotalCoin?.text);
         pressCooldown = 30;
     }
 

@@ -12,6 +12,6 @@ public sealed class ZUFB : Component
     {
     }
 
-    /// <summary>Game time runs (scale 1) while the game shows, and stops (scale 0) while something covers it.</summary>
-    public void OnHideKolo(bool isGameShown) => Time.timeScale = isGameShown ? 1f : 0f;
+    /// <summary>Game time stops (scale 0) while something covers the game, and runs again as it was (paused or not) once it shows.</summary>
+    public void OnHideKolo(bool isGameShown) => GameSpeed.Of(LiveScene).HostCovering = !isGameShown;
 }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 
 namespace Stickbrawl;
@@ -91,30 +91,11 @@ public sealed class Mission
 
     public int Reward => (int)MathF.Round(Amount * RewardFactor(type), MidpointRounding.ToEven);
 
-    /// <summary>The target of a new mission: integers drawn uniformly, the upper bound excluded.</summary>
-    static float DrawTarget(MissionType type, GameRandom r) => type switch
-    {
-        MissionType.Kill => r.Range(18, 30),
-        MissionType.Shoot => r.Range(4, 7) * 100,
-        MissionType.Win => r.Range(5, 12),
-        MissionType.DealDamage => r.Range(6, 10) * 1000,
-        MissionType.Run => r.Range(18, 30) * 100,
-        MissionType.PickUpWeapon => r.Range(15, 31),
-        MissionType.Headshot => r.Range(30, 60),
-        _ => 0,
-    };
+    /// <summary>The target of a new mission (economy.json): a whole number drawn uniformly, the upper bound excluded, times the kind's step.</summary>
+    static float DrawTarget(MissionType type, GameRandom r) =>
+        EconomyDataLoader.MissionOf(type) is { } m ? r.Range(m.TargetMin, m.TargetMax) * m.TargetStep : 0;
 
-    static float RewardFactor(MissionType type) => type switch
-    {
-        MissionType.Kill => 50f,
-        MissionType.Shoot => 1.5f,
-        MissionType.Win => 150f,
-        MissionType.DealDamage => 0.12f,
-        MissionType.Run => 0.5f,
-        MissionType.PickUpWeapon => 30f,
-        MissionType.Headshot => 25f,
-        _ => 0f,
-    };
+    static float RewardFactor(MissionType type) => EconomyDataLoader.MissionOf(type)?.RewardFactor ?? 0f;
 
     // The text key of a kind's description; the text has the target in {0}.
     static string DescriptionOf(MissionType type) => type switch

@@ -1,64 +1,42 @@
 using System.Globalization;
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
-using Color = Stickbrawl.Engine.Color;
 
 namespace Stickbrawl;
 
 /// <summary>
 /// The in-game screen: the pre-game weapon choice, the in-play HUD (level caption and progress, centre text,
-/// a health bar and name per slot, power-up counts) and the end-of-level payout with its video offer.
+/// a health bar and name per slot, power-up counts) and the end screen. Its parts with their own state sit
+/// beside it on the same node: pausing (<see cref="IngamePause"/>), the rewarded videos
+/// (<see cref="RewardedOffer"/>), the payout card (<see cref="PayoutPanel"/>) and the rate-us card
+/// (<see cref="RatingCard"/>); the operations the director and the buttons call stay here and hand over.
 /// </summary>
 public class IngameUI : GameUI
 {
     public const int Slots = 4;
     public const float ListLayoutDelay = 0.05f;
-    public const int MinMultiplier = 4;
-    public const int MaxMultiplier = 10;
-    public const string ShareMessage = "Game share";
-    public const string RewardGivenMessage = "Hide!";
-
-    public static readonly Color WinColor = new((byte)255, (byte)234, (byte)0, (byte)255);
-    public static readonly Color LoseColor = new((byte)200, (byte)200, (byte)200, (byte)255);
-    public static readonly Color LostLevelColor = new(1f, 1f, 1f, 0.5f);
 
     public Game? game;
     public Node? panelPregame;
     public Node? panelInplay;
     public Node? panelPostGame;
     public Node? panelSelectWeapon;
-    public Node? x2CoinButton;
     public UILabel? lbCLevel;
     public UILabel? lbTime;
     public Node?[] guideObjects = [];
     public UIScrollView? scrView;
     public UIGrid? grid;
     public SelectWeaponPrefab? selectWeaponPrefab;
-    public int currentCoinEarned;
-    public int currentMultiplier;
     public TweenScale? selectWeaponTweener;
     public UITweener?[] tweenItems = [];
     public UISprite? sprLevelProgress;
-    public UILabel? lbMissionLevel;
-    public UILabel? lbMissionKill;
-    public UILabel? lbMissionDamage;
-    public UILabel? lbMissionHeadshot;
-    public UILabel? lbLevelCoin;
-    public UILabel? lbKillCoin;
-    public UILabel? lbDamageCoin;
-    public UILabel? lbHeadShotCoin;
-    public UILabel? lbWinOrLose;
-    public UILabel? lbTotalCoin;
-    public UILabel? lbCoinVideo;
-    public UILabel? lbGetMulti;
-    public UIGrid? gridBtn;
-    public Node? RateDialog;
+    public IngamePause? pause;
+    public RewardedOffer? offer;
+    public PayoutPanel? payout;
+    public RatingCard? rating;
 
-    /// <summary>The payout card: it makes room for the rate-us card on its right, and is centred without it.</summary>
-    public Node? postGameCard;
-
-    public const float CardBesideRateX = -60f;
     public UISprite? sprWeapon;
     public Weapon? showingFreeWeapon;
     public List<SelectWeaponPrefab?> currentListing = new();
@@ -73,42 +51,26 @@ public class IngameUI : GameUI
     public PlaySoundScript? winSound;
     public PlaySoundScript? loseSound;
 
-    /// <summary>The small panel the pause button opens over the in-play HUD.</summary>
-    public Node? panelPause;
-
-    /// <summary>The store page the rate button opens.</summary>
-    public string rateUrl = "";
-
-    /// <summary>
-    /// What a watched rewarded video pays (the x2 offer or the free trial), waiting for the host to report the
-    /// video as watched through <see cref="RewardedVideoDone"/>.
-    /// </summary>
-    public Action? pendingReward;
+    /// <summary>The small panel the pause button opens over the in-play HUD (the pause part's).</summary>
+    public Node? panelPause => pause.IsPresent() ? pause.panelPause : null;
 
     [NotCopied] readonly Action resetPositionList;
-    [NotCopied] readonly Action rewardedVideoDone;
-
-    // What the payout lines show, kept so a language switch can write them again without paying twice.
-    [NotCopied] int shownLevel;
-    [NotCopied] int shownKills;
-    [NotCopied] int shownHeadshots;
-    [NotCopied] int shownDamage;
-    [NotCopied] bool shownWin;
-    [NotCopied] bool statsShown;
     [NotCopied] int shownPlayingLevel;
 
-    public IngameUI()
-    {
-        resetPositionList = ResetPositionList;
-        rewardedVideoDone = RewardedVideoDone;
-    }
+    public IngameUI() => resetPositionList = ResetPositionList;
 
     /// <summary>"PlayerRate": 1 once the player has followed the rating link.</summary>
     public static int PlayerRate
     {
-        get => PersistenData.PlayerRate;
-        set => PersistenData.PlayerRate = value;
+        get => RatingCard.PlayerRate;
+        set => RatingCard.PlayerRate = value;
     }
+
+    /// <summary>The payout of the last end-of-level screen.</summary>
+    public int currentCoinEarned => payout.IsPresent() ? payout.currentCoinEarned : 0;
+
+    /// <summary>The video multiplier offered on the last end-of-level screen.</summary>
+    public int currentMultiplier => payout.IsPresent() ? payout.currentMultiplier : 0;
 
     // ---- panels ----
 
@@ -254,7 +216,7 @@ public class IngameUI : GameUI
             return;
         var g = game;
         int id = showingFreeWeapon.id;
-        RequestRewardedVideo("free trial of weapon " + id.ToString(CultureInfo.InvariantCulture), () =>
+        offer?.Request("free trial of weapon " + id.ToString(CultureInfo.InvariantCulture), () =>
         {
             g.FreePlayingWeaponID = id;
             StartPlayGame();
@@ -319,26 +281,6 @@ public class IngameUI : GameUI
         label.text = "x" + count.ToString(CultureInfo.InvariantCulture);
     }
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        ApplicationFocus.Of(LiveScene).Changed += OnFocusChanged;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Scene is { } scene)
-            ApplicationFocus.Of(scene).Changed -= OnFocusChanged;
-        base.OnDestroyed();
-    }
-
-    // A player who looks away comes back to the pause panel, not to a fight that went on without them.
-    void OnFocusChanged(bool focused)
-    {
-        if (!focused && !IsPaused)
-            ShowPause();
-    }
-
     protected override void OnFrame()
     {
         if (!game.IsPresent())
@@ -348,14 +290,7 @@ public class IngameUI : GameUI
         var input = LiveScene.GetSingleton<ActionInput>();
         if (input is null)
             return;
-        // The controls screen over the pause panel owns the keys (P may be the key being bound).
-        if (input.GetDown(GameAction.Pause) && !(controlsUI.IsPresent() && controlsUI.IsShown))
-        {
-            if (panelPause.IsPresent() && panelPause.ActiveSelf)
-                ResumeFromPause();
-            else
-                ShowPause();
-        }
+        pause?.ReadPauseKey(input);
         if (input.GetDown(GameAction.Backpack) && panelInplay.IsPresent() && panelInplay.ActiveInHierarchy && !IsPaused
             && game.backpackUI is { } backpack && backpack.backPackGroup.IsPresent() && backpack.backPackGroup.ActiveInHierarchy)
         {
@@ -384,98 +319,22 @@ public class IngameUI : GameUI
         }
     }
 
-    // ---- pause ----
+    // ---- pause: IngamePause ----
 
-    public bool IsPaused => panelPause.IsPresent() && panelPause.ActiveSelf;
+    public bool IsPaused => pause.IsPresent() && pause.IsPaused;
 
-    /// <summary>The pause button: stops the game under the pause panel, while the level is still being played.</summary>
-    public void ShowPause()
-    {
-        if (!game.IsPresent() || !panelInplay.IsPresent() || !panelInplay.ActiveInHierarchy)
-            return;
-        // Once the level has ended the controls are off for good; resuming would hand them back.
-        // Versus has no on-screen controls: its match is over once its end has begun.
-        bool playing = game.InVersus
-            ? game.inGameplay && !game.callingEndGame
-            : game.playerController.IsPresent() && game.playerController.Node.ActiveSelf;
-        if (!playing)
-            return;
-        game.PauseGame();
-        panelPause?.SetActive(true);
-    }
+    public void ShowPause() => pause?.ShowPause();
 
-    /// <summary>The controls screen, opened from the pause panel; none until the scene links it.</summary>
-    public ControlsUI? controlsUI;
-
-    /// <summary>The pause panel's controls button: the bindings over the paused fight.</summary>
-    public void OpenControls()
-    {
-        if (controlsUI.IsPresent())
-            controlsUI.Show();
-    }
-
-    public void ResumeFromPause()
-    {
-        panelPause?.SetActive(false);
-        game?.ResumeGame();
-    }
-
-    public void MenuFromPause()
-    {
-        panelPause?.SetActive(false);
-        ToMenu();
-    }
+    public void ResumeFromPause() => pause?.ResumeFromPause();
 
     // ---- end of level ----
 
-    /// <summary>The end-of-level payout for the player's counters of this level; <paramref name="level"/> is the level just played, from 0.</summary>
+    /// <summary>The end screen for the player's counters of this level; <paramref name="level"/> is the level just played, from 0.</summary>
     public void ShowGameStats(CharacterInformation? info, int level, bool win)
     {
         if (game is null || game.playingMode == Game.GameplayMode.QUICK_PLAY)
-        {
-            int kills = info.IsPresent() ? info.kills : 0;
-            int headShots = info.IsPresent() ? info.headShots : 0;
-            float damage = info.IsPresent() ? info.damage : 0f;
-
-            float m = win ? 1f : 0.5f;
-            float g = MathF.Pow(1.01f, level);
-            shownLevel = level;
-            shownKills = kills;
-            shownHeadshots = headShots;
-            shownDamage = Nearest(damage);
-            shownWin = win;
-            statsShown = true;
-            if (lbMissionLevel.IsPresent())
-                lbMissionLevel.color = win ? Color.White : LostLevelColor;
-
-            int levelCoin = win ? Saturate(((long)level + 1) * 25) : 0;
-            SetText(lbLevelCoin, Decimal(levelCoin));
-
-            int killCoin = Nearest(m * (float)(g * (float)(kills * 100)));
-            SetText(lbKillCoin, Decimal(killCoin));
-
-            int damageCoin = Nearest(m * (float)((float)(damage * 0.5f) * g));
-            SetText(lbDamageCoin, Decimal(damageCoin));
-
-            int headshotCoin = Nearest(m * (float)(g * (float)(headShots * 20)));
-            SetText(lbHeadShotCoin, Decimal(headshotCoin));
-
-            int total = Saturate((long)killCoin + levelCoin + damageCoin + headshotCoin);
-            currentCoinEarned = total;
-            SetText(lbTotalCoin, "+" + Decimal(total));
-
-            if (lbWinOrLose.IsPresent())
-                lbWinOrLose.color = win ? WinColor : LoseColor;
-
-            PersistenData.CreditCoin(total);
-            currentMultiplier = Random.Range(MinMultiplier, MaxMultiplier + 1);
-            SetText(lbCoinVideo, "+" + Decimal(Saturate((long)total * currentMultiplier)));
-            ShowStatTexts();
-            x2CoinButton?.SetActive(true);
-            gridBtn?.Reposition();
-        }
-        RateDialog?.SetActive(PlayerRate != 1);
-        PlaceCard();
+            payout?.Show(info, level, win);
+        rating?.Show();
         (win ? winSound : loseSound)?.OnStateEnter();
         foreach (var t in tweenItems)
         {
@@ -486,23 +345,11 @@ public class IngameUI : GameUI
         }
     }
 
-    // The payout's words: the numbers in them are the ones ShowGameStats counted.
-    void ShowStatTexts()
-    {
-        SetText(lbMissionLevel, Texts.Format(TextKey.EndLevelLine, (long)shownLevel + 1));
-        SetText(lbMissionKill, Texts.Format(TextKey.EndKillLine, shownKills));
-        SetText(lbMissionDamage, Texts.Format(TextKey.EndDamageLine, shownDamage));
-        SetText(lbMissionHeadshot, Texts.Format(TextKey.EndHeadshotLine, shownHeadshots));
-        SetText(lbWinOrLose, Texts.Get(shownWin ? TextKey.EndWin : TextKey.EndLose));
-        SetText(lbGetMulti, Texts.Format(TextKey.EndMultiplier, currentMultiplier));
-    }
-
     protected override void OnLanguageChange(int language)
     {
         if (lbCLevel.IsPresent())
             lbCLevel.text = Texts.Format(TextKey.LevelCaption, (long)shownPlayingLevel + 1);
-        if (statsShown)
-            ShowStatTexts();
+        payout?.RefreshTexts();
         foreach (var entry in currentListing)
         {
             if (entry.IsPresent())
@@ -510,91 +357,15 @@ public class IngameUI : GameUI
         }
     }
 
-    // A stored level far out of range makes the growth factor overflow: the lines then saturate instead of
-    // wrapping into negative coins.
-    static int Nearest(float x) => float.IsNaN(x) ? 0 : (int)Math.Clamp(MathF.Round(x, MidpointRounding.ToEven), -MaxLine, MaxLine);
+    public void GetMoreCoinEndgame() => payout?.GetMoreCoinEndgame();
 
-    static int Saturate(long n) => (int)Math.Clamp(n, int.MinValue, int.MaxValue);
+    public void RateNow() => rating?.RateNow();
 
-    const float MaxLine = 1e9f;
-
-    static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    static void SetText(UILabel? label, string text)
-    {
-        if (label.IsPresent())
-            label.text = text;
-    }
-
-    /// <summary>The video offer: the payout again, times the multiplier, once the video has been watched.</summary>
-    public void GetMoreCoinEndgame()
-    {
-        int bonus = Saturate((long)currentCoinEarned * currentMultiplier);
-        var button = x2CoinButton;
-        RequestRewardedVideo("x" + currentMultiplier.ToString(CultureInfo.InvariantCulture) + " coins", () =>
-        {
-            PersistenData.CreditCoin(bonus);
-            Log.Info(RewardGivenMessage);
-            button?.SetActive(false);
-        }, panelPostGame);
-    }
-
-    // The host shows the video; its answer reaches RewardedVideoDone through the bridge, but only while the panel
-    // that offered it still shows (a replay or the menu in between pays nothing).
-    void RequestRewardedVideo(string what, Action reward, Node? asker)
-    {
-        pendingReward = reward;
-        Log.Info("rewarded video requested: " + what);
-        Vexo_GameManager.VideoReawer7(rewardedVideoDone, asker);
-    }
-
-    /// <summary>The host reports the requested video as watched: the waiting reward is paid, once.</summary>
-    public void RewardedVideoDone()
-    {
-        var reward = pendingReward;
-        pendingReward = null;
-        reward?.Invoke();
-    }
-
-    /// <summary>Sharing and rating; without it the rate button opens <see cref="rateUrl"/> itself and sharing only logs.</summary>
-    public ZUSO? zuso;
-
-    public void RateNow()
-    {
-        if (zuso.IsPresent())
-        {
-            zuso.Rate();
-        }
-        else
-        {
-            var opener = Scene.Current?.GetSingleton<ILinkOpener>();
-            if (opener is not null && rateUrl.Length > 0)
-                opener.OpenURL(rateUrl);
-            else
-                Log.Info("rate link: " + (rateUrl.Length > 0 ? rateUrl : "(none set)"));
-        }
-        PlayerRate = 1;
-        RateDialog?.SetActive(false);
-        PlaceCard();
-    }
-
-    void PlaceCard()
-    {
-        if (!postGameCard.IsPresent())
-            return;
-        var p = postGameCard.LocalPosition;
-        postGameCard.LocalPosition = p with { X = RateDialog.IsPresent() && RateDialog.ActiveSelf ? CardBesideRateX : 0f };
-    }
-
-    public void ShareGame()
-    {
-        Log.Info(ShareMessage);
-        zuso?.Share();
-    }
+    public void ShareGame() => rating?.ShareGame();
 
     public void ToMenu()
     {
-        pendingReward = null;
+        offer?.Cancel();
         game?.watchToContinue?.HidePanel();
         game?.ResumeGame();
         game?.LoadMenu(false);
@@ -602,7 +373,7 @@ public class IngameUI : GameUI
 
     public void Replay()
     {
-        pendingReward = null;
+        offer?.Cancel();
         game?.ResumeGame();
         game?.StartNewGame();
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 using Color = Stickbrawl.Engine.Color;

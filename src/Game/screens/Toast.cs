@@ -1,3 +1,4 @@
+using Stickbrawl.Content.Layouts;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 
@@ -65,7 +66,7 @@ public sealed class Toast : Component
     {
         ArgumentNullException.ThrowIfNull(uiRoot);
         var scene = uiRoot.Scene ?? throw new InvalidOperationException("the toast goes under a UI root in the live scene");
-        var ui = new UiBuilder(scene, new Color(0.04f, 0.05f, 0.1f, 0.9f), 2);
+        var ui = new UIBuilder(scene, new Color(0.04f, 0.05f, 0.1f, 0.9f), 2);
         var node = ui.Node(nameof(Toast), uiRoot, 0f, -300f);
         var panel = node.AddComponent(new UIPanel { depth = depth });
         var back = ui.Sprite(node, "Back", "panel", 900, 96, 0f, 0f, UISpriteType.Sliced);

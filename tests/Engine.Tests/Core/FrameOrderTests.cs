@@ -1,5 +1,3 @@
-using Stickbrawl.Engine;
-
 namespace Stickbrawl.Engine.Tests.Core;
 
 public class FrameOrderTests

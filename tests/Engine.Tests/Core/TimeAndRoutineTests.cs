@@ -1,5 +1,4 @@
 using System.Collections;
-using Stickbrawl.Engine;
 
 namespace Stickbrawl.Engine.Tests.Core;
 

@@ -1,5 +1,3 @@
-using Stickbrawl.Engine;
-
 namespace Stickbrawl.Engine.Tests;
 
 /// <summary>A fresh folder under the system temp folder, removed with everything in it afterwards.</summary>

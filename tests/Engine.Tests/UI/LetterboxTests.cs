@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl.Engine.Tests.UI;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Templates;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
 using Stickbrawl.Engine.Physics;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Stickbrawl.Engine;
+using Stickbrawl.Content.Layouts;
 using Stickbrawl.Engine.Drawing;
 using Stickbrawl.Engine.UI;
 

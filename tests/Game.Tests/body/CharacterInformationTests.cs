@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stickbrawl.Engine;
 using Stickbrawl.Engine.Physics;
 
 namespace Stickbrawl.GameTests;

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json.Nodes;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Physics;
 

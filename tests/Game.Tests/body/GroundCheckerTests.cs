@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stickbrawl.Engine;
 
 namespace Stickbrawl.GameTests;
 

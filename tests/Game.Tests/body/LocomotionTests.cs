@@ -1,6 +1,5 @@
 using System.Numerics;
-using Stickbrawl.Engine;
-using Stickbrawl.Engine.Physics;
+using Stickbrawl.Content.Data;
 
 namespace Stickbrawl.GameTests;
 

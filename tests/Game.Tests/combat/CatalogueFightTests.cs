@@ -1,4 +1,4 @@
-using System.Numerics;
+using Stickbrawl.Content.Data;
 
 namespace Stickbrawl.GameTests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stickbrawl.Content.Templates;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
 using Stickbrawl.Engine.Physics;

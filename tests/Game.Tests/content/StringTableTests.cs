@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 
 namespace Stickbrawl.GameTests;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using Stickbrawl.Content.Templates;
 using Stickbrawl.Engine;
 
 namespace Stickbrawl.GameTests;

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Templates;
 
 namespace Stickbrawl.GameTests.match;
 

@@ -1,3 +1,6 @@
+using Stickbrawl.Content;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Layouts;
 using Stickbrawl.Engine;
 using Director = Stickbrawl.Game;
 
@@ -68,10 +71,10 @@ public class GameSceneTests
         Assert.Equal(0, game.gameSession!.Level);
         Run(scene, 2.6f);
         var hud = game.ingameUI!;
-        Assert.Equal("关卡 1 完成", hud.lbMissionLevel!.text);
-        Assert.Equal(Texts.Get(TextKey.EndWin, 0), hud.lbWinOrLose!.text);
+        Assert.Equal("关卡 1 完成", hud.payout!.lbMissionLevel!.text);
+        Assert.Equal(Texts.Get(TextKey.EndWin, 0), hud.payout!.lbWinOrLose!.text);
         // Level 0, three kills, 300 damage: 25 + 300 + 150 + 0.
-        Assert.Equal("+475", hud.lbTotalCoin!.text);
+        Assert.Equal("+475", hud.payout!.lbTotalCoin!.text);
         Assert.Equal(475, PersistenData.Coin);
         Assert.Equal(1, game.gameSession.Level);
 
@@ -218,7 +221,7 @@ public class GameSceneTests
         var player = game.players[0]!;
         (player.kills, player.damage, player.headShots) = (3, 240f, 1);
         game.ingameUI!.ShowGameStats(player, PersistenData.QuickPlayLevel, win);
-        long total = long.Parse(game.ingameUI.lbTotalCoin!.text.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture);
+        long total = long.Parse(game.ingameUI.payout!.lbTotalCoin!.text.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(Math.Clamp(1000 + total, int.MinValue, int.MaxValue), PersistenData.Coin);
         Assert.True(PersistenData.Coin >= 1000, $"the coins wrapped to {PersistenData.Coin}");
     }

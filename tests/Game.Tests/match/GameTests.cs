@@ -1,4 +1,6 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Templates;
 using Stickbrawl.Engine;
 
 namespace Stickbrawl.GameTests.match;
@@ -249,13 +251,20 @@ public class MatchSequenceTests
         }
     }
 
-    [Fact]
-    public void ThePlayerDyingInTheSlowMotionAfterAClearedWaveLosesTheLevelAndNoWaveFollows()
+    // Level 20's target is 265.33: three opponents killed by another (150 points) clear the wave, not the level.
+    static DirectorScene WaveClearedBelowTheTarget()
     {
         var d = new DirectorScene(before: s => s.SetInt("QuickPlayLevel", 20));
         d.StartFight();
         for (int i = 1; i < 4; i++)
             d.Kill(i, d.Players(2));
+        return d;
+    }
+
+    [Fact]
+    public void ThePlayerDyingInTheSlowMotionAfterAClearedWaveLosesTheLevelAndNoWaveFollows()
+    {
+        var d = WaveClearedBelowTheTarget();
         d.Run(0.5f);
         Assert.Equal(0.5f, d.Scene.Time.timeScale);
         d.Kill(0, null);
@@ -288,10 +297,7 @@ public class MatchSequenceTests
     [Fact]
     public void APauseDuringTheSlowMotionBetweenWavesHoldsUntilResumed()
     {
-        var d = new DirectorScene(before: s => s.SetInt("QuickPlayLevel", 20));
-        d.StartFight();
-        for (int i = 1; i < 4; i++)
-            d.Kill(i, d.Players(2));
+        var d = WaveClearedBelowTheTarget();
         d.Run(0.3f);
         d.Scene.MakeCurrent();
         d.Director.PauseGame();
@@ -303,6 +309,25 @@ public class MatchSequenceTests
         Assert.Equal(1f, d.Scene.Time.timeScale);
         Assert.All(d.Director.players, p => Assert.False(p!.freeze));
         Assert.True(d.Controller.canControl, "the next wave's fight began after the resume");
+    }
+
+    [Fact]
+    public void ResumingInsideTheSlowMotionBetweenWavesKeepsItsSlowMotionAndShortStep()
+    {
+        var d = WaveClearedBelowTheTarget();
+        d.Run(0.2f);
+        d.Scene.MakeCurrent();
+        d.Director.PauseGame();
+        d.Run(0.3f);
+        Assert.Equal(0f, d.Scene.Time.timeScale);
+        d.Scene.MakeCurrent();
+        d.Director.ResumeGame();
+        // Resuming used to set full speed on the halved step: the last of the slow motion ran twice as fast.
+        Assert.Equal(0.5f, d.Scene.Time.timeScale);
+        Assert.Equal(1f / 120f, d.Scene.Time.fixedDeltaTime, 6);
+        d.Run(0.7f);
+        Assert.Equal(1f, d.Scene.Time.timeScale);
+        Assert.Equal(1f / 60f, d.Scene.Time.fixedDeltaTime, 6);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Stickbrawl.Content.Layouts;
+using Stickbrawl.Content.Templates;
 using Stickbrawl.Engine;
-using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl.GameTests.match;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Stickbrawl.Engine;
+using Stickbrawl.Content.Templates;
 
 namespace Stickbrawl.GameTests.match;
 

@@ -1,3 +1,5 @@
+using Stickbrawl.Content;
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 
 namespace Stickbrawl.GameTests.platform;

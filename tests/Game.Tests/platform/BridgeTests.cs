@@ -1,3 +1,4 @@
+using Stickbrawl.Content.Layouts;
 using Stickbrawl.Engine;
 
 namespace Stickbrawl.GameTests.platform;
@@ -125,7 +126,7 @@ public class BridgeTests
         f.Bridge.VideoWatched(Video(Vexo_GameManager.OfferVideo));
         f.Bridge.VideoWatched(Video(Vexo_GameManager.OfferVideo));
         Assert.Equal(paid + paid * hud.currentMultiplier, PersistenData.Coin);
-        Assert.False(hud.x2CoinButton!.ActiveSelf);
+        Assert.False(hud.payout!.x2CoinButton!.ActiveSelf);
 
         int before = PersistenData.Coin;
         hud.ShowPostGame(0, false);

@@ -1,3 +1,4 @@
+using Stickbrawl.Content.Data;
 using Stickbrawl.Engine;
 
 namespace Stickbrawl.GameTests;

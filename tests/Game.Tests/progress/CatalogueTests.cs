@@ -1,3 +1,5 @@
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Templates;
 using Stickbrawl.Engine;
 
 namespace Stickbrawl.GameTests;

@@ -1,4 +1,3 @@
-using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl.GameTests;

@@ -1,3 +1,4 @@
+using Stickbrawl.Content.Layouts;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 
@@ -11,7 +12,7 @@ public class ControlsScreenTests
         var s = new HudScene();
         var bindings = KeyBindings.Load(s.Arena.Store);
         var screen = ControlsLayout.Build(s.Root.Node, bindings);
-        s.Hud.controlsUI = screen;
+        s.Hud.pause!.controlsUI = screen;
         s.StartFight();
         Nav(s, UINavCommand.Back);
         Nav(s, UINavCommand.Down);

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Stickbrawl.Content;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
 using Stickbrawl.Engine.UI;

@@ -1,3 +1,4 @@
+using Stickbrawl.Content.Layouts;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 
@@ -169,7 +170,7 @@ public class FocusAndBackTests
         s.StartFight();
         s.Hud.ShowPostGame(0, false);
         s.Run(0.5f);
-        Assert.Equal(cardX, s.Hud.postGameCard!.LocalPosition.X);
+        Assert.Equal(cardX, s.Hud.rating!.postGameCard!.LocalPosition.X);
 
         Keys(s.UI, () => s.Tick(), UINavCommand.Down);
         Assert.Equal(IngameLayout.ReplayName, s.UI.Focused?.Name);

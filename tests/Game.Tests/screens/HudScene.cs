@@ -1,4 +1,6 @@
 using System.Numerics;
+using Stickbrawl.Content.Layouts;
+using Stickbrawl.Content.Templates;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 using Director = Stickbrawl.Game;

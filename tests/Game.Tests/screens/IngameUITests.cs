@@ -1,3 +1,4 @@
+using Stickbrawl.Content.Layouts;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 using Director = Stickbrawl.Game;
@@ -16,31 +17,31 @@ public sealed class IngameUITests
         return info;
     }
 
+    // The rule itself (rounding, growth, saturation) is LevelPayoutTests'; the screen shows its lines and credits them.
     [Theory]
     [InlineData(0, true, 3, 240f, 1, 25, 300, 120, 20, 465)]
     [InlineData(4, false, 3, 240f, 1, 0, 156, 62, 10, 228)]
-    [InlineData(0, true, 0, 5f, 0, 25, 0, 2, 0, 27)] // 2.5 goes to the even 2
-    [InlineData(0, true, 0, 7f, 0, 25, 0, 4, 0, 29)] // 3.5 goes to the even 4
-    public void The_payout_is_computed_shown_and_credited_at_once(int level, bool win, int kills, float damage, int headShots,
+    public void The_payout_is_shown_and_credited_at_once(int level, bool win, int kills, float damage, int headShots,
         int levelCoin, int killCoin, int damageCoin, int headshotCoin, int total)
     {
         var s = new HudScene();
         PersistenData.Coin = 1000;
         var hud = s.Hud;
+        var payout = hud.payout!;
         hud.ShowGameStats(Counters(s, kills, damage, headShots), level, win);
 
-        Assert.Equal($"关卡 {level + 1} 完成", hud.lbMissionLevel!.text);
-        Assert.Equal($"最后一击 {kills} 敌人", hud.lbMissionKill!.text);
-        Assert.Equal($"承受 {(int)damage} 伤害", hud.lbMissionDamage!.text);
-        Assert.Equal($"完成 {headShots} 爆头", hud.lbMissionHeadshot!.text);
+        Assert.Equal($"关卡 {level + 1} 完成", payout.lbMissionLevel!.text);
+        Assert.Equal($"最后一击 {kills} 敌人", payout.lbMissionKill!.text);
+        Assert.Equal($"承受 {(int)damage} 伤害", payout.lbMissionDamage!.text);
+        Assert.Equal($"完成 {headShots} 爆头", payout.lbMissionHeadshot!.text);
         Assert.Equal(
             [levelCoin.ToString(), killCoin.ToString(), damageCoin.ToString(), headshotCoin.ToString(), "+" + total],
-            [hud.lbLevelCoin!.text, hud.lbKillCoin!.text, hud.lbDamageCoin!.text, hud.lbHeadShotCoin!.text, hud.lbTotalCoin!.text]);
+            [payout.lbLevelCoin!.text, payout.lbKillCoin!.text, payout.lbDamageCoin!.text, payout.lbHeadShotCoin!.text, payout.lbTotalCoin!.text]);
         Assert.Equal(total, hud.currentCoinEarned);
         Assert.Equal(1000 + total, PersistenData.Coin);
-        Assert.Equal(win ? "你赢了" : "你输了", hud.lbWinOrLose!.text);
-        Assert.Equal(win ? IngameUI.WinColor : IngameUI.LoseColor, hud.lbWinOrLose.color);
-        Assert.Equal(win ? 1f : 0.5f, hud.lbMissionLevel.color.a);
+        Assert.Equal(win ? "你赢了" : "你输了", payout.lbWinOrLose!.text);
+        Assert.Equal(win ? PayoutPanel.WinColor : PayoutPanel.LoseColor, payout.lbWinOrLose.color);
+        Assert.Equal(win ? 1f : 0.5f, payout.lbMissionLevel.color.a);
     }
 
     [Fact]
@@ -57,7 +58,7 @@ public sealed class IngameUITests
         Assert.True(s.Hud.panelPostGame!.ActiveSelf);
         Assert.False(s.Hud.panelInplay!.ActiveSelf);
         Assert.False(s.Hud.panelPregame!.ActiveSelf);
-        Assert.Equal("+465", s.Hud.lbTotalCoin!.text);
+        Assert.Equal("+465", s.Hud.payout!.lbTotalCoin!.text);
         Assert.Equal(before + 465, PersistenData.Coin);
     }
 
@@ -75,8 +76,8 @@ public sealed class IngameUITests
             int m = hud.currentMultiplier;
             Assert.InRange(m, 4, 10);
             seen.Add(m);
-            Assert.Equal("+" + 465 * m, hud.lbCoinVideo!.text);
-            Assert.Equal($"获得 x{m} 金币", hud.lbGetMulti!.text);
+            Assert.Equal("+" + 465 * m, hud.payout!.lbCoinVideo!.text);
+            Assert.Equal($"获得 x{m} 金币", hud.payout!.lbGetMulti!.text);
         }
         Assert.Equal(7, seen.Count);
 
@@ -84,19 +85,19 @@ public sealed class IngameUITests
         using var log = Log.Capture();
         s.Click(IngameLayout.X2CoinsName);
         Assert.Equal(coins, PersistenData.Coin); // no host plays the video yet
-        Assert.NotNull(hud.pendingReward);
-        Assert.True(hud.x2CoinButton!.ActiveSelf);
+        Assert.NotNull(hud.offer!.pendingReward);
+        Assert.True(hud.payout!.x2CoinButton!.ActiveSelf);
 
-        hud.RewardedVideoDone();
+        hud.offer!.RewardedVideoDone();
         Assert.Equal(coins + 465 * hud.currentMultiplier, PersistenData.Coin);
-        Assert.False(hud.x2CoinButton.ActiveSelf);
+        Assert.False(hud.payout!.x2CoinButton.ActiveSelf);
         Assert.Contains(log.Entries, e => e.text == "Hide!");
-        hud.RewardedVideoDone();
+        hud.offer!.RewardedVideoDone();
         Assert.Equal(coins + 465 * hud.currentMultiplier, PersistenData.Coin);
 
         // The next level's payout offers the video again.
         hud.ShowGameStats(Counters(s, 1, 0f, 0), 0, true);
-        Assert.True(hud.x2CoinButton.ActiveSelf);
+        Assert.True(hud.payout!.x2CoinButton.ActiveSelf);
     }
 
     [Fact]
@@ -112,7 +113,7 @@ public sealed class IngameUITests
         Assert.Equal(-1, s.Game.FreePlayingWeaponID);
         Assert.True(hud.panelPregame!.ActiveSelf);
 
-        hud.RewardedVideoDone();
+        hud.offer!.RewardedVideoDone();
         Assert.Equal(offered.id, s.Game.FreePlayingWeaponID);
         Assert.True(hud.panelInplay!.ActiveSelf);
         s.Run(3f);
@@ -247,17 +248,17 @@ public sealed class IngameUITests
         var links = new LinkRecorder();
         s.Scene.SetSingleton<ILinkOpener>(links);
         var hud = s.Hud;
-        hud.rateUrl = "https://store.example/stickbrawl";
+        hud.rating!.rateUrl = "https://store.example/stickbrawl";
         s.StartFight();
         hud.ShowPostGame(0, false);
-        Assert.True(hud.RateDialog!.ActiveSelf);
+        Assert.True(hud.rating!.RateDialog!.ActiveSelf);
 
         s.Click(IngameLayout.RateName);
         Assert.Equal(["https://store.example/stickbrawl"], links.Opened);
         Assert.Equal(1, s.Arena.Store.GetInt("PlayerRate", 0));
-        Assert.False(hud.RateDialog.ActiveSelf);
+        Assert.False(hud.rating!.RateDialog.ActiveSelf);
         hud.ShowGameStats(Counters(s, 0, 0f, 0), 0, true);
-        Assert.False(hud.RateDialog.ActiveSelf);
+        Assert.False(hud.rating!.RateDialog.ActiveSelf);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Stickbrawl.Content.Layouts;
 using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl.GameTests;
@@ -58,12 +59,12 @@ public sealed class LanguageSwitchTests
 
         PersistenData.Language = 1;
 
-        Assert.Equal("Level 5 cleared", s.Hud.lbMissionLevel!.text);
-        Assert.Equal("Final blows: 3", s.Hud.lbMissionKill!.text);
-        Assert.Equal("Damage dealt: 240", s.Hud.lbMissionDamage!.text);
-        Assert.Equal("Headshots: 1", s.Hud.lbMissionHeadshot!.text);
-        Assert.Equal("You win!", s.Hud.lbWinOrLose!.text);
-        Assert.Equal($"Get x{multiplier} coins", s.Hud.lbGetMulti!.text);
+        Assert.Equal("Level 5 cleared", s.Hud.payout!.lbMissionLevel!.text);
+        Assert.Equal("Final blows: 3", s.Hud.payout!.lbMissionKill!.text);
+        Assert.Equal("Damage dealt: 240", s.Hud.payout!.lbMissionDamage!.text);
+        Assert.Equal("Headshots: 1", s.Hud.payout!.lbMissionHeadshot!.text);
+        Assert.Equal("You win!", s.Hud.payout!.lbWinOrLose!.text);
+        Assert.Equal($"Get x{multiplier} coins", s.Hud.payout!.lbGetMulti!.text);
         Assert.Equal(coins, PersistenData.Coin);
         Assert.Equal(multiplier, s.Hud.currentMultiplier);
     }

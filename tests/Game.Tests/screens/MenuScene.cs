@@ -1,5 +1,7 @@
 
 using System.Numerics;
+using Stickbrawl.Content.Layouts;
+using Stickbrawl.Content.Templates;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
 using Stickbrawl.Engine.Physics;

@@ -1,3 +1,5 @@
+using Stickbrawl.Content;
+using Stickbrawl.Content.Layouts;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 

@@ -1,5 +1,5 @@
+using Stickbrawl.Content.Layouts;
 using Stickbrawl.Engine;
-using Stickbrawl.Engine.UI;
 
 namespace Stickbrawl.GameTests.screens;
 

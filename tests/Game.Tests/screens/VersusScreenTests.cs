@@ -1,4 +1,6 @@
-using System.Numerics;
+using Stickbrawl.Content;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Layouts;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 
