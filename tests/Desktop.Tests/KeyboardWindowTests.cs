@@ -21,15 +21,21 @@ public class KeyboardWindowTests
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "settings.json"), Returning);
         var shot = Path.Combine(dir, "shot.png");
+        var log = Path.Combine(dir, "game.log");
         var driver = Path.Combine(dir, "drive.sh");
         File.WriteAllText(driver, $$"""
             #!/bin/bash
-            dotnet "{{WindowSmokeTest.FindExecutable()}}" --screenshot "{{shot}}" --at {{at}} --data-dir "{{dir}}" &
+            dotnet "{{WindowSmokeTest.FindExecutable()}}" --screenshot "{{shot}}" --at {{at}} --data-dir "{{dir}}" > "{{log}}" 2>&1 &
             pid=$!
-            for i in $(seq 1 200); do wid=$(xdotool search --name Stickbrawl 2>/dev/null | head -1); [ -n "$wid" ] && break; sleep 0.1; done
+            # Keys sent before the first frame are lost on a slow start, so wait for the game to say it drew.
+            for i in $(seq 1 600); do grep -q "first frame drawn" "{{log}}" && break; sleep 0.1; done
+            wid=$(xdotool search --name Stickbrawl 2>/dev/null | head -1)
             xdotool windowfocus $wid 2>/dev/null
             {{script}}
             wait $pid
+            status=$?
+            cat "{{log}}"
+            exit $status
             """.Replace("\r", "", StringComparison.Ordinal));
         var psi = new ProcessStartInfo("/usr/bin/xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", driver })

@@ -326,9 +326,13 @@ public sealed class DesktopHost : MgGame
         }
         framesDrawn++;
         if (framesDrawn == 1)
+        {
 #pragma warning disable RS0030 // the process's start time is on the machine's clock
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 #pragma warning restore RS0030
+            // Said once: how long a start took, and the moment a script driving the window can begin.
+            Log.Info($"first frame drawn {FirstFrameMs:0} ms after start");
+        }
 
         if (options.ScreenshotFile is { } file && !screenshotTaken && ScreenshotDue())
         {
