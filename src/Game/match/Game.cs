@@ -540,7 +540,9 @@ public sealed partial class Game : Component
         }
         if (template is null)
             return;
-        playingMap = LiveScene.Instantiate(template.Node, Vector3.Zero, Quaternion.Identity).Get<Map>();
+        // From the template's pool: an arena that comes back is shown again with its bodies kept built,
+        // not made anew every wave.
+        playingMap = LiveScene.Take(template, Vector3.Zero, Quaternion.Identity);
         if (playingMap is not null)
         {
             ShowBackground(playingMap.backgroundID);
