@@ -60,24 +60,14 @@ public static class AssetLoader
     /// <param name="cache">Where the packed atlas is kept between launches, or null for none.</param>
     public static LoadedAssets Load(string folder, bool withPixels, float deviceScale = 1f, AtlasCache? cache = null)
     {
+        // Fonts and sounds are read on another core while the sprites decode; a broken sprite is still named first.
+        var rest = Task.Run(() => (Fonts(folder, withPixels), Clips(Files(folder, AssetFolder.SoundsDir, "*.wav", required: true)),
+            MusicClips(Files(folder, AssetFolder.MusicDir, "*.wav", required: false))));
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         int density = withPixels ? DensityFor(deviceScale) : 1;
         var atlas = LoadSprites(folder, withPixels, density, cache, out bool fromCache);
         double spriteMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-
-        var fontFiles = Files(folder, AssetFolder.FontsDir, "*.otf", required: true);
-        var fonts = new List<byte[]>();
-        foreach (var file in fontFiles)
-        {
-            var bytes = ReadFile(file, "font");
-            // Checked in both modes: a font that would only fail once a window opens must not pass headless.
-            if (FontCheck.Problem(bytes) is { } problem)
-                throw new AssetException($"cannot read font {file}: {problem}");
-            fonts.Add(withPixels ? bytes : []);
-        }
-
-        var sounds = Clips(Files(folder, AssetFolder.SoundsDir, "*.wav", required: true));
-        var music = MusicClips(Files(folder, AssetFolder.MusicDir, "*.wav", required: false));
+        var (fonts, sounds, music) = rest.GetAwaiter().GetResult();
         return new LoadedAssets(folder, atlas, fonts, sounds, music)
         {
             SpriteMilliseconds = spriteMs,
@@ -316,6 +306,20 @@ public static class AssetLoader
 
     /// <summary>No asset of ours comes near this; more is not an asset.</summary>
     public const long MaxAssetBytes = 64L * 1024 * 1024;
+
+    static List<byte[]> Fonts(string folder, bool withPixels)
+    {
+        var fonts = new List<byte[]>();
+        foreach (var file in Files(folder, AssetFolder.FontsDir, "*.otf", required: true))
+        {
+            var bytes = ReadFile(file, "font");
+            // Checked in both modes: a font that would only fail once a window opens must not pass headless.
+            if (FontCheck.Problem(bytes) is { } problem)
+                throw new AssetException($"cannot read font {file}: {problem}");
+            fonts.Add(withPixels ? bytes : []);
+        }
+        return fonts;
+    }
 
     // The game plays on without a track it cannot read (or without music at all); it says so once per file.
     static List<AudioClip> MusicClips(List<string> files)

@@ -20,19 +20,22 @@ public sealed class AtlasCache
     public string Folder { get; }
 
     /// <summary>$XDG_CACHE_HOME/stickbrawl, else ~/.cache/stickbrawl (%LOCALAPPDATA%\Stickbrawl\cache on Windows); null when there is no home.</summary>
-    public static AtlasCache? Default()
+    public static AtlasCache? Default() => DefaultFolder() is { } folder ? new AtlasCache(folder) : null;
+
+    /// <summary>The folder of <see cref="Default"/>, or null when there is no home.</summary>
+    public static string? DefaultFolder()
     {
         if (OperatingSystem.IsWindows())
         {
             var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-            return string.IsNullOrEmpty(local) ? null : new AtlasCache(Path.Combine(local, "Stickbrawl", "cache"));
+            return string.IsNullOrEmpty(local) ? null : Path.Combine(local, "Stickbrawl", "cache");
         }
         var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         // The XDG rules ignore a relative path.
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-            return new AtlasCache(Path.Combine(xdg, "stickbrawl"));
+            return Path.Combine(xdg, "stickbrawl");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return string.IsNullOrEmpty(home) ? null : new AtlasCache(Path.Combine(home, ".cache", "stickbrawl"));
+        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache", "stickbrawl");
     }
 
     /// <summary>The last save started by <see cref="SaveInBackground"/> (done when none is running).</summary>

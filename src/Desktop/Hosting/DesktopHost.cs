@@ -24,7 +24,9 @@ public sealed class DesktopHost : MgGame
 
     readonly GraphicsDeviceManager graphics;
     readonly Options options;
-    readonly LoadedAssets assets;
+    readonly Task<LoadedAssets> loading;
+    LoadedAssets assets = null!;
+    Task<StbImageSharp.ImageResult?> icon = Task.FromResult<StbImageSharp.ImageResult?>(null);
     readonly SceneEntry entry;
     readonly PointerFeed pointers = new();
     readonly KeyEvents keyEvents = new();
@@ -62,10 +64,13 @@ public sealed class DesktopHost : MgGame
     AutoplayBot? bot;
     VersusBot? versusBot;
 
-    public DesktopHost(Options options, LoadedAssets assets, SceneEntry entry)
+    /// <param name="options">The command line's options.</param>
+    /// <param name="loading">The assets, still loading while the window is made; <see cref="TakeAssets"/> waits for them.</param>
+    /// <param name="entry">The scene to build once the window is up.</param>
+    public DesktopHost(Options options, Task<LoadedAssets> loading, SceneEntry entry)
     {
         this.options = options;
-        this.assets = assets;
+        this.loading = loading;
         this.entry = entry;
         if (options.BenchFrames is int n)
             figures = new FrameFigures(n);
@@ -91,6 +96,17 @@ public sealed class DesktopHost : MgGame
         Window.KeyUp += (_, e) => keyEvents.Up(e.Key);
     }
 
+    /// <summary>Waits for the assets before the window shows: false once a broken file has been named.</summary>
+    public bool TakeAssets()
+    {
+        if (Program.Loaded(loading) is not { } loaded)
+            return false;
+        assets = loaded;
+        // Decoded on another core while the window opens.
+        icon = Task.Run(() => WindowIcon.Read(loaded.Folder));
+        return true;
+    }
+
     /// <summary>Exit code for Program: 0, or 1 when the screenshot could not be written.</summary>
     public int ExitCode { get; private set; }
 
@@ -112,7 +128,7 @@ public sealed class DesktopHost : MgGame
         audio = new MonoGameAudioBackend();
         AudioSystem.For(scene).SetBackend(audio);
         RestoreWindowState();
-        WindowIcon.Set(Window.Handle, assets.Folder);
+        WindowIcon.Set(Window.Handle, icon.GetAwaiter().GetResult());
         entry.Build(context);
         if (options.Autoplay is int levels)
             bot = new AutoplayBot(scene, Math.Max(1, levels), options.Seed);

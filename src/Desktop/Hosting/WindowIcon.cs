@@ -12,23 +12,27 @@ public static unsafe class WindowIcon
     // SDL_PIXELFORMAT_ABGR8888: the bytes R, G, B, A in memory on a little-endian machine.
     const uint Rgba32 = 0x16762004;
 
-    /// <summary>Sets the icon of the SDL window <paramref name="window"/>; a missing picture or SDL leaves the default.</summary>
-    public static void Set(nint window, string assetsFolder)
+    /// <summary>The icon's picture, or null (said once) when it cannot be read; safe on any thread.</summary>
+    public static ImageResult? Read(string assetsFolder)
     {
-        if (window == 0 || !SdlLibrary.TryGet("SDL_CreateRGBSurfaceWithFormatFrom", out var create)
-            || !SdlLibrary.TryGet("SDL_SetWindowIcon", out var setIcon) || !SdlLibrary.TryGet("SDL_FreeSurface", out var free))
-        {
-            return;
-        }
         var path = Path.Combine(assetsFolder, AssetFolder.SpritesDir, Sprite);
-        ImageResult image;
         try
         {
-            image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+            return ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Info($"no window icon: {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Sets <paramref name="image"/> (from <see cref="Read"/>) as the icon of the SDL window <paramref name="window"/>; no picture or no SDL leaves the default.</summary>
+    public static void Set(nint window, ImageResult? image)
+    {
+        if (image is null || window == 0 || !SdlLibrary.TryGet("SDL_CreateRGBSurfaceWithFormatFrom", out var create)
+            || !SdlLibrary.TryGet("SDL_SetWindowIcon", out var setIcon) || !SdlLibrary.TryGet("SDL_FreeSurface", out var free))
+        {
             return;
         }
         fixed (byte* pixels = image.Data)

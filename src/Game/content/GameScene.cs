@@ -34,6 +34,30 @@ public static class GameScene
         new(1f, 0.78f, 0.2f),
     ];
 
+    /// <summary>
+    /// Reads and checks the data files and string tables on the calling thread, for a host to run on another
+    /// core while its window opens: each is kept once read, so building the scene finds them ready. A bad
+    /// file is left for the build to report.
+    /// </summary>
+    public static void Preload()
+    {
+        try
+        {
+            FighterDataLoader.Load();
+            CombatDataLoader.LoadWeapons();
+            CombatDataLoader.LoadCombat();
+            ArenaDataLoader.Load();
+            CatalogueDataLoader.Load();
+            DailyDataLoader.Load();
+            AudioDataLoader.Load();
+            EconomyDataLoader.Load();
+            _ = Texts.Tables;
+        }
+        catch (ContentDataException)
+        {
+        }
+    }
+
     /// <param name="scene">The scene to build the game into.</param>
     /// <param name="developerKeys">The developer keys (H, O, Q) are on.</param>
     /// <param name="review">A review build: requests to the host are only logged and exit closes at once.</param>
