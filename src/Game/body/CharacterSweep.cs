@@ -61,11 +61,17 @@ public sealed class CharacterSweep : Component
             var rb = bodies[i];
             if (!rb.IsPresent() || rb.isKinematic)
                 continue;
-            Sweep(world, rb, rb.position, dt);
+            // All three points move with the body's velocity: a slow body (most of them, most steps) is
+            // settled here, before its end nodes' world positions are worked out.
+            var v = rb.velocity;
+            float travel = v.Length() * dt;
+            if (!(travel > minTravel) || !float.IsFinite(travel))
+                continue;
+            Sweep(world, rb.position, v, travel, dt);
             if (tops[i] is { } t)
-                Sweep(world, rb, t.Position, dt);
+                Sweep(world, t.Position, v, travel, dt);
             if (bottoms[i] is { } b)
-                Sweep(world, rb, b.Position, dt);
+                Sweep(world, b.Position, v, travel, dt);
         }
         if (stopExcess <= 0f)
             return;
@@ -84,12 +90,8 @@ public sealed class CharacterSweep : Component
 
     // Each point along the body's own velocity: a limb's spin (a running stride whips the feet) is left to
     // the contacts, or every stride would be braked.
-    void Sweep(PhysicsWorld world, Rigidbody rb, Vector3 point, float dt)
+    void Sweep(PhysicsWorld world, Vector3 point, Vector3 v, float travel, float dt)
     {
-        var v = rb.velocity;
-        float travel = v.Length() * dt;
-        if (!(travel > minTravel) || !float.IsFinite(travel))
-            return;
         var dir = v * (dt / travel);
         if (!world.Raycast(point, dir, travel + margin, SceneryLayers, out var hit)
             || hit.rigidbody is not null || hit.node is not { } n || n.Tag != PartCheckCollision.GroundTag)
