@@ -540,9 +540,7 @@ public sealed partial class Game : Component
         }
         if (template is null)
             return;
-        // From the template's pool: an arena that comes back is shown again with its bodies kept built,
-        // not made anew every wave.
-        playingMap = LiveScene.Take(template, Vector3.Zero, Quaternion.Identity);
+        playingMap = LiveScene.Instantiate(template.Node, Vector3.Zero, Quaternion.Identity).Get<Map>();
         if (playingMap is not null)
         {
             ShowBackground(playingMap.backgroundID);

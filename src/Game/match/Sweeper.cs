@@ -31,12 +31,7 @@ public sealed class Sweeper : Component
         }
     }
 
-    protected override void OnStart()
-    {
-        // A pooled arena starts its sweep from the top on each use, as a fresh copy does.
-        elapsed = 0f;
-        Apply();
-    }
+    protected override void OnStart() => Apply();
 
     protected override void OnFrame()
     {
