@@ -229,7 +229,8 @@ public sealed class UILabel : UIWidget
             plainBuilder.Append(mText);
             changes.Add((0, Color.White));
         }
-        var plain = plainBuilder.ToString();
+        // Text without markup is laid out from the label's own string: no copy per text change.
+        var plain = plainBuilder.Equals(mText.AsSpan()) ? mText : plainBuilder.ToString();
 
         float wrap = overflow switch
         {

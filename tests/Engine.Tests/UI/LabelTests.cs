@@ -18,6 +18,31 @@ public class LabelTests
 
     static string Lines(UILabel l) => string.Join("|", l.Runs.GroupBy(r => r.line).Select(g => string.Concat(g.Select(r => r.text))));
 
+    // A counter that shows a new number every frame: the layout copies no text it can lay out as it stands.
+    [Theory]
+    [InlineData(false, UILabelOverflow.Overflow)]
+    [InlineData(true, UILabelOverflow.Overflow)]
+    [InlineData(true, UILabelOverflow.ResizeFreely)]
+    public void Changing_the_text_to_one_without_markup_copies_nothing_once_warm(bool markup, UILabelOverflow overflow)
+    {
+        var label = Label("0", overflow: overflow);
+        label.supportMarkup = markup;
+        var numbers = Enumerable.Range(1000, 50).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        label.text = numbers[0];
+        _ = label.Runs;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var n in numbers)
+        {
+            label.text = n;
+            _ = label.Runs;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(numbers[^1], Assert.Single(label.Runs).text);
+        Assert.Equal(0L, allocated);
+    }
+
     [Theory]
     [InlineData("one two three", 80, "one two|three")]
     [InlineData("one  two", 45, "one|two")]
