@@ -40,6 +40,19 @@ public sealed class FontCharacters
         }
     }
 
+    /// <summary>Where the font's table <paramref name="tag"/> starts, from its table directory; −1 when it has none.</summary>
+    internal static int TableOffset(ReadOnlySpan<byte> font, ReadOnlySpan<byte> tag)
+    {
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
+        for (int i = 0; i < tables; i++)
+        {
+            var record = font.Slice(12 + 16 * i, 16);
+            if (record[..4].SequenceEqual(tag))
+                return (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+        }
+        return -1;
+    }
+
     void Add(int codePoint)
     {
         if (Contains(codePoint))
@@ -53,14 +66,7 @@ public sealed class FontCharacters
 
     bool ReadCmap(ReadOnlySpan<byte> f)
     {
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(f[4..]);
-        int cmap = -1;
-        for (int i = 0; i < tables; i++)
-        {
-            var record = f.Slice(12 + 16 * i, 16);
-            if (record[..4].SequenceEqual("cmap"u8))
-                cmap = (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
-        }
+        int cmap = TableOffset(f, "cmap"u8);
         if (cmap < 0)
             return false;
         int subtables = BinaryPrimitives.ReadUInt16BigEndian(f[(cmap + 2)..]);

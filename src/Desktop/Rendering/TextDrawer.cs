@@ -150,20 +150,10 @@ public sealed class TextDrawer : ITextMeasurer, IGlyphSource, IDisposable
         try
         {
             var b = font.AsSpan();
-            int tables = BinaryPrimitives.ReadUInt16BigEndian(b[4..]);
-            int unitsPerEm = 0, ascender = 0, descender = 0;
-            for (int i = 0; i < tables; i++)
-            {
-                var record = b.Slice(12 + 16 * i, 16);
-                int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
-                if (record[..4].SequenceEqual("head"u8))
-                    unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(b[(offset + 18)..]);
-                else if (record[..4].SequenceEqual("hhea"u8))
-                {
-                    ascender = BinaryPrimitives.ReadInt16BigEndian(b[(offset + 4)..]);
-                    descender = BinaryPrimitives.ReadInt16BigEndian(b[(offset + 6)..]);
-                }
-            }
+            int head = FontCharacters.TableOffset(b, "head"u8), hhea = FontCharacters.TableOffset(b, "hhea"u8);
+            int unitsPerEm = head < 0 ? 0 : BinaryPrimitives.ReadUInt16BigEndian(b[(head + 18)..]);
+            int ascender = hhea < 0 ? 0 : BinaryPrimitives.ReadInt16BigEndian(b[(hhea + 4)..]);
+            int descender = hhea < 0 ? 0 : BinaryPrimitives.ReadInt16BigEndian(b[(hhea + 6)..]);
             return unitsPerEm > 0 && ascender - descender > 0 ? (ascender - descender) / (float)unitsPerEm : 1f;
         }
         catch (ArgumentOutOfRangeException)
