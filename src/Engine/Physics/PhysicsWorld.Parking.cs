@@ -37,10 +37,11 @@ public sealed partial class PhysicsWorld
         if (!PlaneMath.Finite(pos) || !PlaneMath.Finite(rot))
         {
             pos = Vector3.Zero;
-            rot = System.Numerics.Quaternion.Identity;
+            rot = Quaternion.Identity;
         }
         PlaneMath.Split(rot, out float angle, out var basis);
-        bool sameBasis = System.Numerics.Quaternion.Dot(basis, o.basis) is > 0.9999f or < -0.9999f;
+        var from = o.basis;
+        bool sameBasis = SameTurn(basis, from);
         o.basis = basis;
         o.planeX = pos.X;
         o.node.movedByCode = false;
@@ -58,11 +59,22 @@ public sealed partial class PhysicsWorld
         ApplyBodyType(o);
         o.goodPosition = PlaneMath.ToPlane(pos);
         o.goodAngle = angle;
-        // Shapes built for another out-of-plane turn come out mirrored, unless they are round and centred.
+        // Shapes built for another out-of-plane turn come out mirrored, unless they are round and centred or,
+        // for a turn to face the other way, their own mirror image. A body that has turned before swaps back to
+        // the shapes it kept (the menu's demonstration fighters come back facing the way they were built).
         if (!sameBasis && !CentredCircles(o))
-            MarkDirty(o);
+        {
+            if (stepping || world.IsLocked || o.dirty)
+                MarkDirty(o);
+            else if (!SameTurn(basis, HalfTurnAboutY * from) || !FacingFlipKeepsShapes(o))
+                FlipShapes(o, from);
+        }
         SwitchEnabled(o);
     }
+
+    static readonly Quaternion HalfTurnAboutY = new(0f, 1f, 0f, 0f);
+
+    static bool SameTurn(Quaternion a, Quaternion b) => Quaternion.Dot(a, b) is > 0.9999f or < -0.9999f;
 
     static bool CentredCircles(PhysicsBody o)
     {

@@ -73,6 +73,42 @@ public class HiddenBodyTests
     }
 
     [Fact]
+    public void A_body_shown_turned_the_other_way_sits_mirrored_and_swaps_to_the_shapes_it_kept()
+    {
+        var s = new PhysicsScene();
+        var root = s.Scene.CreateNode("root");
+        var rb = s.Box("part", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f), parent: root);
+        var box = rb.Node.Get<BoxCollider>()!;
+        box.center = new Vector3(0f, 0f, 0.5f);
+        rb.useGravity = false;
+        s.Steps(1);
+        var halfTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        void ShowTurned()
+        {
+            root.SetActive(false);
+            s.Steps(1);
+            rb.Node.Rotation = halfTurn * rb.Node.Rotation;
+            root.SetActive(true);
+            s.Steps(1);
+        }
+
+        ShowTurned();
+        // Off its centre, the box must be where the turned node puts it, not where it sat before the turn.
+        var centre = rb.Node.TransformPoint(box.center);
+        Assert.True(centre.Z < -0.4f, $"box at {centre}");
+        Assert.Single(s.World.OverlapSphere(centre, 0.01f));
+        Assert.Empty(s.World.OverlapSphere(-centre, 0.01f));
+        Assert.True(Vector3.Distance(centre, rb.WorldCenterOfMass) < 1e-3f);
+
+        ShowTurned();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+            ShowTurned();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Single(s.World.OverlapSphere(rb.Node.TransformPoint(box.center), 0.01f));
+    }
+
+    [Fact]
     public void A_joint_holds_again_after_its_bodies_were_hidden_and_destroying_them_hidden_frees_them()
     {
         var s = new PhysicsScene(-9.81f);
