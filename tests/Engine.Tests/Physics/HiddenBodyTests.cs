@@ -178,6 +178,40 @@ public class HiddenBodyTests
     }
 
     [Fact]
+    public void A_frozen_body_hidden_and_shown_turned_gets_its_shapes_back_without_building_them_again()
+    {
+        // The menu's fighters: colliders off and hidden for a level, shown facing the way they were set up.
+        var (s, rb, box) = OffCentreBox();
+        var halfTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        void Cycle()
+        {
+            box.Enabled = false;
+            rb.Node.SetActive(false);
+            s.Steps(1);
+            rb.Node.Rotation = halfTurn * rb.Node.Rotation;
+            rb.Node.SetActive(true);
+            box.Enabled = true;
+            s.Steps(1);
+        }
+        void AssertWhereTheNodePutsIt()
+        {
+            var centre = rb.Node.TransformPoint(box.center);
+            Assert.Single(s.World.OverlapSphere(centre, 0.01f));
+            Assert.Empty(s.World.OverlapSphere(new Vector3(centre.X, centre.Y, -centre.Z), 0.01f));
+        }
+        Cycle();
+        AssertWhereTheNodePutsIt();
+        Cycle();
+        AssertWhereTheNodePutsIt();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 9; i++)
+            Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        AssertWhereTheNodePutsIt();
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Switching_a_collider_off_and_on_again_costs_no_allocation_once_done()
     {
         var (s, _, box) = OffCentreBox();
