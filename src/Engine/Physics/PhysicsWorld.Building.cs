@@ -46,7 +46,11 @@ public sealed partial class PhysicsWorld
     internal void AddCollider(Collider c)
     {
         if (c.registered)
+        {
+            if (c.owner is { parked: true, rigidbody: null } s)
+                UnparkStatic(s);
             return;
+        }
         c.world = this;
         c.registered = true;
         if (c.id == 0)
@@ -357,7 +361,11 @@ public sealed partial class PhysicsWorld
     PhysicsBody GetOrCreateStatic(Node n)
     {
         if (staticByNode.TryGetValue(n, out var s))
-            return s;
+        {
+            if (!s.parked)
+                return s;
+            DropParkedStatic(s);
+        }
         var pos = n.Position;
         var rot = n.Rotation;
         if (!PlaneMath.Finite(pos) || !PlaneMath.Finite(rot))

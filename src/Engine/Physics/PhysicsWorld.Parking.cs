@@ -103,10 +103,52 @@ public sealed partial class PhysicsWorld
 
     static void ApplyEnabled(PhysicsBody o)
     {
-        if (o.body is not { } b || o.rigidbody is not { } rb)
+        if (o.body is not { } b)
             return;
-        bool on = !o.parked && rb.detectCollisions;
+        bool on = !o.parked && (o.rigidbody is not { } rb || rb.detectCollisions);
         if (b.Enabled != on)
             b.Enabled = on;
+    }
+
+    // ---- hidden scenery ----
+
+    /// <summary>
+    /// Keeps the static body of a hidden node's collider switched off instead of removing it, when the collider
+    /// is the node's only one: shown again (the menu's yard after every level, a pooled copy taken again) it is
+    /// switched back on where its node is, with the shapes it had.
+    /// </summary>
+    internal bool ParkStatic(Collider c)
+    {
+        if (!c.registered || c.owner is not { rigidbody: null, body: not null } s || s.colliders.Count != 1 || c.fixtures.Count == 0)
+            return false;
+        foreach (var comp in c.Node.components)
+        {
+            if (comp is Collider other && other != c)
+                return false;
+        }
+        s.parked = true;
+        SwitchEnabled(s);
+        return true;
+    }
+
+    /// <summary>Switches parked scenery back on; a node moved while hidden is followed at the next step.</summary>
+    internal void UnparkStatic(PhysicsBody s)
+    {
+        s.parked = false;
+        s.node.movedByCode = true;
+        SwitchEnabled(s);
+    }
+
+    /// <summary>Another collider joins a hidden node's parked scenery: the parked one leaves, as it did before parking.</summary>
+    void DropParkedStatic(PhysicsBody s)
+    {
+        for (int i = s.colliders.Count - 1; i >= 0; i--)
+        {
+            var c = s.colliders[i];
+            c.registered = false;
+            Detach(c);
+        }
+        if (s.body is not null)
+            DestroyStatic(s);
     }
 }
