@@ -35,6 +35,9 @@ static class GameFigures
         // Frames allocate around events (a level's fighters, arenas and weapons are created; shots and drops
         // create objects); the rest must cost nothing.
         Figures.Emit("game.frame.alloc_bytes", run.allocMean, "bytes (mean per frame)");
+        // The same bytes per level played: a change that makes the bot's levels shorter or longer moves the
+        // mean per frame without allocating any more or less.
+        Figures.Emit("game.level.alloc_bytes", run.allocPerLevel, "bytes (mean per level, after the first 2,000 frames)");
         Figures.Emit("game.frame.allocation_free_share", run.cleanShare, "of frames");
         // Quiet frames: the scene's change counts (nodes added, taken, shown, hidden or removed) did not move.
         Figures.Emit("game.frame.quiet_share", run.quietShare, "of frames");
@@ -69,7 +72,7 @@ static class GameFigures
     }
 
     sealed record Result(int levels, double realtimeFactor, double meanUs, double p50, double p99, double max,
-        double allocMean, double cleanShare, double quietShare, double quietCleanShare, double quietAllocMean,
+        double allocMean, double allocPerLevel, double cleanShare, double quietShare, double quietCleanShare, double quietAllocMean,
         double fightSavesPerMinute, double startQueueMean);
 
     static Result Play(int levels, int skip)
@@ -141,6 +144,7 @@ static class GameFigures
                 measured > 0 ? ticks * 1e6 / Stopwatch.Frequency / measured : double.NaN,
                 Pct(0.5), Pct(0.99), times.Count > 0 ? times[^1] : double.NaN,
                 measured > 0 ? (double)allocated / measured : double.NaN,
+                bot.Result.levels > 0 ? (double)allocated / bot.Result.levels : double.NaN,
                 measured > 0 ? (double)clean / measured : double.NaN,
                 measured > 0 ? (double)quiet / measured : double.NaN,
                 quiet > 0 ? (double)quietClean / quiet : double.NaN,
