@@ -94,6 +94,7 @@ public sealed class NodePool
                 c = null;
         }
         c ??= Create();
+        scene.Changes.poolTakes++;
         c.free = false;
         c.generation++;
         Reset(c);

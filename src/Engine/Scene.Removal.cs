@@ -56,6 +56,7 @@ public sealed partial class Scene
         // Removing can queue more removals (OnDestroyed handlers); loop until the queue is empty.
         for (int i = 0; i < destroyQueue.Count; i++)
         {
+            Changes.removals++;
             switch (destroyQueue[i])
             {
                 case Node { poolCopy: { } copy } n:

@@ -91,6 +91,9 @@ public abstract class Collider : Component
         // A pooled copy going back to its pool, or a hidden node, keeps its shapes on its parked body.
         if ((Node.pooled || !Node.activeInHierarchy) && owner is { parked: true })
             return;
+        // Hidden scenery keeps its static body, switched off.
+        if (!Node.activeInHierarchy && world is not null && world.ParkStatic(this))
+            return;
         world?.RemoveCollider(this);
     }
 

@@ -37,10 +37,11 @@ public sealed partial class PhysicsWorld
         if (!PlaneMath.Finite(pos) || !PlaneMath.Finite(rot))
         {
             pos = Vector3.Zero;
-            rot = System.Numerics.Quaternion.Identity;
+            rot = Quaternion.Identity;
         }
         PlaneMath.Split(rot, out float angle, out var basis);
-        bool sameBasis = System.Numerics.Quaternion.Dot(basis, o.basis) is > 0.9999f or < -0.9999f;
+        var from = o.basis;
+        bool sameBasis = SameTurn(basis, from);
         o.basis = basis;
         o.planeX = pos.X;
         o.node.movedByCode = false;
@@ -58,11 +59,22 @@ public sealed partial class PhysicsWorld
         ApplyBodyType(o);
         o.goodPosition = PlaneMath.ToPlane(pos);
         o.goodAngle = angle;
-        // Shapes built for another out-of-plane turn come out mirrored, unless they are round and centred.
+        // Shapes built for another out-of-plane turn come out mirrored, unless they are round and centred or,
+        // for a turn to face the other way, their own mirror image. A body that has turned before swaps back to
+        // the shapes it kept (the menu's demonstration fighters come back facing the way they were built).
         if (!sameBasis && !CentredCircles(o))
-            MarkDirty(o);
+        {
+            if (stepping || world.IsLocked || o.dirty)
+                MarkDirty(o);
+            else if (!SameTurn(basis, HalfTurnAboutY * from) || !FacingFlipKeepsShapes(o))
+                FlipShapes(o, from);
+        }
         SwitchEnabled(o);
     }
+
+    static readonly Quaternion HalfTurnAboutY = new(0f, 1f, 0f, 0f);
+
+    static bool SameTurn(Quaternion a, Quaternion b) => Quaternion.Dot(a, b) is > 0.9999f or < -0.9999f;
 
     static bool CentredCircles(PhysicsBody o)
     {
@@ -91,10 +103,52 @@ public sealed partial class PhysicsWorld
 
     static void ApplyEnabled(PhysicsBody o)
     {
-        if (o.body is not { } b || o.rigidbody is not { } rb)
+        if (o.body is not { } b)
             return;
-        bool on = !o.parked && rb.detectCollisions;
+        bool on = !o.parked && (o.rigidbody is not { } rb || rb.detectCollisions);
         if (b.Enabled != on)
             b.Enabled = on;
+    }
+
+    // ---- hidden scenery ----
+
+    /// <summary>
+    /// Keeps the static body of a hidden node's collider switched off instead of removing it, when the collider
+    /// is the node's only one: shown again (the menu's yard after every level, a pooled copy taken again) it is
+    /// switched back on where its node is, with the shapes it had.
+    /// </summary>
+    internal bool ParkStatic(Collider c)
+    {
+        if (!c.registered || c.owner is not { rigidbody: null, body: not null } s || s.colliders.Count != 1 || c.fixtures.Count == 0)
+            return false;
+        foreach (var comp in c.Node.components)
+        {
+            if (comp is Collider other && other != c)
+                return false;
+        }
+        s.parked = true;
+        SwitchEnabled(s);
+        return true;
+    }
+
+    /// <summary>Switches parked scenery back on; a node moved while hidden is followed at the next step.</summary>
+    internal void UnparkStatic(PhysicsBody s)
+    {
+        s.parked = false;
+        s.node.movedByCode = true;
+        SwitchEnabled(s);
+    }
+
+    /// <summary>Another collider joins a hidden node's parked scenery: the parked one leaves, as it did before parking.</summary>
+    void DropParkedStatic(PhysicsBody s)
+    {
+        for (int i = s.colliders.Count - 1; i >= 0; i--)
+        {
+            var c = s.colliders[i];
+            c.registered = false;
+            Detach(c);
+        }
+        if (s.body is not null)
+            DestroyStatic(s);
     }
 }
