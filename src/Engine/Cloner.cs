@@ -17,12 +17,13 @@ public sealed class NotCopiedAttribute : Attribute
 [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
 public static class GeneratedCopy
 {
-    internal static readonly Dictionary<Type, (Func<Component> create, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy)> plans = new();
+    internal static readonly Dictionary<Type, (Func<Component> create, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy, Action<Component>? clearEvents)> plans = new();
 
-    public static void Register(Type type, Func<Component> create, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy)
+    public static void Register(Type type, Func<Component> create, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy,
+        Action<Component>? clearEvents = null)
     {
         lock (plans)
-            plans[type] = (create, copy);
+            plans[type] = (create, copy, clearEvents);
     }
 
     /// <summary>Whether the build generated the copy code of <paramref name="type"/>.</summary>
@@ -92,6 +93,9 @@ sealed class Cloner
     public static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> copies)
         => FieldPlan.For(src.GetType()).Copy(src, dst, copies);
 
+    /// <summary>Empties a component's field-like events, as a new copy has them (the copy leaves them out).</summary>
+    public static void ClearEvents(Component c) => FieldPlan.For(c.GetType()).ClearEvents(c);
+
     /// <summary>Copies the tree; <paramref name="found"/> is the copy of <paramref name="find"/> when it is inside the tree.</summary>
     public Node Clone(Node template, EngineObject? find, out EngineObject? found)
     {
@@ -148,11 +152,13 @@ sealed class Cloner
 
         readonly Func<Component> factory;
         readonly Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy;
+        readonly Action<Component>? clearEvents;
 
-        FieldPlan(Func<Component> factory, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy)
+        FieldPlan(Func<Component> factory, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy, Action<Component>? clearEvents)
         {
             this.factory = factory;
             this.copy = copy;
+            this.clearEvents = clearEvents;
         }
 
         [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base class walked here derives from Component, whose annotation keeps the fields of every component type.")]
@@ -173,8 +179,16 @@ sealed class Cloner
                 Expression.Assign(dst, Expression.Convert(dstParam, t)),
             };
             var readonlyFields = new List<FieldInfo>();
+            var eventFields = new List<FieldInfo>();
             for (var b = t; b is not null && b != typeof(Component); b = b.BaseType)
             {
+                foreach (var e in b.GetEvents(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    // A field-like event keeps its subscribers in a field of its own name.
+                    if (b.GetField(e.Name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly) is { } backing
+                        && typeof(Delegate).IsAssignableFrom(backing.FieldType))
+                        eventFields.Add(backing);
+                }
                 foreach (var f in b.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (f.GetCustomAttribute<NotCopiedAttribute>() is not null || typeof(Delegate).IsAssignableFrom(f.FieldType))
@@ -191,6 +205,15 @@ sealed class Cloner
             }
             var compiled = Expression.Lambda<Action<Component, Component, Dictionary<EngineObject, EngineObject>>>(
                 Expression.Block([src, dst], body), srcParam, dstParam, mapParam).Compile();
+            if (eventFields.Count > 0)
+            {
+                var events = eventFields.ToArray();
+                clearEvents = c =>
+                {
+                    foreach (var f in events)
+                        f.SetValue(c, null);
+                };
+            }
             if (readonlyFields.Count == 0)
             {
                 copy = compiled;
@@ -239,10 +262,10 @@ sealed class Cloner
                 {
                     // Generated at build time for the game's own types; compiled here for any other (tests).
                     bool generated;
-                    (Func<Component> create, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy) code;
+                    (Func<Component> create, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy, Action<Component>? clearEvents) code;
                     lock (GeneratedCopy.plans)
                         generated = GeneratedCopy.plans.TryGetValue(t, out code);
-                    plan = generated ? new FieldPlan(code.create, code.copy) : new FieldPlan(t);
+                    plan = generated ? new FieldPlan(code.create, code.copy, code.clearEvents) : new FieldPlan(t);
                     cache[t] = plan;
                 }
                 return plan;
@@ -252,5 +275,7 @@ sealed class Cloner
         public Component Create() => factory();
 
         public void Copy(Component src, Component dst, Dictionary<EngineObject, EngineObject> map) => copy(src, dst, map);
+
+        public void ClearEvents(Component c) => clearEvents?.Invoke(c);
     }
 }

@@ -13,6 +13,10 @@ public class NodePoolTests
         [NotCopied] public int starts;
         [NotCopied] public int begins;
 
+        public event Action? landed;
+
+        public void Land() => landed?.Invoke();
+
         protected internal override void OnStart() => starts++;
 
         protected internal override void OnContactBegin(Contact contact) => begins++;
@@ -136,5 +140,51 @@ public class NodePoolTests
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal((10, 0L), (met, bytes));
         Assert.Equal(1, s.Scene.Pool(template.Node).Count);
+    }
+
+    sealed class Stuck : Component
+    {
+    }
+
+    static System.Collections.IEnumerator Ticking(int[] ticks)
+    {
+        while (true)
+        {
+            ticks[0]++;
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_copy_taken_again_has_none_of_its_last_uses_listeners_calls_routines_or_added_parts()
+    {
+        var scene = new Scene();
+        var template = Template();
+        var first = scene.Take(template, Vector3.Zero, Quaternion.Identity);
+        scene.Tick(1f / 60f);
+        int heard = 0, called = 0;
+        var ticks = new int[1];
+        first.landed += () => heard++;
+        first.Invoke(() => called++, 0.5f);
+        first.StartRoutine(Ticking(ticks));
+        var stuck = first.Node.AddComponent(new Stuck());
+        var under = scene.CreateNode("under", first.Node);
+        scene.Destroy(first.Node);
+        scene.Tick(1f / 60f);
+        Assert.True(stuck.destroyed && under.destroyed);
+
+        var second = scene.Take(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(first, second);
+        int ticked = ticks[0];
+        scene.Advance(1f);
+        second.Land();
+        Assert.Equal((0, 0, ticked), (heard, called, ticks[0]));
+        Assert.Null(second.Node.Get<Stuck>());
+        Assert.Equal(["spark"], second.Node.Children.Select(c => c.Name));
+
+        // What this use adds is its own.
+        second.landed += () => heard++;
+        second.Land();
+        Assert.Equal(1, heard);
     }
 }
