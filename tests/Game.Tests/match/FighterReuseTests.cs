@@ -1,4 +1,6 @@
 using System.Numerics;
+using Stickbrawl.Content.Data;
+using Stickbrawl.Content.Templates;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Physics;
 
@@ -123,5 +125,55 @@ public sealed class FighterReuseTests
         // Four fighters cloned anew cost about 400 KB with their bodies; taken again, about 34 KB (copied
         // arrays, joints made again, what each use's start finds).
         Assert.True(bytes < 40_000, $"four fighters taken again allocated {bytes} B");
+    }
+
+    [Fact]
+    public void A_fighter_taken_again_after_a_frozen_knocked_down_use_stands_and_runs_as_the_first_use_did()
+    {
+        var scene = new Scene(3);
+        Settings.InMemory().AttachTo(scene);
+        var data = FighterDataLoader.Load();
+        FighterTemplate.SetUpWorld(scene, data);
+        scene.MakeCurrent();
+        var floor = scene.CreateNode("floor");
+        floor.Tag = "Ground";
+        floor.Position = new Vector3(0f, -1f, 0f);
+        floor.AddComponent(new BoxCollider { size = new Vector3(1f, 2f, 40f) });
+        var template = FighterTemplate.Build(data, null).Get<CharacterInformation>()!;
+
+        // Each use: stand for a second, run right for three; its head's path is what a player sees of it.
+        (CharacterInformation f, Vector3[] path) Use()
+        {
+            var f = scene.Take(template, new Vector3(0f, 0.3f, 0f), Quaternion.Identity);
+            f.Node.SetLayerRecursively(Stickbrawl.Game.FirstFighterLayer);
+            f.Node.Get<CharacterHealth>()!.Respawn(100f);
+            var path = new Vector3[240];
+            for (int i = 0; i < path.Length; i++)
+            {
+                if (i >= 60)
+                    f.characterMovement!.Move(1f);
+                scene.Tick(DirectorScene.Frame);
+                path[i] = f.headTransform!.Position;
+            }
+            return (f, path);
+        }
+
+        var (first, fresh) = Use();
+        // It leaves knocked over, spinning, frozen and with its colliders off.
+        first.mainRig!.AddForce(new Vector3(0f, 300f, 900f), ForceMode.VelocityChange);
+        scene.Tick(DirectorScene.Frame);
+        first.Freeze(false);
+        scene.Destroy(first.Node);
+        scene.Tick(DirectorScene.Frame);
+
+        var (again, reused) = Use();
+        Assert.Same(first, again);
+        float worst = 0f;
+        for (int i = 0; i < fresh.Length; i++)
+            worst = MathF.Max(worst, Vector3.Distance(fresh[i], reused[i]));
+        // The solver orders contacts by its broad phase, which the use before has stirred: not bit for bit,
+        // but a body that kept any of the last use (its speed, its freeze, a joint's placement) leaves by metres.
+        Assert.True(worst < 0.02f, $"the reused fighter's head strayed {worst:0.0000} from the first use's path");
+        Assert.True(reused[^1].Z > fresh[59].Z + 1f, "the reused fighter did not run");
     }
 }
