@@ -238,15 +238,26 @@ public sealed class NodePool
     {
         if (n.poolCopy != c)
             return;
-        // What came from outside goes as if the copy had been destroyed with it; the queue removes it this frame.
+        // What came from outside goes at once, as if the copy had been destroyed with it: the copy may be taken
+        // again in this frame. A pooled copy of another template is given back to its own pool.
         int own = c.ownComponents[Array.IndexOf(c.nodes, n)];
-        for (int i = own; i < n.components.Count; i++)
-            scene.Destroy(n.components[i]);
+        for (int i = n.components.Count - 1; i >= own; i--)
+            scene.RemoveNow(n.components[i]);
         var children = n.Children;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = children.Count - 1; i >= 0; i--)
         {
-            if (children[i].poolCopy != c)
-                scene.Destroy(children[i]);
+            var child = children[i];
+            if (child.poolCopy == c)
+                continue;
+            if (child.pooled)
+            {
+                child.SetParent(null, worldPositionStays: true);
+                scene.Destroy(child);
+            }
+            else
+            {
+                scene.RemoveNow(child);
+            }
         }
         n.inPool = true;
         var routines = scene.Routines;

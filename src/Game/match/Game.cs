@@ -378,11 +378,11 @@ public sealed partial class Game : Component
             if (p.IsPresent())
             {
                 p.characterHealth?.OnStickmanDie -= onStickmanDie;
-                LiveScene.Destroy(p.Node);
+                // At once: the next level, spawned in this same frame, takes them again.
+                LiveScene.ReturnToPool(p.Node);
             }
         }
-        // The fighters go back to their pool and come out again as the next level's: a shot of this level
-        // still flying would credit its hit to whichever fighter stands in its shooter's place.
+        // A shot of this level still flying would credit its hit to whichever fighter stands in its shooter's place.
         RemoveProjectiles();
         foreach (var w in weaponCreated)
         {
@@ -406,12 +406,7 @@ public sealed partial class Game : Component
     /// </summary>
     CharacterInformation SpawnFighter(int i, string name)
     {
-        var pool = LiveScene.Pool(playerPrefab!.Node);
-        // The last level's fighters go back to the pool only at the end of this frame: twice a level's worth
-        // of copies lets every level after the first take fighters that are waiting.
-        if (pool.Count == 0)
-            pool.Reserve(2 * SlotCount);
-        var f = LiveScene.Take(playerPrefab, Vector3.Zero, Quaternion.Identity);
+        var f = LiveScene.Take(playerPrefab!, Vector3.Zero, Quaternion.Identity);
         var node = f.Node;
         players[i] = f;
         f.characterHealth ??= node.Get<CharacterHealth>();

@@ -187,4 +187,30 @@ public class NodePoolTests
         second.Land();
         Assert.Equal(1, heard);
     }
+
+    [Fact]
+    public void A_copy_given_back_at_once_is_taken_again_in_the_same_frame_and_outlives_its_queued_destroy()
+    {
+        var scene = new Scene();
+        var template = Template();
+        var first = scene.Take(template, Vector3.Zero, Quaternion.Identity);
+        scene.Tick(1f / 60f);
+        first.Node.AddComponent(new Stuck());
+        scene.Destroy(first.Node);
+        scene.ReturnToPool(first.Node);
+        Assert.False(first.IsPresent());
+
+        var again = scene.Take(template, new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.Null(again.Node.Get<Stuck>());
+        scene.Tick(1f / 60f);
+        Assert.True(again.IsPresent() && again.Node.ActiveInHierarchy);
+        Assert.Equal((1, 2), (scene.Pool(template.Node).Count, again.starts));
+
+        // Anything that is no pooled copy is destroyed as usual.
+        var plain = scene.CreateNode("plain");
+        scene.ReturnToPool(plain);
+        scene.Tick(1f / 60f);
+        Assert.False(plain.IsPresent());
+    }
 }

@@ -7,8 +7,8 @@ using Stickbrawl.Engine.Physics;
 namespace Stickbrawl.GameTests.match;
 
 /// <summary>
-/// The director takes its fighters from a pool: a level's fighters go back when the next one starts and come
-/// out again a level later. A fighter taken again must be one nobody can tell from a new one.
+/// The director takes its fighters from a pool: a level's fighters go back as the next one starts and come out
+/// again as its fighters. A fighter taken again must be one nobody can tell from a new one.
 /// </summary>
 public sealed class FighterReuseTests
 {
@@ -16,8 +16,8 @@ public sealed class FighterReuseTests
 
     /// <summary>
     /// Level one ends as messily as it can for the fighters: one dead with a listener left on it and the player
-    /// as its last attacker, one holding a weapon, the player mid-punch. Level two takes the other copies; level
-    /// three takes these again.
+    /// as its last attacker, one holding a weapon, the player mid-punch. Levels two and three take them again;
+    /// the third is left at the end of its count-down, the controls not yet on.
     /// </summary>
     static (DirectorScene d, CharacterInformation[] first, int[] heard) ThreeLevels()
     {
@@ -40,7 +40,7 @@ public sealed class FighterReuseTests
             d.Director.StartNewGame();
             d.Run(0.5f);
             d.Director.TouchToStartGame();
-            d.Run(2.9f);
+            d.Run(2.5f);
         }
         return (d, first, heard);
     }
@@ -51,6 +51,7 @@ public sealed class FighterReuseTests
         var (d, first, heard) = ThreeLevels();
         var now = d.Director.players.Select(p => p!).ToArray();
         Assert.True(now.All(first.Contains), "level three did not take level one's fighters again");
+        Assert.False(d.Controller.canControl);
         int bodies = d.Director.playerPrefab!.Node.GetAllInChildren<Rigidbody>().Count;
 
         for (int i = 0; i < Slots; i++)
@@ -104,27 +105,27 @@ public sealed class FighterReuseTests
     }
 
     [Fact]
-    public void A_level_after_the_second_takes_its_fighters_for_next_to_nothing()
+    public void A_level_after_the_first_takes_its_fighters_for_next_to_nothing()
     {
         var (d, _, _) = ThreeLevels();
-        d.Director.ClearOlds();
-        d.Run(DirectorScene.Frame);
         var pool = d.Scene.Pool(d.Director.playerPrefab!.Node);
-        Assert.Equal((2 * Slots, 2 * Slots), (pool.Count, pool.FreeCount));
+        Assert.Equal((Slots, 0), (pool.Count, pool.FreeCount));
 
-        // Taken and in the world (their bodies back, their joints made) by the end of the next frame.
+        // The last level's fighters given back and taken again, and in the world (their bodies back, their
+        // joints made) by the end of the frame.
         long before = GC.GetAllocatedBytesForCurrentThread();
+        d.Director.ClearOlds();
         d.Director.SpawnPlayers();
         // Apart, as the spawn points stand them (piled up at one point their contacts would cost the solver).
         for (int i = 0; i < Slots; i++)
             d.Players(i).Node.Position = new Vector3(0f, 30f + 10f * i, 0f);
         d.Scene.Tick(DirectorScene.Frame);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(2 * Slots, pool.Count);
+        Assert.Equal(Slots, pool.Count);
         Assert.All(d.Director.players, p => Assert.True(p!.mainRig!.IsPresent()));
-        // Four fighters cloned anew cost about 400 KB with their bodies; taken again, about 34 KB (copied
-        // arrays, joints made again, what each use's start finds).
-        Assert.True(bytes < 40_000, $"four fighters taken again allocated {bytes} B");
+        // Four fighters cloned anew cost about 400 KB with their bodies; given back and taken again, about 39 KB
+        // (the copied arrays, the joints made again, what each use's start finds, the old level's removals).
+        Assert.True(bytes < 64_000, $"four fighters taken again allocated {bytes} B");
     }
 
     [Fact]
