@@ -24,12 +24,13 @@ public sealed partial class Scene
     /// <summary>
     /// Gives a copy taken from a pool (<see cref="Take{T}"/>) back now instead of at the end of the frame, so the
     /// same frame can take it again: a level start clears the last level's fighters and spawns the next one's.
-    /// Anything else is destroyed as <see cref="Destroy"/> does it.
+    /// Anything else, and a copy given back during a physics step (the solver may be busy with its bodies), is
+    /// destroyed as <see cref="Destroy"/> does it.
     /// </summary>
     public void ReturnToPool(Node copy)
     {
         ArgumentNullException.ThrowIfNull(copy);
-        if (copy.poolCopy is { } c && copy == c.root && !copy.inPool)
+        if (copy.poolCopy is { } c && copy == c.root && !copy.inPool && !Time.inPhysicsStep)
             c.pool.Release(copy);
         else
             Destroy(copy);

@@ -146,6 +146,21 @@ public class NodePoolTests
     {
     }
 
+    sealed class GiveBack : Component
+    {
+        public Node? copy;
+        public bool gaveWhilePresent;
+
+        protected internal override void OnPhysicsStep()
+        {
+            if (copy is null || !copy.IsPresent())
+                return;
+            LiveScene.ReturnToPool(copy);
+            gaveWhilePresent = copy.IsPresent();
+            copy = null;
+        }
+    }
+
     static System.Collections.IEnumerator Ticking(int[] ticks)
     {
         while (true)
@@ -206,6 +221,12 @@ public class NodePoolTests
         scene.Tick(1f / 60f);
         Assert.True(again.IsPresent() && again.Node.ActiveInHierarchy);
         Assert.Equal((1, 2), (scene.Pool(template.Node).Count, again.starts));
+
+        // Given back from a physics step, it waits for the end of the frame like a destroy.
+        var giver = scene.CreateNode("giver").AddComponent(new GiveBack { copy = again.Node });
+        scene.Tick(1f / 60f);
+        Assert.True(giver.gaveWhilePresent);
+        Assert.False(again.IsPresent());
 
         // Anything that is no pooled copy is destroyed as usual.
         var plain = scene.CreateNode("plain");
