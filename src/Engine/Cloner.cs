@@ -11,6 +11,16 @@ public sealed class NotCopiedAttribute : Attribute
 }
 
 /// <summary>
+/// Marks an array field that only its component holds (it never hands the array out or keeps one handed in):
+/// a copy writes the template's elements into the array it already has when the lengths match, so a pooled
+/// copy taken again allocates none.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class OwnArrayAttribute : Attribute
+{
+}
+
+/// <summary>
 /// The copy code that the build generates for each component type (see src/Generators), registered when its
 /// assembly loads; the template copy uses it instead of compiling a plan at run time. Not for hand-written code.
 /// </summary>
@@ -47,6 +57,20 @@ public static class GeneratedCopy
                 result[i] = (T)(object?)Remap(result[i] as EngineObject, map)!;
         }
         return result;
+    }
+
+    /// <summary>Like <see cref="CopyArray{T}"/>, into <paramref name="own"/> when it is the component's own array of the same length.</summary>
+    public static T[]? CopyArrayInto<T>(T[]? source, T[]? own, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (source is null || own is null || own.Length != source.Length || ReferenceEquals(own, source) || source.Length == 0)
+            return CopyArray(source, map);
+        Array.Copy(source, own, source.Length);
+        if (typeof(EngineObject).IsAssignableFrom(typeof(T)))
+        {
+            for (int i = 0; i < own.Length; i++)
+                own[i] = (T)(object?)Remap(own[i] as EngineObject, map)!;
+        }
+        return own;
     }
 
     public static List<T>? CopyList<T>(List<T>? source, Dictionary<EngineObject, EngineObject> map)
@@ -148,6 +172,7 @@ sealed class Cloner
         static readonly Dictionary<Type, FieldPlan> cache = new();
         static readonly MethodInfo remapMethod = typeof(GeneratedCopy).GetMethod(nameof(GeneratedCopy.Remap), BindingFlags.Static | BindingFlags.Public)!;
         static readonly MethodInfo arrayMethod = typeof(GeneratedCopy).GetMethod(nameof(GeneratedCopy.CopyArray), BindingFlags.Static | BindingFlags.Public)!;
+        static readonly MethodInfo arrayIntoMethod = typeof(GeneratedCopy).GetMethod(nameof(GeneratedCopy.CopyArrayInto), BindingFlags.Static | BindingFlags.Public)!;
         static readonly MethodInfo listMethod = typeof(GeneratedCopy).GetMethod(nameof(GeneratedCopy.CopyList), BindingFlags.Static | BindingFlags.Public)!;
 
         readonly Func<Component> factory;
@@ -193,7 +218,9 @@ sealed class Cloner
                 {
                     if (f.GetCustomAttribute<NotCopiedAttribute>() is not null || typeof(Delegate).IsAssignableFrom(f.FieldType))
                         continue;
-                    var value = CopiedValue(f.FieldType, Expression.Field(src, f), mapParam);
+                    var value = f.GetCustomAttribute<OwnArrayAttribute>() is not null && f.FieldType.IsArray && f.FieldType.GetArrayRank() == 1
+                        ? Expression.Call(OwnArrayCopy(f.FieldType.GetElementType()!), Expression.Field(src, f), Expression.Field(dst, f), mapParam)
+                        : CopiedValue(f.FieldType, Expression.Field(src, f), mapParam);
                     if (f.IsInitOnly)
                     {
                         // Expressions cannot assign readonly fields; those go through reflection.
@@ -229,6 +256,9 @@ sealed class Cloner
                 };
             }
         }
+
+        [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "CopyArrayInto puts no requirements on its type parameter.")]
+        static MethodInfo OwnArrayCopy(Type element) => arrayIntoMethod.MakeGenericMethod(element);
 
         [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "CopyArray and CopyList put no requirements on their type parameter.")]
         static Expression CopiedValue(Type ft, Expression value, ParameterExpression map)

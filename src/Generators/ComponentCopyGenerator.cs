@@ -21,6 +21,7 @@ public sealed class ComponentCopyGenerator : IIncrementalGenerator
     const string ComponentName = "Stickbrawl.Engine.Component";
     const string EngineObjectName = "Stickbrawl.Engine.EngineObject";
     const string NotCopiedName = "Stickbrawl.Engine.NotCopiedAttribute";
+    const string OwnArrayName = "Stickbrawl.Engine.OwnArrayAttribute";
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
@@ -37,9 +38,10 @@ public sealed class ComponentCopyGenerator : IIncrementalGenerator
         var component = compilation.GetTypeByMetadataName(ComponentName);
         var engineObject = compilation.GetTypeByMetadataName(EngineObjectName);
         var notCopied = compilation.GetTypeByMetadataName(NotCopiedName);
+        var ownArray = compilation.GetTypeByMetadataName(OwnArrayName);
         var list = compilation.GetTypeByMetadataName("System.Collections.Generic.List`1");
         var del = compilation.GetTypeByMetadataName("System.Delegate");
-        if (component is null || engineObject is null || notCopied is null || list is null || del is null)
+        if (component is null || engineObject is null || notCopied is null || ownArray is null || list is null || del is null)
             return;
 
         var types = declared.Where(t => t is not null).Select(t => t!).Distinct<INamedTypeSymbol>(SymbolEqualityComparer.Default)
@@ -102,7 +104,11 @@ public sealed class ComponentCopyGenerator : IIncrementalGenerator
                         read = $"{acc}(s)";
                         write = $"{acc}(d)";
                     }
-                    body.AppendLine($"        {write} = {Copied(f.Type, read, engineObject, list)};");
+                    // An array only its component holds is written into, not replaced, when the lengths match.
+                    if (f.Type is IArrayTypeSymbol { Rank: 1 } own && f.GetAttributes().Any(a => SymbolEqualityComparer.Default.Equals(a.AttributeClass, ownArray)))
+                        body.AppendLine($"        {write} = global::Stickbrawl.Engine.GeneratedCopy.CopyArrayInto<{Global(own.ElementType)}>({read}, {write}, map);");
+                    else
+                        body.AppendLine($"        {write} = {Copied(f.Type, read, engineObject, list)};");
                 }
                 if (!ok)
                     break;

@@ -59,8 +59,8 @@ public sealed class AIController : Component
     public Weapon? targetWeapon;
     public Node? specialTarget;
 
-    // Reused by the random pick so a frame allocates nothing.
-    readonly List<CharacterInformation> candidates = new(8);
+    // Reused by the random pick so a frame allocates nothing; each copy makes its own.
+    [NotCopied] readonly List<CharacterInformation> candidates = new(8);
 
     public float playingRange => fighting.IsPresent() && fighting.hasWeapon ? gunRange : punchRange;
 

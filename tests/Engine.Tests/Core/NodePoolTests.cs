@@ -10,6 +10,7 @@ public class NodePoolTests
         public int hits;
         public float power = 3f;
         public Node? spark;
+        [OwnArray] public Vector3[] trail = new Vector3[3];
         [NotCopied] public int starts;
         [NotCopied] public int begins;
 
@@ -233,5 +234,33 @@ public class NodePoolTests
         scene.ReturnToPool(plain);
         scene.Tick(1f / 60f);
         Assert.False(plain.IsPresent());
+    }
+
+    [Fact]
+    public void An_own_array_is_written_into_on_each_use_and_never_shared_with_the_template()
+    {
+        var scene = new Scene();
+        var template = Template();
+        template.trail = [new Vector3(1f), new Vector3(2f), new Vector3(3f)];
+        var first = scene.Take(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(template.trail, first.trail);
+        Assert.Equal(template.trail, first.trail);
+        var own = first.trail;
+        own[0] = new Vector3(9f);
+        scene.Destroy(first.Node);
+        scene.Tick(1f / 60f);
+
+        var again = scene.Take(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(own, again.trail);
+        Assert.Equal(template.trail, again.trail);
+        Assert.Equal(new Vector3(1f), template.trail[0]);
+
+        // A template array of another length is copied anew.
+        template.trail = [new Vector3(4f)];
+        scene.Destroy(again.Node);
+        scene.Tick(1f / 60f);
+        var third = scene.Take(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(template.trail, third.trail);
+        Assert.NotSame(template.trail, third.trail);
     }
 }

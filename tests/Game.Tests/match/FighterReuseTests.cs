@@ -2,6 +2,7 @@ using System.Numerics;
 using Stickbrawl.Content.Data;
 using Stickbrawl.Content.Templates;
 using Stickbrawl.Engine;
+using Stickbrawl.Engine.Drawing;
 using Stickbrawl.Engine.Physics;
 
 namespace Stickbrawl.GameTests.match;
@@ -52,7 +53,11 @@ public sealed class FighterReuseTests
         var now = d.Director.players.Select(p => p!).ToArray();
         Assert.True(now.All(first.Contains), "level three did not take level one's fighters again");
         Assert.False(d.Controller.canControl);
-        int bodies = d.Director.playerPrefab!.Node.GetAllInChildren<Rigidbody>().Count;
+        var template = d.Director.playerPrefab!.Node;
+        int bodies = template.GetAllInChildren<Rigidbody>().Count;
+        // The outfits' strokes, drawn in their own space, as authored: a pooled line is written into, not replaced.
+        var strokes = template.GetAllInChildren<LineRenderer>().Where(l => !l.useWorldSpace).ToArray();
+        Assert.NotEmpty(strokes);
 
         for (int i = 0; i < Slots; i++)
         {
@@ -79,6 +84,8 @@ public sealed class FighterReuseTests
             Assert.Equal(d.Director.playerColors[i], f.characterRenderer!.baseColor);
             Assert.Equal(i == 0 ? Stickbrawl.Game.PlayerName : Stickbrawl.Game.EnemyPrefix + (i + 1), f.Node.Name);
             Assert.NotNull(f.activeOutfit);
+            var own = f.Node.GetAllInChildren<LineRenderer>().Where(l => !l.useWorldSpace).ToArray();
+            Assert.Equal(strokes.Select(l => l.Positions.ToArray()), own.Select(l => l.Positions.ToArray()));
             Assert.All(f.OutfitSet.Select((n, id) => (n, id)), o => Assert.Equal(o.id == f.activeOutfit!.id, o.n!.ActiveSelf));
 
             var ai = f.Node.Get<AIController>()!;
@@ -123,9 +130,9 @@ public sealed class FighterReuseTests
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(Slots, pool.Count);
         Assert.All(d.Director.players, p => Assert.True(p!.mainRig!.IsPresent()));
-        // Four fighters cloned anew cost about 400 KB with their bodies; given back and taken again, about 39 KB
-        // (the copied arrays, the joints made again, what each use's start finds, the old level's removals).
-        Assert.True(bytes < 64_000, $"four fighters taken again allocated {bytes} B");
+        // Four fighters cloned anew cost about 400 KB with their bodies; given back and taken again, about 29 KB
+        // (the joints made again, what each use's start finds, the few arrays copied anew).
+        Assert.True(bytes < 40_000, $"four fighters taken again allocated {bytes} B");
     }
 
     [Fact]
