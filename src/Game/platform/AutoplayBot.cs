@@ -42,6 +42,10 @@ public sealed partial class AutoplayBot
     const float StickReach = 80f;
     const float PunchReach = 1.8f;
     const float ShootReach = 7f;
+    // Farther above or below than this, an attack misses.
+    const float AttackHeight = 2f;
+    // How long it waits in reach of a fighter on another level before going after it.
+    const float ApartPatience = 5f;
     const float EdgeZ = 12f;
     const float JumpPause = 0.8f;
     const float GapLook = 1.5f;
@@ -62,6 +66,8 @@ public sealed partial class AutoplayBot
     string lastCentreText = "";
     bool postGameCounted;
     float stuckFor;
+    float lastWant;
+    float apartFor;
     float lastZ;
     float sinceJump;
     bool chosen;
@@ -239,14 +245,20 @@ public sealed partial class AutoplayBot
         sinceJump += dt;
 
         // Screen right is −z, and the stick pushed right runs that way. Near an edge, first get back to the
-        // middle: a fight at the edge ends in the kill zone.
+        // middle: a fight at the edge ends in the kill zone. In reach but on another level (a fighter on a ledge
+        // the other cannot climb to), go on toward it rather than wait for a fight that never comes.
+        bool apart = MathF.Abs(dz) < reach * 0.7f && MathF.Abs(dy) >= AttackHeight;
+        apartFor = apart ? apartFor + dt : 0f;
         float want;
         if (MathF.Abs(at.Z) > EdgeZ)
             want = at.Z > 0f ? 1f : -1f;
-        else if (MathF.Abs(dz) < reach * 0.7f)
+        else if (apartFor > ApartPatience && MathF.Abs(dz) < PunchReach * 0.5f)
+            want = lastWant != 0f ? lastWant : 1f;
+        else if (MathF.Abs(dz) < reach * 0.7f && apartFor <= ApartPatience)
             want = 0f;
         else
             want = dz < 0f ? 1f : -1f;
+        lastWant = want;
         // Look at the floor a step ahead: over a gap, jump it when the target is beyond, else wait.
         bool gapAhead = want != 0f && !GroundAt(at.Z - want * GapLook, at.Y);
         if (gapAhead && MathF.Abs(dz) < GapLook * 2f)
@@ -255,7 +267,7 @@ public sealed partial class AutoplayBot
         if (gapAhead && sinceJump <= JumpPause)
             want = 0f;
         Stick(want);
-        Hold(AttackTouch, IngameLayout.AttackName, MathF.Abs(dz) < reach && MathF.Abs(dy) < 2f, ref attackDown);
+        Hold(AttackTouch, IngameLayout.AttackName, MathF.Abs(dz) < reach && MathF.Abs(dy) < AttackHeight, ref attackDown);
 
         stuckFor = want != 0f && MathF.Abs(at.Z - lastZ) < 0.01f ? stuckFor + dt : 0f;
         lastZ = at.Z;
