@@ -19,6 +19,8 @@ public sealed partial class PhysicsWorld
         }
         o.parked = true;
         o.hasMoveTarget = false;
+        // Pushes given since the last step wait in the solver body: they must not reach its next use.
+        o.body!.ResetDynamics();
         // Joints to it are made again once it is back, as for a body built anew.
         DropJointsOf(o.body!);
         SwitchEnabled(o);

@@ -476,7 +476,9 @@ public sealed partial class Game : Component
         }
         if (template is null)
             return null;
-        var weapon = LiveScene.Instantiate(template.Node, position, Weapon.Upright).Get<Weapon>()!;
+        // From the template's pool: a weapon put away (emptied, replaced by the next drop, cleared with the
+        // wave) comes back reset instead of a new tree with its body and shapes for every drop.
+        var weapon = LiveScene.Take(template, position, Weapon.Upright);
         weapon.SetLevel(level);
         if (holder.IsPresent() && holder.Node.Get<CharacterFighting>() is { } fighting)
             fighting.PickupWeapon(weapon, forcePick);
@@ -484,6 +486,13 @@ public sealed partial class Game : Component
             weapon.body?.AddTorque(new Vector3(1000000f, 0f, 0f), Engine.Physics.ForceMode.Acceleration);
         weaponCreated.Add(weapon);
         return weapon;
+    }
+
+    /// <summary>A weapon leaving the scene leaves the director's lists: the same copy taken again is a new drop.</summary>
+    public void ForgetWeapon(Weapon weapon)
+    {
+        weaponCreated.Remove(weapon);
+        previousSpawn.Remove(weapon);
     }
 
     public void CreateSession()
