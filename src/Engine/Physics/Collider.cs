@@ -84,13 +84,25 @@ public abstract class Collider : Component
     /// <summary>The body this collider belongs to, or null for static scenery (or before the first step).</summary>
     public Rigidbody? attachedRigidbody => owner?.rigidbody;
 
-    protected internal override void OnEnabled() => PhysicsWorld.Install(LiveScene).AddCollider(this);
+    protected internal override void OnEnabled()
+    {
+        if (registered && owner is { rigidbody: null, parked: true } scenery)
+            world!.UnparkStatic(scenery);
+        else
+            PhysicsWorld.Install(LiveScene).AddCollider(this);
+    }
 
     protected internal override void OnDisabled()
     {
-        // A pooled copy going back to its pool, or a hidden node, keeps its shapes on its parked body.
+        // A pooled copy going back to its pool, or a hidden node, keeps its shapes on its parked body; hidden
+        // scenery parks its static body the same way (an arena between its uses).
         if ((Node.pooled || !Node.activeInHierarchy) && owner is { parked: true })
             return;
+        if (!Node.activeInHierarchy && owner is { rigidbody: null, body: not null } scenery && world is { } w)
+        {
+            w.ParkStatic(scenery);
+            return;
+        }
         world?.RemoveCollider(this);
     }
 

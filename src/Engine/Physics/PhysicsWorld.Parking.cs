@@ -66,6 +66,52 @@ public sealed partial class PhysicsWorld
         SwitchEnabled(o);
     }
 
+    /// <summary>Takes hidden scenery's static body out of the world, keeping it and its shapes for when its node is shown.</summary>
+    internal void ParkStatic(PhysicsBody s)
+    {
+        if (s.parked)
+            return;
+        s.parked = true;
+        SwitchEnabled(s);
+    }
+
+    /// <summary>Brings parked scenery back where its node is now; a collider switched off meanwhile leaves it.</summary>
+    internal void UnparkStatic(PhysicsBody s)
+    {
+        if (!s.parked)
+            return;
+        s.parked = false;
+        for (int i = s.colliders.Count - 1; i >= 0; i--)
+        {
+            if (!s.colliders[i].IsRunning)
+                RemoveCollider(s.colliders[i]);
+        }
+        if (s.body is null)
+            return;
+        var rot = s.node.Rotation;
+        if (PlaneMath.Finite(rot))
+        {
+            PlaneMath.Split(rot, out _, out var basis);
+            if (System.Numerics.Quaternion.Dot(basis, s.basis) is not (> 0.9999f or < -0.9999f))
+            {
+                s.basis = basis;
+                if (!CentredCircles(s))
+                    MarkDirty(s);
+            }
+        }
+        if (stepping || world.IsLocked)
+        {
+            s.node.movedByCode = true;
+        }
+        else
+        {
+            s.node.movedByCode = false;
+            TeleportToNode(s);
+            CheckColliderNodes(s, moved: true);
+        }
+        SwitchEnabled(s);
+    }
+
     static bool CentredCircles(PhysicsBody o)
     {
         foreach (var c in o.colliders)
@@ -93,9 +139,9 @@ public sealed partial class PhysicsWorld
 
     static void ApplyEnabled(PhysicsBody o)
     {
-        if (o.body is not { } b || o.rigidbody is not { } rb)
+        if (o.body is not { } b)
             return;
-        bool on = !o.parked && rb.detectCollisions;
+        bool on = !o.parked && (o.rigidbody is not { } rb || rb.detectCollisions);
         if (b.Enabled != on)
             b.Enabled = on;
     }

@@ -90,7 +90,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < statics.Count; i++)
         {
             var s = statics[i];
-            if (!s.node.movedByCode)
+            // Parked scenery takes its node's pose when it is shown again.
+            if (s.parked || !s.node.movedByCode)
                 continue;
             s.node.movedByCode = false;
             if (TeleportToNode(s))

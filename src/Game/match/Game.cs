@@ -549,7 +549,9 @@ public sealed partial class Game : Component
         }
         if (template is null)
             return;
-        playingMap = LiveScene.Instantiate(template.Node, Vector3.Zero, Quaternion.Identity).Get<Map>();
+        // From the template's pool: an arena seen before is shown again with its bodies and scenery parked
+        // and kept, not copied anew every wave.
+        playingMap = LiveScene.Take(template, Vector3.Zero, Quaternion.Identity);
         if (playingMap is not null)
         {
             ShowBackground(playingMap.backgroundID);
