@@ -495,6 +495,9 @@ public sealed partial class Game : Component
         previousSpawn.Remove(weapon);
     }
 
+    /// <summary>A crate leaving the scene (blown, cleared) leaves the director's list, as a weapon does.</summary>
+    public void ForgetCrate(Node crate) => createdBox.Remove(crate);
+
     public void CreateSession()
     {
         SetPlayersHealth();
