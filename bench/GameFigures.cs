@@ -35,7 +35,14 @@ static class GameFigures
         // Frames allocate around events (a level's fighters, arenas and weapons are created; shots and drops
         // create objects); the rest must cost nothing.
         Figures.Emit("game.frame.alloc_bytes", run.allocMean, "bytes (mean per frame)");
+        // The same bytes per level played: a change that makes the bot's levels shorter or longer moves the
+        // mean per frame without allocating any more or less.
+        Figures.Emit("game.level.alloc_bytes", run.allocPerLevel, "bytes (mean per level, after the first 2,000 frames)");
         Figures.Emit("game.frame.allocation_free_share", run.cleanShare, "of frames");
+        // Quiet frames: the scene's change counts (nodes added, taken, shown, hidden or removed) did not move.
+        Figures.Emit("game.frame.quiet_share", run.quietShare, "of frames");
+        Figures.Emit("game.frame.allocation_free_share.quiet", run.quietCleanShare, "of quiet frames");
+        Figures.Emit("game.frame.alloc_bytes.quiet", run.quietAllocMean, "bytes (mean per quiet frame)");
         Figures.Emit("store.saves_per_minute.fight", run.fightSavesPerMinute, "saves per minute of fighting at real speed");
         Figures.Emit("engine.start_queue.mean", run.startQueueMean, "components waiting for OnStart after a frame");
         Outcomes();
@@ -65,7 +72,8 @@ static class GameFigures
     }
 
     sealed record Result(int levels, double realtimeFactor, double meanUs, double p50, double p99, double max,
-        double allocMean, double cleanShare, double fightSavesPerMinute, double startQueueMean);
+        double allocMean, double allocPerLevel, double cleanShare, double quietShare, double quietCleanShare, double quietAllocMean,
+        double fightSavesPerMinute, double startQueueMean);
 
     static Result Play(int levels, int skip)
     {
@@ -82,8 +90,8 @@ static class GameFigures
             var bot = new AutoplayBot(scene, levels, Seed);
             int limit = levels * 60 * 60 * 10;
             var times = new List<double>(limit / 8);
-            long ticks = 0, allocated = 0, wallStart = 0;
-            int frames = 0, measured = 0, clean = 0, fightFrames = 0, fightSaves = 0;
+            long ticks = 0, allocated = 0, wallStart = 0, quietAllocated = 0;
+            int frames = 0, measured = 0, clean = 0, quiet = 0, quietClean = 0, fightFrames = 0, fightSaves = 0;
             double gameStart = 0, queued = 0;
             while (!bot.Done && frames < limit)
             {
@@ -96,6 +104,7 @@ static class GameFigures
                 // A fight: from the level's start to its end (the end itself is a save point, not the fight).
                 bool fighting = game.inGameplay && !game.callingEndGame;
                 int saves = store.SaveCount;
+                long changes = scene.Changes.Total;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 scene.Tick(Frame);
@@ -112,6 +121,13 @@ static class GameFigures
                     allocated += a;
                     if (a == 0)
                         clean++;
+                    if (scene.Changes.Total == changes)
+                    {
+                        quiet++;
+                        quietAllocated += a;
+                        if (a == 0)
+                            quietClean++;
+                    }
                     ticks += dt;
                     times.Add(dt * 1e6 / Stopwatch.Frequency);
                     queued += scene.PendingStartCount;
@@ -128,7 +144,11 @@ static class GameFigures
                 measured > 0 ? ticks * 1e6 / Stopwatch.Frequency / measured : double.NaN,
                 Pct(0.5), Pct(0.99), times.Count > 0 ? times[^1] : double.NaN,
                 measured > 0 ? (double)allocated / measured : double.NaN,
+                bot.Result.levels > 0 ? (double)allocated / bot.Result.levels : double.NaN,
                 measured > 0 ? (double)clean / measured : double.NaN,
+                measured > 0 ? (double)quiet / measured : double.NaN,
+                quiet > 0 ? (double)quietClean / quiet : double.NaN,
+                quiet > 0 ? (double)quietAllocated / quiet : double.NaN,
                 fightFrames > 0 ? fightSaves / (fightFrames * (double)Frame / 60.0) : double.NaN,
                 measured > 0 ? queued / measured : double.NaN);
         }

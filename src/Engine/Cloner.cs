@@ -11,18 +11,29 @@ public sealed class NotCopiedAttribute : Attribute
 }
 
 /// <summary>
+/// Marks an array field that only its component holds (it never hands the array out or keeps one handed in):
+/// a copy writes the template's elements into the array it already has when the lengths match, so a pooled
+/// copy taken again allocates none.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class OwnArrayAttribute : Attribute
+{
+}
+
+/// <summary>
 /// The copy code that the build generates for each component type (see src/Generators), registered when its
 /// assembly loads; the template copy uses it instead of compiling a plan at run time. Not for hand-written code.
 /// </summary>
 [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
 public static class GeneratedCopy
 {
-    internal static readonly Dictionary<Type, (Func<Component> create, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy)> plans = new();
+    internal static readonly Dictionary<Type, (Func<Component> create, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy, Action<Component>? clearEvents)> plans = new();
 
-    public static void Register(Type type, Func<Component> create, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy)
+    public static void Register(Type type, Func<Component> create, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy,
+        Action<Component>? clearEvents = null)
     {
         lock (plans)
-            plans[type] = (create, copy);
+            plans[type] = (create, copy, clearEvents);
     }
 
     /// <summary>Whether the build generated the copy code of <paramref name="type"/>.</summary>
@@ -46,6 +57,20 @@ public static class GeneratedCopy
                 result[i] = (T)(object?)Remap(result[i] as EngineObject, map)!;
         }
         return result;
+    }
+
+    /// <summary>Like <see cref="CopyArray{T}"/>, into <paramref name="own"/> when it is the component's own array of the same length.</summary>
+    public static T[]? CopyArrayInto<T>(T[]? source, T[]? own, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (source is null || own is null || own.Length != source.Length || ReferenceEquals(own, source) || source.Length == 0)
+            return CopyArray(source, map);
+        Array.Copy(source, own, source.Length);
+        if (typeof(EngineObject).IsAssignableFrom(typeof(T)))
+        {
+            for (int i = 0; i < own.Length; i++)
+                own[i] = (T)(object?)Remap(own[i] as EngineObject, map)!;
+        }
+        return own;
     }
 
     public static List<T>? CopyList<T>(List<T>? source, Dictionary<EngineObject, EngineObject> map)
@@ -91,6 +116,9 @@ sealed class Cloner
     /// <summary>Writes a template component's copied fields onto its copy again (references re-pointed through <paramref name="copies"/>).</summary>
     public static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> copies)
         => FieldPlan.For(src.GetType()).Copy(src, dst, copies);
+
+    /// <summary>Empties a component's field-like events, as a new copy has them (the copy leaves them out).</summary>
+    public static void ClearEvents(Component c) => FieldPlan.For(c.GetType()).ClearEvents(c);
 
     /// <summary>Copies the tree; <paramref name="found"/> is the copy of <paramref name="find"/> when it is inside the tree.</summary>
     public Node Clone(Node template, EngineObject? find, out EngineObject? found)
@@ -144,15 +172,18 @@ sealed class Cloner
         static readonly Dictionary<Type, FieldPlan> cache = new();
         static readonly MethodInfo remapMethod = typeof(GeneratedCopy).GetMethod(nameof(GeneratedCopy.Remap), BindingFlags.Static | BindingFlags.Public)!;
         static readonly MethodInfo arrayMethod = typeof(GeneratedCopy).GetMethod(nameof(GeneratedCopy.CopyArray), BindingFlags.Static | BindingFlags.Public)!;
+        static readonly MethodInfo arrayIntoMethod = typeof(GeneratedCopy).GetMethod(nameof(GeneratedCopy.CopyArrayInto), BindingFlags.Static | BindingFlags.Public)!;
         static readonly MethodInfo listMethod = typeof(GeneratedCopy).GetMethod(nameof(GeneratedCopy.CopyList), BindingFlags.Static | BindingFlags.Public)!;
 
         readonly Func<Component> factory;
         readonly Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy;
+        readonly Action<Component>? clearEvents;
 
-        FieldPlan(Func<Component> factory, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy)
+        FieldPlan(Func<Component> factory, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy, Action<Component>? clearEvents)
         {
             this.factory = factory;
             this.copy = copy;
+            this.clearEvents = clearEvents;
         }
 
         [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base class walked here derives from Component, whose annotation keeps the fields of every component type.")]
@@ -173,13 +204,23 @@ sealed class Cloner
                 Expression.Assign(dst, Expression.Convert(dstParam, t)),
             };
             var readonlyFields = new List<FieldInfo>();
+            var eventFields = new List<FieldInfo>();
             for (var b = t; b is not null && b != typeof(Component); b = b.BaseType)
             {
+                foreach (var e in b.GetEvents(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    // A field-like event keeps its subscribers in a field of its own name.
+                    if (b.GetField(e.Name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly) is { } backing
+                        && typeof(Delegate).IsAssignableFrom(backing.FieldType))
+                        eventFields.Add(backing);
+                }
                 foreach (var f in b.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (f.GetCustomAttribute<NotCopiedAttribute>() is not null || typeof(Delegate).IsAssignableFrom(f.FieldType))
                         continue;
-                    var value = CopiedValue(f.FieldType, Expression.Field(src, f), mapParam);
+                    var value = f.GetCustomAttribute<OwnArrayAttribute>() is not null && f.FieldType.IsArray && f.FieldType.GetArrayRank() == 1
+                        ? Expression.Call(OwnArrayCopy(f.FieldType.GetElementType()!), Expression.Field(src, f), Expression.Field(dst, f), mapParam)
+                        : CopiedValue(f.FieldType, Expression.Field(src, f), mapParam);
                     if (f.IsInitOnly)
                     {
                         // Expressions cannot assign readonly fields; those go through reflection.
@@ -191,6 +232,15 @@ sealed class Cloner
             }
             var compiled = Expression.Lambda<Action<Component, Component, Dictionary<EngineObject, EngineObject>>>(
                 Expression.Block([src, dst], body), srcParam, dstParam, mapParam).Compile();
+            if (eventFields.Count > 0)
+            {
+                var events = eventFields.ToArray();
+                clearEvents = c =>
+                {
+                    foreach (var f in events)
+                        f.SetValue(c, null);
+                };
+            }
             if (readonlyFields.Count == 0)
             {
                 copy = compiled;
@@ -206,6 +256,9 @@ sealed class Cloner
                 };
             }
         }
+
+        [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "CopyArrayInto puts no requirements on its type parameter.")]
+        static MethodInfo OwnArrayCopy(Type element) => arrayIntoMethod.MakeGenericMethod(element);
 
         [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "CopyArray and CopyList put no requirements on their type parameter.")]
         static Expression CopiedValue(Type ft, Expression value, ParameterExpression map)
@@ -239,10 +292,10 @@ sealed class Cloner
                 {
                     // Generated at build time for the game's own types; compiled here for any other (tests).
                     bool generated;
-                    (Func<Component> create, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy) code;
+                    (Func<Component> create, Action<Component, Component, Dictionary<EngineObject, EngineObject>> copy, Action<Component>? clearEvents) code;
                     lock (GeneratedCopy.plans)
                         generated = GeneratedCopy.plans.TryGetValue(t, out code);
-                    plan = generated ? new FieldPlan(code.create, code.copy) : new FieldPlan(t);
+                    plan = generated ? new FieldPlan(code.create, code.copy, code.clearEvents) : new FieldPlan(t);
                     cache[t] = plan;
                 }
                 return plan;
@@ -252,5 +305,7 @@ sealed class Cloner
         public Component Create() => factory();
 
         public void Copy(Component src, Component dst, Dictionary<EngineObject, EngineObject> map) => copy(src, dst, map);
+
+        public void ClearEvents(Component c) => clearEvents?.Invoke(c);
     }
 }

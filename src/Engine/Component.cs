@@ -12,13 +12,15 @@ namespace Stickbrawl.Engine;
 public abstract class Component : EngineObject
 {
     /// <summary>
-    /// What the engine reads off a component's type by reflection: its fields and constructor (the template
-    /// copy), its hooks (which lists it joins) and its interfaces (which lookups find it). Kept by a trimmed build.
+    /// What the engine reads off a component's type by reflection: its fields, events and constructor (the
+    /// template copy, and a pool emptying the events of a copy it hands out again), its hooks (which lists it
+    /// joins) and its interfaces (which lookups find it). Kept by a trimmed build.
     /// </summary>
     internal const DynamicallyAccessedMemberTypes Reflected =
         DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
         | DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors
         | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicEvents | DynamicallyAccessedMemberTypes.NonPublicEvents
         | DynamicallyAccessedMemberTypes.Interfaces;
 
     internal Node? node;

@@ -199,13 +199,17 @@ public sealed class Node : EngineObject
     /// <summary>The direct child with this name, or a slash-separated path of names.</summary>
     public Node? Find(string path)
     {
-        Node? current = this;
-        foreach (var part in path.Split('/'))
+        // Walked part by part over the path itself: splitting it made an array on every call.
+        Node current = this;
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Node? next = null;
-            foreach (var c in current!.children)
+            foreach (var c in current.children)
             {
-                if (c.Name == part && !c.destroyed)
+                if (!c.destroyed && part.SequenceEqual(c.Name))
                 {
                     next = c;
                     break;
@@ -214,8 +218,10 @@ public sealed class Node : EngineObject
             if (next is null)
                 return null;
             current = next;
+            if (slash < 0)
+                return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>The first node of this subtree (itself included) with the name.</summary>

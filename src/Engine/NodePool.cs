@@ -13,7 +13,15 @@ namespace Stickbrawl.Engine;
 /// copy comes back once its root and every detached part have been destroyed. A copy that is given back reads
 /// as missing (<see cref="EngineObjectExtensions.IsPresent"/>) until it is handed out again; a delayed
 /// destroy from one use never reaches the next. Each use runs <c>OnStart</c> again; <c>OnCreate</c> runs
-/// once per copy. Events, routines and fields the copy code skips are not reset.
+/// once per copy.
+/// </para>
+/// <para>
+/// What a new copy never has, a copy handed out again has not either: its components' events have no
+/// subscribers (a component that listens to its own copy subscribes in <c>OnEnabled</c>), the routines and
+/// delayed calls of its last use are gone, and whatever was added to it from outside (a component such as a
+/// hand's grip on a weapon, a node put under it) is removed as the copy goes back, as it would have been
+/// destroyed with it. Fields the copy code skips (<see cref="NotCopiedAttribute"/>) are kept from use to
+/// use: they are for what a copy works out about itself once.
 /// </para>
 /// </summary>
 public sealed class NodePool
@@ -29,6 +37,9 @@ public sealed class NodePool
         public readonly Component[] components;
         public readonly Component[] componentSources;
         public readonly Dictionary<EngineObject, EngineObject> map;
+
+        // How many components each node had as copied: any after them were added from outside.
+        public readonly int[] ownComponents;
         public int generation;
         public bool free;
 
@@ -40,8 +51,12 @@ public sealed class NodePool
             this.nodes = nodes.ToArray();
             this.sources = sources.ToArray();
             parents = new Node?[this.nodes.Length];
+            ownComponents = new int[this.nodes.Length];
             for (int i = 0; i < this.nodes.Length; i++)
+            {
                 parents[i] = this.nodes[i].Parent;
+                ownComponents[i] = this.nodes[i].components.Count;
+            }
             this.components = components.ToArray();
             this.componentSources = componentSources.ToArray();
             this.map = map;
@@ -94,6 +109,7 @@ public sealed class NodePool
                 c = null;
         }
         c ??= Create();
+        scene.Changes.poolTakes++;
         c.free = false;
         c.generation++;
         Reset(c);
@@ -182,6 +198,7 @@ public sealed class NodePool
             comp.inPool = false;
             comp.destroyQueued = false;
             Cloner.CopyFields(src, comp, c.map);
+            Cloner.ClearEvents(comp);
             comp.Enabled = src.Enabled;
             // Each use starts like a new copy's first frame.
             comp.started = false;
@@ -195,7 +212,7 @@ public sealed class NodePool
         n.destroyQueued = false;
         if (c.free || n.inPool)
             return;
-        MarkWaiting(n, c);
+        MarkWaiting(n, c, scene);
         if (n.ActiveSelf)
             n.SetActive(false);
         foreach (var part in c.nodes)
@@ -218,16 +235,41 @@ public sealed class NodePool
         free.Push(c);
     }
 
-    static void MarkWaiting(Node n, Copy c)
+    static void MarkWaiting(Node n, Copy c, Scene scene)
     {
         if (n.poolCopy != c)
             return;
-        n.inPool = true;
-        foreach (var comp in n.components)
-            comp.inPool = true;
+        // What came from outside goes at once, as if the copy had been destroyed with it: the copy may be taken
+        // again in this frame. A pooled copy of another template is given back to its own pool.
+        int own = c.ownComponents[Array.IndexOf(c.nodes, n)];
+        for (int i = n.components.Count - 1; i >= own; i--)
+            scene.RemoveNow(n.components[i]);
         var children = n.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i];
+            if (child.poolCopy == c)
+                continue;
+            if (child.pooled)
+            {
+                child.SetParent(null, worldPositionStays: true);
+                scene.Destroy(child);
+            }
+            else
+            {
+                scene.RemoveNow(child);
+            }
+        }
+        n.inPool = true;
+        var routines = scene.Routines;
+        foreach (var comp in n.components)
+        {
+            comp.inPool = true;
+            routines.StopAll(comp);
+            routines.CancelInvokes(comp);
+        }
         for (int i = 0; i < children.Count; i++)
-            MarkWaiting(children[i], c);
+            MarkWaiting(children[i], c, scene);
     }
 
     /// <summary>

@@ -6,10 +6,31 @@ namespace Stickbrawl.Engine;
 public static class Wait
 {
     /// <summary>Resume after this many seconds of game time (halted while the time scale is 0).</summary>
-    public static WaitSeconds Seconds(float seconds) => new(seconds, realTime: false);
+    public static WaitSeconds Seconds(float seconds) => Cached(GameWaits, seconds, realTime: false);
 
     /// <summary>Resume after this many real seconds, whatever the time scale.</summary>
-    public static WaitSeconds RealSeconds(float seconds) => new(seconds, realTime: true);
+    public static WaitSeconds RealSeconds(float seconds) => Cached(RealWaits, seconds, realTime: true);
+
+    // A wait is only read for its length, so one object serves every routine that waits as long: routines
+    // that wait the same few lengths over and over (a count-down, a drop period) allocate nothing. Slots are
+    // picked by the length's bits; another length in the slot is replaced. Scenes on other threads may share
+    // it: an entry is immutable and read once, so a race only costs a new object.
+    const int CacheSlots = 64;
+    static readonly WaitSeconds?[] GameWaits = new WaitSeconds?[CacheSlots];
+    static readonly WaitSeconds?[] RealWaits = new WaitSeconds?[CacheSlots];
+
+    static WaitSeconds Cached(WaitSeconds?[] cache, float seconds, bool realTime)
+    {
+        int bits = BitConverter.SingleToInt32Bits(seconds);
+        int slot = (int)(((uint)bits * 2654435761u) >> 26);
+        var w = cache[slot];
+        if (w is null || BitConverter.SingleToInt32Bits(w.Duration) != bits)
+        {
+            w = new WaitSeconds(seconds, realTime);
+            cache[slot] = w;
+        }
+        return w;
+    }
 
     /// <summary>Resume right after the next physics step.</summary>
     public static readonly object PhysicsStep = new WaitPhysicsStep();

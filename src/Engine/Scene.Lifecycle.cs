@@ -10,6 +10,7 @@ public sealed partial class Scene
     /// <summary>Makes a detached subtree live in this scene.</summary>
     internal void Adopt(Node node)
     {
+        Changes.nodesAdded++;
         SetSceneRecursive(node);
         node.RefreshActiveFromParent();
         // Register components top-down, then create and enable the active ones.
@@ -37,6 +38,7 @@ public sealed partial class Scene
 
     internal void RegisterComponent(Component c)
     {
+        Changes.componentsAdded++;
         var hooks = HookInfo.For(c.GetType());
         if ((hooks.mask & Hook.Frame) != 0)
             frameList.Add(c);
@@ -52,6 +54,7 @@ public sealed partial class Scene
 
     internal void OnNodeActivated(Node node)
     {
+        Changes.nodesShown++;
         int count = node.components.Count;
         for (int i = 0; i < count && i < node.components.Count; i++)
             Activate(node.components[i]);
@@ -59,6 +62,7 @@ public sealed partial class Scene
 
     internal void OnNodeDeactivated(Node node)
     {
+        Changes.nodesHidden++;
         int count = node.components.Count;
         for (int i = 0; i < count && i < node.components.Count; i++)
             Deactivate(node.components[i]);

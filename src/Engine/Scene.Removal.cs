@@ -21,6 +21,35 @@ public sealed partial class Scene
         destroyQueue.Add(obj);
     }
 
+    /// <summary>
+    /// Gives a copy taken from a pool (<see cref="Take{T}"/>) back now instead of at the end of the frame, so the
+    /// same frame can take it again: a level start clears the last level's fighters and spawns the next one's.
+    /// Anything else, and a copy given back during a physics step (the solver may be busy with its bodies), is
+    /// destroyed as <see cref="Destroy"/> does it.
+    /// </summary>
+    public void ReturnToPool(Node copy)
+    {
+        ArgumentNullException.ThrowIfNull(copy);
+        if (copy.poolCopy is { } c && copy == c.root && !copy.inPool && !Time.inPhysicsStep)
+            c.pool.Release(copy);
+        else
+            Destroy(copy);
+    }
+
+    /// <summary>Removes a node or component at once (what came from outside onto a pooled copy going back).</summary>
+    internal void RemoveNow(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case Node n:
+                DestroyNode(n);
+                break;
+            case Component comp:
+                DestroyComponent(comp, detach: true);
+                break;
+        }
+    }
+
     /// <summary>Keeps a root node when <see cref="Clear"/> empties the scene.</summary>
     public void KeepAcrossLoads(Node node) => node.Root.persistent = true;
 
@@ -56,10 +85,13 @@ public sealed partial class Scene
         // Removing can queue more removals (OnDestroyed handlers); loop until the queue is empty.
         for (int i = 0; i < destroyQueue.Count; i++)
         {
+            Changes.removals++;
             switch (destroyQueue[i])
             {
                 case Node { poolCopy: { } copy } n:
-                    copy.pool.Release(n);
+                    // Given back already this frame (ReturnToPool), and maybe out again since.
+                    if (n.destroyQueued)
+                        copy.pool.Release(n);
                     break;
                 case Node n:
                     DestroyNode(n);

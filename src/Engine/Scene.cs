@@ -73,6 +73,9 @@ public sealed partial class Scene
 
     public IPhysicsSystem? Physics { get; set; }
 
+    /// <summary>Running counts of the scene's changes (figures tell frames with an event from quiet ones).</summary>
+    public SceneChanges Changes { get; } = new();
+
     /// <summary>True between the start and the end of <see cref="Tick"/>.</summary>
     public bool InFrame { get; private set; }
 

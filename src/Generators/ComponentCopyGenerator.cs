@@ -12,7 +12,8 @@ namespace Stickbrawl.Generators;
 /// re-pointed, arrays and lists copied, delegates and [NotCopied] fields left out). Fields the generated code
 /// cannot name directly are reached through [UnsafeAccessor]. Registered at module load, so no expression is
 /// compiled at run time and a ReadyToRun build has the copy code precompiled. A type it cannot write (generic,
-/// or with a field of a type it cannot name) is left to the reflection plan.
+/// or with a field of a type it cannot name) is left to the reflection plan. For a type with field-like events
+/// it also writes the code that empties them, which a pool runs on a copy it hands out again.
 /// </summary>
 [Generator]
 public sealed class ComponentCopyGenerator : IIncrementalGenerator
@@ -20,6 +21,7 @@ public sealed class ComponentCopyGenerator : IIncrementalGenerator
     const string ComponentName = "Stickbrawl.Engine.Component";
     const string EngineObjectName = "Stickbrawl.Engine.EngineObject";
     const string NotCopiedName = "Stickbrawl.Engine.NotCopiedAttribute";
+    const string OwnArrayName = "Stickbrawl.Engine.OwnArrayAttribute";
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
@@ -36,9 +38,10 @@ public sealed class ComponentCopyGenerator : IIncrementalGenerator
         var component = compilation.GetTypeByMetadataName(ComponentName);
         var engineObject = compilation.GetTypeByMetadataName(EngineObjectName);
         var notCopied = compilation.GetTypeByMetadataName(NotCopiedName);
+        var ownArray = compilation.GetTypeByMetadataName(OwnArrayName);
         var list = compilation.GetTypeByMetadataName("System.Collections.Generic.List`1");
         var del = compilation.GetTypeByMetadataName("System.Delegate");
-        if (component is null || engineObject is null || notCopied is null || list is null || del is null)
+        if (component is null || engineObject is null || notCopied is null || ownArray is null || list is null || del is null)
             return;
 
         var types = declared.Where(t => t is not null).Select(t => t!).Distinct<INamedTypeSymbol>(SymbolEqualityComparer.Default)
@@ -63,6 +66,7 @@ public sealed class ComponentCopyGenerator : IIncrementalGenerator
         foreach (var t in types)
         {
             var body = new StringBuilder();
+            var clear = new StringBuilder();
             bool ok = true;
             var name = Global(t);
             for (var b = t; b is not null && !SymbolEqualityComparer.Default.Equals(b, component); b = b.BaseType)
@@ -100,7 +104,28 @@ public sealed class ComponentCopyGenerator : IIncrementalGenerator
                         read = $"{acc}(s)";
                         write = $"{acc}(d)";
                     }
-                    body.AppendLine($"        {write} = {Copied(f.Type, read, engineObject, list)};");
+                    // An array only its component holds is written into, not replaced, when the lengths match.
+                    if (f.Type is IArrayTypeSymbol { Rank: 1 } own && f.GetAttributes().Any(a => SymbolEqualityComparer.Default.Equals(a.AttributeClass, ownArray)))
+                        body.AppendLine($"        {write} = global::Stickbrawl.Engine.GeneratedCopy.CopyArrayInto<{Global(own.ElementType)}>({read}, {write}, map);");
+                    else
+                        body.AppendLine($"        {write} = {Copied(f.Type, read, engineObject, list)};");
+                }
+                if (!ok)
+                    break;
+                // A field-like event keeps its subscribers in a field of the event's own name.
+                foreach (var ev in b.GetMembers().OfType<IEventSymbol>())
+                {
+                    if (ev.IsStatic || ev.IsAbstract || !IsFieldLike(ev))
+                        continue;
+                    if (!Nameable(ev.Type, compilation) || !Nameable(b, compilation))
+                    {
+                        ok = false;
+                        break;
+                    }
+                    var acc = $"F{index++}";
+                    accessors.AppendLine($"    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = \"{ev.Name}\")]");
+                    accessors.AppendLine($"    static extern ref {Global(ev.Type)} {acc}({Global(b)} o);");
+                    clear.AppendLine($"        {acc}(d) = null;");
                 }
                 if (!ok)
                     break;
@@ -145,7 +170,18 @@ public sealed class ComponentCopyGenerator : IIncrementalGenerator
             sb.Append(body);
             sb.AppendLine("    }");
             sb.AppendLine();
-            registrations.Add($"        global::Stickbrawl.Engine.GeneratedCopy.Register(typeof({name}), static () => {create}, {method});");
+            string clearer = "null";
+            if (clear.Length > 0)
+            {
+                clearer = $"Clear{registrations.Count}";
+                sb.AppendLine($"    static void {clearer}(global::Stickbrawl.Engine.Component target)");
+                sb.AppendLine("    {");
+                sb.AppendLine($"        var d = ({name})target;");
+                sb.Append(clear);
+                sb.AppendLine("    }");
+                sb.AppendLine();
+            }
+            registrations.Add($"        global::Stickbrawl.Engine.GeneratedCopy.Register(typeof({name}), static () => {create}, {method}, {clearer});");
         }
         sb.Append(accessors);
         sb.AppendLine();
@@ -180,6 +216,9 @@ public sealed class ComponentCopyGenerator : IIncrementalGenerator
         }
         return false;
     }
+
+    // `event Action? x;` is declared by a variable declarator; an event with its own add and remove has no field.
+    static bool IsFieldLike(IEventSymbol e) => e.DeclaringSyntaxReferences.Any(r => r.GetSyntax() is VariableDeclaratorSyntax);
 
     static bool Derives(ITypeSymbol type, INamedTypeSymbol baseType)
     {

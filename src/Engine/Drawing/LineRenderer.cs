@@ -8,7 +8,8 @@ namespace Stickbrawl.Engine.Drawing;
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
-    Vector3[] points = new Vector3[2];
+    // Never handed out or taken in (SetPositions copies): a pooled line taken again keeps its array.
+    [OwnArray] Vector3[] points = new Vector3[2];
     int count;
 
     /// <summary>Points are world positions; when false they are in the node's local space.</summary>

@@ -90,25 +90,16 @@ public abstract class Collider : Component
     /// <summary>The body this collider belongs to, or null for static scenery (or before the first step).</summary>
     public Rigidbody? attachedRigidbody => owner?.rigidbody;
 
-    protected internal override void OnEnabled()
-    {
-        if (registered && owner is { rigidbody: null, parked: true } scenery)
-            world!.UnparkStatic(scenery);
-        else
-            PhysicsWorld.Install(LiveScene).AddCollider(this);
-    }
+    protected internal override void OnEnabled() => PhysicsWorld.Install(LiveScene).AddCollider(this);
 
     protected internal override void OnDisabled()
     {
-        // A pooled copy going back to its pool, or a hidden node, keeps its shapes on its parked body; hidden
-        // scenery parks its static body the same way (an arena between its uses).
+        // A pooled copy going back to its pool, or a hidden node, keeps its shapes on its parked body.
         if ((Node.pooled || !Node.activeInHierarchy) && owner is { parked: true })
             return;
-        if (!Node.activeInHierarchy && owner is { rigidbody: null, body: not null } scenery && world is { } w)
-        {
-            w.ParkStatic(scenery);
+        // Hidden scenery keeps its static body, switched off.
+        if (!Node.activeInHierarchy && world is not null && world.ParkStatic(this))
             return;
-        }
         world?.RemoveCollider(this);
     }
 

@@ -46,7 +46,11 @@ public sealed partial class PhysicsWorld
     internal void AddCollider(Collider c)
     {
         if (c.registered)
+        {
+            if (c.owner is { parked: true, rigidbody: null } s)
+                UnparkStatic(s);
             return;
+        }
         c.world = this;
         c.registered = true;
         if (c.id == 0)
@@ -86,25 +90,64 @@ public sealed partial class PhysicsWorld
         c.shelvedBasis = o.basis;
     }
 
-    /// <summary>Puts a switched-off collider's kept shapes back on its owner when nothing they were built for has changed.</summary>
+    /// <summary>
+    /// Puts a switched-off collider's kept shapes back on its owner when nothing they were built for has changed.
+    /// A body turned out of the plane meanwhile (the menu's fighters come back facing the way they were set up)
+    /// keeps them if they are their own mirror image, or takes the set kept from its last turn when that one
+    /// was built for the turn it has now, keeping the shelved set in its place.
+    /// </summary>
     bool Unshelve(Collider c, PhysicsBody o)
     {
         var b = c.shelvedOn;
         c.shelvedOn = null;
         bool fits = b is not null && b == o.body && !o.parked && !o.dirty && o.colliders.Count == 1 && c.Node == o.node
-            && c.Node.LossyScale == c.builtScale && Quaternion.Dot(o.basis, c.shelvedBasis) is > 0.9999f or < -0.9999f;
-        if (fits)
+            && c.Node.LossyScale == c.builtScale;
+        bool sameTurn = SameTurn(o.basis, c.shelvedBasis)
+            || (SameTurn(o.basis, HalfTurnAboutY * c.shelvedBasis) && AllMirrorSymmetric(c.shelved));
+        bool turnedFits = fits && !sameTurn && c.turnedOn == b && c.turned.Count > 0 && c.turnedScale == c.builtScale
+            && SameTurn(c.turnedBasis, o.basis);
+        if (fits && sameTurn)
         {
             foreach (var f in c.shelved)
             {
                 b!.Add(f);
                 c.fixtures.Add(f);
             }
-            ApplyFilter(c);
-            ApplyMass(o);
+        }
+        else if (turnedFits)
+        {
+            foreach (var f in c.turned)
+            {
+                b!.Add(f);
+                c.fixtures.Add(f);
+            }
+            c.turned.Clear();
+            c.turned.AddRange(c.shelved);
+            c.turnedBasis = c.shelvedBasis;
+        }
+        else if (fits)
+        {
+            // Built anew for the new turn; the shelved set is kept for the turn it was built for.
+            c.turned.Clear();
+            c.turned.AddRange(c.shelved);
+            (c.turnedOn, c.turnedBasis, c.turnedScale) = (b, c.shelvedBasis, c.builtScale);
         }
         c.shelved.Clear();
-        return fits;
+        if (!(fits && sameTurn) && !turnedFits)
+            return false;
+        ApplyFilter(c);
+        ApplyMass(o);
+        return true;
+    }
+
+    static bool AllMirrorSymmetric(List<Fixture> fixtures)
+    {
+        foreach (var f in fixtures)
+        {
+            if (!MirrorSymmetric(f.Shape))
+                return false;
+        }
+        return fixtures.Count > 0;
     }
 
     internal void MarkDirty(Collider c)
@@ -318,7 +361,11 @@ public sealed partial class PhysicsWorld
     PhysicsBody GetOrCreateStatic(Node n)
     {
         if (staticByNode.TryGetValue(n, out var s))
-            return s;
+        {
+            if (!s.parked)
+                return s;
+            DropParkedStatic(s);
+        }
         var pos = n.Position;
         var rot = n.Rotation;
         if (!PlaneMath.Finite(pos) || !PlaneMath.Finite(rot))

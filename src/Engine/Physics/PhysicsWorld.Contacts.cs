@@ -82,27 +82,21 @@ public sealed partial class PhysicsWorld
             bool swap = ca.id > cb.id;
             var lo = swap ? cb : ca;
             var hi = swap ? ca : cb;
-            var pair = FindPair(lo, hi);
-            if (pair is null)
-            {
-                pair = Rent(lo, hi);
-                Link(pair);
-                activePairs.Add(pair);
-            }
-            if (pair.epoch != epoch)
-            {
-                pair.epoch = epoch;
-                pair.pointCount = 0;
-                pair.loBody = lo.owner;
-                pair.hiBody = hi.owner;
-                pair.trigger = false;
-            }
-            if (fa.IsSensor || fb.IsSensor)
-                pair.trigger = true;
+            var pair = Touched(lo, hi, epoch);
             // Points only for a side that listens to the event this step will bring.
             byte want = Bit(pair.begun ? ContactEvent.Stay : ContactEvent.Begin);
             if (pair.pointCount < Contact.MaxPoints && c.Manifold.PointCount > 0 && ((Listens(lo) | Listens(hi)) & want) != 0)
                 AddPoints(pair, c, swap);
+        }
+        // Triggers touch without points.
+        for (int i = 0; i < triggerTouches.Count; i++)
+        {
+            var t = triggerTouches[i];
+            bool swap = t.trigger.id > t.other.id;
+            var lo = swap ? t.other : t.trigger;
+            var hi = swap ? t.trigger : t.other;
+            var pair = Touched(lo, hi, epoch);
+            pair.trigger = true;
         }
 
         events.Clear();
@@ -124,6 +118,27 @@ public sealed partial class PhysicsWorld
             }
         }
         activePairs.RemoveRange(keep, activePairs.Count - keep);
+    }
+
+    /// <summary>The pair record of two colliders seen touching in this step (made when they just began).</summary>
+    ContactPair Touched(Collider lo, Collider hi, int epoch)
+    {
+        var pair = FindPair(lo, hi);
+        if (pair is null)
+        {
+            pair = Rent(lo, hi);
+            Link(pair);
+            activePairs.Add(pair);
+        }
+        if (pair.epoch != epoch)
+        {
+            pair.epoch = epoch;
+            pair.pointCount = 0;
+            pair.loBody = lo.owner;
+            pair.hiBody = hi.owner;
+            pair.trigger = false;
+        }
+        return pair;
     }
 
     static ContactPair? FindPair(Collider lo, Collider hi)

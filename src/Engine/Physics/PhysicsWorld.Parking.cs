@@ -19,8 +19,6 @@ public sealed partial class PhysicsWorld
         }
         o.parked = true;
         o.hasMoveTarget = false;
-        // Pushes given since the last step wait in the solver body: they must not reach its next use.
-        o.body!.ResetDynamics();
         // Joints to it are made again once it is back, as for a body built anew.
         DropJointsOf(o.body!);
         SwitchEnabled(o);
@@ -39,10 +37,11 @@ public sealed partial class PhysicsWorld
         if (!PlaneMath.Finite(pos) || !PlaneMath.Finite(rot))
         {
             pos = Vector3.Zero;
-            rot = System.Numerics.Quaternion.Identity;
+            rot = Quaternion.Identity;
         }
         PlaneMath.Split(rot, out float angle, out var basis);
-        bool sameBasis = System.Numerics.Quaternion.Dot(basis, o.basis) is > 0.9999f or < -0.9999f;
+        var from = o.basis;
+        bool sameBasis = SameTurn(basis, from);
         o.basis = basis;
         o.planeX = pos.X;
         o.node.movedByCode = false;
@@ -60,57 +59,22 @@ public sealed partial class PhysicsWorld
         ApplyBodyType(o);
         o.goodPosition = PlaneMath.ToPlane(pos);
         o.goodAngle = angle;
-        // Shapes built for another out-of-plane turn come out mirrored, unless they are round and centred.
+        // Shapes built for another out-of-plane turn come out mirrored, unless they are round and centred or,
+        // for a turn to face the other way, their own mirror image. A body that has turned before swaps back to
+        // the shapes it kept (the menu's demonstration fighters come back facing the way they were built).
         if (!sameBasis && !CentredCircles(o))
-            MarkDirty(o);
+        {
+            if (stepping || world.IsLocked || o.dirty)
+                MarkDirty(o);
+            else if (!SameTurn(basis, HalfTurnAboutY * from) || !FacingFlipKeepsShapes(o))
+                FlipShapes(o, from);
+        }
         SwitchEnabled(o);
     }
 
-    /// <summary>Takes hidden scenery's static body out of the world, keeping it and its shapes for when its node is shown.</summary>
-    internal void ParkStatic(PhysicsBody s)
-    {
-        if (s.parked)
-            return;
-        s.parked = true;
-        SwitchEnabled(s);
-    }
+    static readonly Quaternion HalfTurnAboutY = new(0f, 1f, 0f, 0f);
 
-    /// <summary>Brings parked scenery back where its node is now; a collider switched off meanwhile leaves it.</summary>
-    internal void UnparkStatic(PhysicsBody s)
-    {
-        if (!s.parked)
-            return;
-        s.parked = false;
-        for (int i = s.colliders.Count - 1; i >= 0; i--)
-        {
-            if (!s.colliders[i].IsRunning)
-                RemoveCollider(s.colliders[i]);
-        }
-        if (s.body is null)
-            return;
-        var rot = s.node.Rotation;
-        if (PlaneMath.Finite(rot))
-        {
-            PlaneMath.Split(rot, out _, out var basis);
-            if (System.Numerics.Quaternion.Dot(basis, s.basis) is not (> 0.9999f or < -0.9999f))
-            {
-                s.basis = basis;
-                if (!CentredCircles(s))
-                    MarkDirty(s);
-            }
-        }
-        if (stepping || world.IsLocked)
-        {
-            s.node.movedByCode = true;
-        }
-        else
-        {
-            s.node.movedByCode = false;
-            TeleportToNode(s);
-            CheckColliderNodes(s, moved: true);
-        }
-        SwitchEnabled(s);
-    }
+    static bool SameTurn(Quaternion a, Quaternion b) => Quaternion.Dot(a, b) is > 0.9999f or < -0.9999f;
 
     static bool CentredCircles(PhysicsBody o)
     {
@@ -144,5 +108,71 @@ public sealed partial class PhysicsWorld
         bool on = !o.parked && (o.rigidbody is not { } rb || rb.detectCollisions);
         if (b.Enabled != on)
             b.Enabled = on;
+    }
+
+    // ---- hidden scenery ----
+
+    /// <summary>
+    /// Keeps the static body of a hidden node's collider switched off instead of removing it, when the collider
+    /// is the node's only one: shown again (the menu's yard after every level, a pooled copy taken again) it is
+    /// switched back on where its node is, with the shapes it had.
+    /// </summary>
+    internal bool ParkStatic(Collider c)
+    {
+        if (!c.registered || c.owner is not { rigidbody: null, body: not null } s || s.colliders.Count != 1 || c.fixtures.Count == 0)
+            return false;
+        foreach (var comp in c.Node.components)
+        {
+            if (comp is Collider other && other != c)
+                return false;
+        }
+        s.parked = true;
+        SwitchEnabled(s);
+        return true;
+    }
+
+    /// <summary>
+    /// Switches parked scenery back on where its node is now: at once, so a query before the next step finds it
+    /// there (an arena taken from its pool), or at the next step while the solver is busy.
+    /// </summary>
+    internal void UnparkStatic(PhysicsBody s)
+    {
+        s.parked = false;
+        var rot = s.node.Rotation;
+        if (PlaneMath.Finite(rot))
+        {
+            // Turned out of the plane while hidden: shapes built for the old turn would come out mirrored.
+            PlaneMath.Split(rot, out _, out var basis);
+            if (!SameTurn(basis, s.basis))
+            {
+                s.basis = basis;
+                if (!CentredCircles(s))
+                    MarkDirty(s);
+            }
+        }
+        if (stepping || world.IsLocked)
+        {
+            s.node.movedByCode = true;
+        }
+        else
+        {
+            s.node.movedByCode = false;
+            TeleportToNode(s);
+            CheckColliderNodes(s, moved: true);
+        }
+        SwitchEnabled(s);
+    }
+
+    /// <summary>Another collider joins a hidden node's parked scenery: the parked one leaves, as it did before parking.</summary>
+    void DropParkedStatic(PhysicsBody s)
+    {
+        for (int i = s.colliders.Count - 1; i >= 0; i--)
+        {
+            var c = s.colliders[i];
+            c.registered = false;
+            Detach(c);
+        }
+        if (s.body is not null)
+            DestroyStatic(s);
     }
 }

@@ -98,20 +98,38 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Tells the bodies' handlers about walls reached and repairs made in this step, now that the step is over.</summary>
+    // Handlers are called inside a try of their own, not through a guarding delegate: a closure per call
+    // was an allocation on every step a fighter stood past a wall.
     void RaiseBodyEvents()
     {
         for (int i = 0; i < wallHits.Count; i++)
         {
             var (o, wall) = wallHits[i];
-            if (o.rigidbody is { } rb && rb.IsPresent() && Handler<IWorldWallHandler>(o.node) is { } h)
-                Guard(() => h.OnWorldWall(rb, wall), "a wall handler");
+            if (o.rigidbody is not { } rb || !rb.IsPresent() || Handler<IWorldWallHandler>(o.node) is not { } h)
+                continue;
+            try
+            {
+                h.OnWorldWall(rb, wall);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "physics: a wall handler");
+            }
         }
         wallHits.Clear();
         for (int i = 0; i < repaired.Count; i++)
         {
             var o = repaired[i];
-            if (o.rigidbody is { } rb && rb.IsPresent() && Handler<IBodyRepairHandler>(o.node) is { } h)
-                Guard(() => h.OnBodyRepaired(rb), "a repair handler");
+            if (o.rigidbody is not { } rb || !rb.IsPresent() || Handler<IBodyRepairHandler>(o.node) is not { } h)
+                continue;
+            try
+            {
+                h.OnBodyRepaired(rb);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "physics: a repair handler");
+            }
         }
         repaired.Clear();
     }
@@ -128,18 +146,6 @@ public sealed partial class PhysicsWorld
             }
         }
         return null;
-    }
-
-    static void Guard(Action call, string what)
-    {
-        try
-        {
-            call();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"physics: {what}");
-        }
     }
 
     void RemakeStatic(PhysicsBody s)

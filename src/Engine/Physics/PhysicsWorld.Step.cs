@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
         CreatePendingJoints();
         foreach (var j in joints)
             j.BeforeStep();
+        FindTriggerTouches();
         stepping = true;
         try
         {

@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         for (int i = FirstFighterLayer; i <= LastFighterLayer; i++)
             layerMasks[i] &= ~(1u << i);
         InitContacts();
+        InitTriggers();
         InitQueries();
     }
 

@@ -31,7 +31,7 @@ public sealed class CharacterBalance : Component
     /// <summary>Arms stay free this long after a punch.</summary>
     public const float PunchFreeArms = 0.6f;
 
-    [NotCopied] float swayClock;
+    float swayClock;
 
     protected override void OnFrame()
     {

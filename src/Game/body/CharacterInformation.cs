@@ -46,14 +46,15 @@ public sealed class CharacterInformation : Component
     /// <summary>Normal of the last wall contact; zero when there is none.</summary>
     public Vector3 wallNormal;
 
-    public PartCheckCollision[] groundCheckers = [];
+    // Worked out once per copy from its own tree, which a pooled copy keeps from use to use.
+    [NotCopied] public PartCheckCollision[] groundCheckers = [];
     public Node? headTransform;
 
     /// <summary>The body whose position stands for the fighter's position.</summary>
     public Rigidbody? mainRig;
 
     public Rigidbody? holderRig;
-    public Rigidbody[] rigidbodies = [];
+    [NotCopied] public Rigidbody[] rigidbodies = [];
     public CharacterRenderer? characterRenderer;
     public CharacterHealth? characterHealth;
     public CharacterMovement? characterMovement;
@@ -82,7 +83,7 @@ public sealed class CharacterInformation : Component
     public int playerLayer;
 
     /// <summary>The aim point among the fighter's children, found when the fighter is created.</summary>
-    public AimHelper? aimHelper;
+    [NotCopied] public AimHelper? aimHelper;
 
     /// <summary>One decoration per outfit id.</summary>
     public Node?[] OutfitSet = [];
@@ -100,7 +101,8 @@ public sealed class CharacterInformation : Component
 
     protected override void OnStart()
     {
-        groundCheckers = Node.GetAllInChildren<PartCheckCollision>().ToArray();
+        if (groundCheckers.Length == 0)
+            groundCheckers = Node.GetAllInChildren<PartCheckCollision>().ToArray();
         foreach (var rb in rigidbodies)
         {
             if (rb.IsPresent())

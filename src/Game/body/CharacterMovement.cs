@@ -15,7 +15,8 @@ public sealed class CharacterMovement : Component
     public const float SitPush = 0.85f;
 
     public Rigidbody? rigsToMove;
-    public Rigidbody[] rigidbodies = [];
+    // The fighter's own bodies, found once per copy.
+    [NotCopied] public Rigidbody[] rigidbodies = [];
     public Rigidbody[] rigsToDown = [];
     public float forceMultiplier;
     public float jumpForceMultiplier;
@@ -26,7 +27,8 @@ public sealed class CharacterMovement : Component
 
     protected override void OnStart()
     {
-        rigidbodies = (info.IsPresent() ? info.Node : Node).GetAllInChildren<Rigidbody>().ToArray();
+        if (rigidbodies.Length == 0)
+            rigidbodies = (info.IsPresent() ? info.Node : Node).GetAllInChildren<Rigidbody>().ToArray();
         rotation = Node.Get<CharacterRotation>();
     }
 

@@ -27,7 +27,7 @@ public sealed class CharacterRepair : Component, IBodyRepairHandler
     [NotCopied] Vector3[] offsets = [];
     [NotCopied] float[] angles = [];
     [NotCopied] bool builtFacingRight;
-    [NotCopied] bool pending;
+    bool pending;
     [NotCopied] float lastLogged = float.NegativeInfinity;
     [NotCopied] int unlogged;
 

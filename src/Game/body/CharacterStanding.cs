@@ -27,7 +27,8 @@ public sealed class CharacterStanding : Component
     public float gravity;
 
     public Rigidbody? duckRig;
-    public Rigidbody[] rigs = [];
+    // The fighter's own bodies, found once per copy.
+    [NotCopied] public Rigidbody[] rigs = [];
     public bool useGravity = true;
     public ConstantForce? leftKneeForce;
     public ConstantForce? rightKneeForce;
@@ -42,7 +43,11 @@ public sealed class CharacterStanding : Component
 
     public float recoveryLiftMultiplier = 1f;
 
-    protected override void OnStart() => rigs = (info.IsPresent() ? info.Node : Node).GetAllInChildren<Rigidbody>().ToArray();
+    protected override void OnStart()
+    {
+        if (rigs.Length == 0)
+            rigs = (info.IsPresent() ? info.Node : Node).GetAllInChildren<Rigidbody>().ToArray();
+    }
 
     protected override void OnPhysicsStep()
     {

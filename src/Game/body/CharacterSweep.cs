@@ -30,16 +30,37 @@ public sealed class CharacterSweep : Component
     [NotCopied] Node?[] tops = [];
     [NotCopied] Node?[] bottoms = [];
 
+    [NotCopied] readonly List<Rigidbody> found = new();
+
+    // A pooled fighter starts again on every use: the arrays stay when its bodies are the same ones.
     protected override void OnStart()
     {
-        bodies = (info.IsPresent() ? info.Node : Node).GetAllInChildren<Rigidbody>().ToArray();
-        tops = new Node?[bodies.Length];
-        bottoms = new Node?[bodies.Length];
+        found.Clear();
+        (info.IsPresent() ? info.Node : Node).CollectInChildren(found);
+        if (!SameBodies())
+        {
+            bodies = found.ToArray();
+            tops = new Node?[bodies.Length];
+            bottoms = new Node?[bodies.Length];
+        }
         for (int i = 0; i < bodies.Length; i++)
         {
             tops[i] = bodies[i].Node.Find("top");
             bottoms[i] = bodies[i].Node.Find("bottom");
         }
+        found.Clear();
+    }
+
+    bool SameBodies()
+    {
+        if (found.Count != bodies.Length)
+            return false;
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            if (!ReferenceEquals(found[i], bodies[i]))
+                return false;
+        }
+        return true;
     }
 
     // The surface the worst-placed point of this step is about to cross, and the speed into it that stops there.

@@ -37,8 +37,8 @@ public sealed class PlayerMarker : Component
 
     public Vector2 viewHalf = ViewHalf();
 
-    [NotCopied] float sinceControl;
-    [NotCopied] bool hadControl;
+    float sinceControl;
+    bool hadControl;
 
     /// <summary>True while the marker is drawn.</summary>
     public bool Showing => line.IsPresent() && line.Enabled;

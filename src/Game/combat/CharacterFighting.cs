@@ -85,7 +85,8 @@ public sealed class CharacterFighting : Component
     /// <summary>The hand of the next ground punch: left when true.</summary>
     public bool hitLeft;
 
-    public CharacterRotation? rotation;
+    /// <summary>Found when the fighter is created.</summary>
+    [NotCopied] public CharacterRotation? rotation;
 
     /// <summary>True after a pickup, false after a drop.</summary>
     public event Action<bool>? OnWeaponChange;

@@ -57,12 +57,13 @@ public sealed class CharacterHealth : Component
     }
 
     // What the next hit is (set by its source just before it), what the last accepted one was, and what
-    // the killing one was: the knock-out replay names it.
-    [NotCopied] DamageCause pendingCause;
-    [NotCopied] Weapon? pendingWeapon;
-    [NotCopied] DamageCause lastCause;
-    [NotCopied] int lastWeaponId = -1;
-    [NotCopied] string? lastWeapon;
+    // the killing one was: the knock-out replay names it. Copied, so a pooled fighter starts each use without
+    // the last use's hits.
+    DamageCause pendingCause;
+    Weapon? pendingWeapon;
+    DamageCause lastCause;
+    int lastWeaponId = -1;
+    string? lastWeapon;
 
     /// <summary>How the fighter died (the kind of the killing hit), the weapon it came from if any, and who is credited.</summary>
     public DamageCause deathCause { get; private set; }

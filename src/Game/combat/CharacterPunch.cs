@@ -21,8 +21,9 @@ public sealed class CharacterPunch : Component
     public const float KnockBack = 15f * 75f;
 
     public AimHelper? aimHelper;
-    public CharacterFighting? fighting;
-    public CharacterInformation? info;
+    // Found when the fighter is created; a pooled fighter keeps them from use to use.
+    [NotCopied] public CharacterFighting? fighting;
+    [NotCopied] public CharacterInformation? info;
 
     /// <summary>Scales the knock-back of this limb's hits.</summary>
     public float forceMultiplier = 1f;

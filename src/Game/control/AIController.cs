@@ -37,13 +37,14 @@ public sealed class AIController : Component
     // Scenery and loose things only: the fighters' own layers would make a body below count as floor.
     const int SceneryLayers = 1 << 0;
 
-    public CharacterInformation? info;
-    public AimHelper? aimHelper;
-    public CharacterFighting? fighting;
-    public CharacterHealth? health;
-    public CharacterRotation? rotation;
-    public CharacterMovement? movement;
-    public CharacterStep? step;
+    // The fighter's own parts, found when it is created; a pooled fighter keeps them from use to use.
+    [NotCopied] public CharacterInformation? info;
+    [NotCopied] public AimHelper? aimHelper;
+    [NotCopied] public CharacterFighting? fighting;
+    [NotCopied] public CharacterHealth? health;
+    [NotCopied] public CharacterRotation? rotation;
+    [NotCopied] public CharacterMovement? movement;
+    [NotCopied] public CharacterStep? step;
     public CharacterInformation?[] listEnemy = [];
     public AIController?[] otherAIs = [];
     public float punchRange = 2f;
@@ -58,8 +59,8 @@ public sealed class AIController : Component
     public Weapon? targetWeapon;
     public Node? specialTarget;
 
-    // Reused by the random pick so a frame allocates nothing.
-    readonly List<CharacterInformation> candidates = new(8);
+    // Reused by the random pick so a frame allocates nothing; each copy makes its own.
+    [NotCopied] readonly List<CharacterInformation> candidates = new(8);
 
     public float playingRange => fighting.IsPresent() && fighting.hasWeapon ? gunRange : punchRange;
 
@@ -72,11 +73,16 @@ public sealed class AIController : Component
         rotation ??= Get<CharacterRotation>();
         movement ??= Get<CharacterMovement>();
         step ??= Get<CharacterStep>();
+    }
+
+    // Counted while the brain is on: a pool hands a fighter out again with its health's listeners cleared.
+    protected override void OnEnabled()
+    {
         if (health.IsPresent())
             health.OnStickmanTakeDamage += OnStickmanTakeDamage;
     }
 
-    protected override void OnDestroyed()
+    protected override void OnDisabled()
     {
         if (health.IsPresent())
             health.OnStickmanTakeDamage -= OnStickmanTakeDamage;

@@ -34,6 +34,17 @@ public sealed partial class Game : Component
     public const string OutfitZeroKey = "Outfit0";
     public const string PrivacyKey = "Privacy";
 
+    // Made once: a level start names four fighters.
+    static readonly string[] QuickPlayNames = QuickPlayNamesOfSlots();
+
+    static string[] QuickPlayNamesOfSlots()
+    {
+        var names = new string[SlotCount];
+        for (int i = 0; i < SlotCount; i++)
+            names[i] = i == 0 ? PlayerName : EnemyPrefix + (i + 1).ToString(CultureInfo.InvariantCulture);
+        return names;
+    }
+
     public static readonly Color PlayerBarColor = new((byte)34, (byte)214, (byte)31, (byte)255);
     public static readonly Color EnemyBarColor = new((byte)218, (byte)55, (byte)53, (byte)255);
     public const float PlayerBarScale = 1f;
@@ -367,9 +378,12 @@ public sealed partial class Game : Component
             if (p.IsPresent())
             {
                 p.characterHealth?.OnStickmanDie -= onStickmanDie;
-                LiveScene.Destroy(p.Node);
+                // At once: the next level, spawned in this same frame, takes them again.
+                LiveScene.ReturnToPool(p.Node);
             }
         }
+        // A shot of this level still flying would credit its hit to whichever fighter stands in its shooter's place.
+        RemoveProjectiles();
         foreach (var w in weaponCreated)
         {
             if (w.IsPresent())
@@ -386,11 +400,14 @@ public sealed partial class Game : Component
             LiveScene.Destroy(playingMap.Node);
     }
 
-    /// <summary>A fighter for slot <paramref name="i"/>: its death reported, its name and slot colour, its HUD bar and name coloured.</summary>
+    /// <summary>
+    /// A fighter for slot <paramref name="i"/> from the fighters' pool: its death reported, its name and slot
+    /// colour, its HUD bar and name coloured.
+    /// </summary>
     CharacterInformation SpawnFighter(int i, string name)
     {
-        var node = LiveScene.Instantiate(playerPrefab!.Node, Vector3.Zero, Quaternion.Identity);
-        var f = node.Get<CharacterInformation>()!;
+        var f = LiveScene.Take(playerPrefab!, Vector3.Zero, Quaternion.Identity);
+        var node = f.Node;
         players[i] = f;
         f.characterHealth ??= node.Get<CharacterHealth>();
         if (f.characterHealth is { } health)
@@ -426,7 +443,7 @@ public sealed partial class Game : Component
         if (!playerPrefab.IsPresent())
             return;
         for (int i = 0; i < SlotCount; i++)
-            SpawnFighter(i, i == 0 ? PlayerName : EnemyPrefix + (i + 1).ToString(CultureInfo.InvariantCulture));
+            SpawnFighter(i, QuickPlayNames[i]);
         for (int i = 0; i < SlotCount; i++)
             SetCharacterLayer(players[i]!.Node, FirstFighterLayer + i);
         playerController?.SetControl(players[0]!, this);

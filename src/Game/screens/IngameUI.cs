@@ -55,6 +55,7 @@ public class IngameUI : GameUI
     public Node? panelPause => pause.IsPresent() ? pause.panelPause : null;
 
     [NotCopied] readonly Action resetPositionList;
+    [NotCopied] readonly List<SelectWeaponPrefab> spareItems = new();
     [NotCopied] int shownPlayingLevel;
 
     public IngameUI() => resetPositionList = ResetPositionList;
@@ -154,10 +155,21 @@ public class IngameUI : GameUI
 
     SelectWeaponPrefab? NewListItem(Weapon? weapon)
     {
-        if (!selectWeaponPrefab.IsPresent() || !grid.IsPresent())
-            return null;
-        var item = LiveScene.Instantiate(selectWeaponPrefab, Vector3.Zero, Quaternion.Identity, grid.Node);
-        item.Node.LocalPosition = Vector3.Zero;
+        SelectWeaponPrefab? item = null;
+        while (item is null && spareItems.Count > 0)
+        {
+            item = spareItems[0];
+            spareItems.RemoveAt(0);
+            if (!item.IsPresent())
+                item = null;
+        }
+        if (item is null)
+        {
+            if (!selectWeaponPrefab.IsPresent() || !grid.IsPresent())
+                return null;
+            item = LiveScene.Instantiate(selectWeaponPrefab, Vector3.Zero, Quaternion.Identity, grid.Node);
+            item.Node.LocalPosition = Vector3.Zero;
+        }
         item.Node.SetActive(true);
         item.SetItem(weapon, this);
         return item;
@@ -185,14 +197,26 @@ public class IngameUI : GameUI
         ClearList();
     }
 
+    // The entries are hidden and kept for the next level's list rather than destroyed: a list copied anew
+    // every level cost about 8 KB, and its labels were laid out again in a quiet frame after.
     public void ClearList()
     {
         foreach (var item in currentListing)
         {
             if (item.IsPresent())
-                LiveScene.Destroy(item.Node);
+                item.Node.SetActive(false);
         }
         currentListing.Clear();
+        // Taken again in the grid's order (it lays out its children in order), so the list keeps its order.
+        spareItems.Clear();
+        if (!grid.IsPresent())
+            return;
+        var children = grid.Node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].Get<SelectWeaponPrefab>() is { } spare && spare.IsPresent())
+                spareItems.Add(spare);
+        }
     }
 
     // ---- the free trial ----

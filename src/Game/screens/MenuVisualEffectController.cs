@@ -39,7 +39,7 @@ public sealed class MenuVisualEffectController : Component
                 continue;
             if (demoMap.IsPresent() && i < demoMap.spawnPosition.Length && demoMap.spawnPosition[i].IsPresent())
                 PlaceAt(f, demoMap.spawnPosition[i].Position);
-            f.Node.Name = "DemoPlayer" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            f.Node.Name = DemoName(i);
             if (i < playerColors.Length)
                 f.SetColor(playerColors[i]);
             if (game.IsPresent())
@@ -66,6 +66,11 @@ public sealed class MenuVisualEffectController : Component
             f.DeFreeze();
         }
     }
+
+    // Made once: the menu shows the demonstration again after every level.
+    static readonly string[] DemoNames = ["DemoPlayer0", "DemoPlayer1", "DemoPlayer2", "DemoPlayer3"];
+
+    static string DemoName(int i) => i < DemoNames.Length ? DemoNames[i] : "DemoPlayer" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void Hide()
     {

@@ -89,6 +89,7 @@ public partial class ShopItemUI : GameUI, IUIButtonListener
     public ShopCoinUI? coinShop;
 
     [NotCopied] readonly Action resetPositionLater;
+    [NotCopied] readonly Dictionary<ShopItemType, List<ShopItemPrefab>> tilesByType = new();
     // The frame of the last purchase: the upgrade and equip buttons take the buy button's place, and a double
     // press queued in the same frame would otherwise upgrade the weapon or take the outfit off at once.
     [NotCopied] int boughtFrame = -1;
@@ -138,83 +139,147 @@ public partial class ShopItemUI : GameUI, IUIButtonListener
     {
         if (showType == type)
             return;
-        currentListing ??= new List<ShopItemPrefab>();
         if (sprShowing.IsPresent())
         {
             sprShowing.width = ClosedTabWidth;
             sprShowing.spriteName = ClosedTabSprite;
         }
         showType = type;
+        HideTiles(currentListing);
+        showingItemPrefab = null;
+        var list = TilesFor(type);
+        RemakeIfBroken(list);
+        currentListing = list;
         var storage = Storage.instance;
+        int shown = 0;
         switch (type)
         {
             case ShopItemType.Outfit:
                 sprShowing = sprButtonOutfit;
-                clearGrid();
                 if (storage is not null)
                 {
                     foreach (var o in storage.outfits)
-                        NewTile()?.SetItem(this, o);
+                        TileAt(list, shown++)?.SetItem(this, o);
                 }
                 break;
             case ShopItemType.Weapon:
                 sprShowing = sprButtonWeapons;
-                clearGrid();
                 if (storage is not null)
                 {
                     foreach (var w in storage.weapons)
                     {
                         if (w.IsPresent())
-                            NewTile()?.SetItem(this, w);
+                            TileAt(list, shown++)?.SetItem(this, w);
                     }
                 }
                 break;
             case ShopItemType.PowerUp:
                 sprShowing = sprButtonPowerUps;
-                clearGrid();
                 if (storage is not null)
                 {
                     foreach (var p in storage.powerUps)
-                        NewTile()?.SetItem(this, p);
+                        TileAt(list, shown++)?.SetItem(this, p);
                 }
                 break;
         }
+        DropTilesFrom(list, shown);
         if (sprShowing.IsPresent())
         {
             sprShowing.width = TabWidth;
             sprShowing.spriteName = TabSprite;
         }
-        if (currentListing.Count > 0)
+        if (list.Count > 0)
         {
-            int pick = type == ShopItemType.Outfit && WornOutfit != 0 && currentListing.Count > 1 ? 1 : 0;
-            currentListing[pick].ClickItem();
+            int pick = type == ShopItemType.Outfit && WornOutfit != 0 && list.Count > 1 ? 1 : 0;
+            list[pick].ClickItem();
         }
         Invoke(resetPositionLater, ResetPositionDelay);
     }
 
-    ShopItemPrefab? NewTile()
+    // Each tab keeps its tiles once made: switching tabs hides one set and shows the other, filled again from
+    // the catalogue, instead of copying every tile anew (about 20 KB each time the shop opened).
+    List<ShopItemPrefab> TilesFor(ShopItemType type)
     {
+        if (!tilesByType.TryGetValue(type, out var list))
+        {
+            list = new List<ShopItemPrefab>();
+            tilesByType[type] = list;
+        }
+        return list;
+    }
+
+    static void HideTiles(List<ShopItemPrefab>? list)
+    {
+        if (list is null)
+            return;
+        foreach (var tile in list)
+        {
+            if (tile.IsPresent())
+                tile.Node.SetActive(false);
+        }
+    }
+
+    /// <summary>The tab's tile at <paramref name="index"/>, shown and unselected: the one kept, or a new copy.</summary>
+    ShopItemPrefab? TileAt(List<ShopItemPrefab> list, int index)
+    {
+        if (index < list.Count)
+        {
+            var kept = list[index];
+            kept.Node.SetActive(true);
+            kept.Show(false);
+            return kept;
+        }
         if (!shopItemPrefab.IsPresent() || !grid.IsPresent())
             return null;
         var tile = LiveScene.Instantiate(shopItemPrefab, Vector3.Zero, Quaternion.Identity, grid.Node);
         tile.Node.LocalPosition = Vector3.Zero;
         tile.Node.SetActive(true);
-        currentListing!.Add(tile);
+        list.Add(tile);
         return tile;
     }
 
+    /// <summary>A tab whose tiles something removed is made again whole, so the grid keeps the catalogue's order.</summary>
+    void RemakeIfBroken(List<ShopItemPrefab> list)
+    {
+        foreach (var tile in list)
+        {
+            if (!tile.IsPresent())
+            {
+                DropTilesFrom(list, 0);
+                return;
+            }
+        }
+    }
+
+    void DropTilesFrom(List<ShopItemPrefab> list, int count)
+    {
+        for (int i = list.Count - 1; i >= count; i--)
+        {
+            if (list[i].IsPresent())
+            {
+                list[i].Node.SetActive(false);
+                LiveScene.Destroy(list[i].Node);
+            }
+            list.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Removes every tile of every tab; the next tab shown makes its tiles again.</summary>
     public void clearGrid()
     {
-        if (!grid.IsPresent() || grid.Node.Children.Count == 0)
-            return;
-        var children = grid.Node.Children;
-        for (int i = children.Count - 1; i >= 0; i--)
+        if (grid.IsPresent())
         {
-            var child = children[i];
-            // Destroyed at the frame's end: out of the layout now, so the new tiles take their places.
-            child.SetActive(false);
-            LiveScene.Destroy(child);
+            var children = grid.Node.Children;
+            for (int i = children.Count - 1; i >= 0; i--)
+            {
+                var child = children[i];
+                // Destroyed at the frame's end: out of the layout now, so the new tiles take their places.
+                child.SetActive(false);
+                LiveScene.Destroy(child);
+            }
         }
+        foreach (var list in tilesByType.Values)
+            list.Clear();
         currentListing?.Clear();
         showingItemPrefab = null;
     }

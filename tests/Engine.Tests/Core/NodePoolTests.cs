@@ -10,8 +10,13 @@ public class NodePoolTests
         public int hits;
         public float power = 3f;
         public Node? spark;
+        [OwnArray] public Vector3[] trail = new Vector3[3];
         [NotCopied] public int starts;
         [NotCopied] public int begins;
+
+        public event Action? landed;
+
+        public void Land() => landed?.Invoke();
 
         protected internal override void OnStart() => starts++;
 
@@ -136,5 +141,126 @@ public class NodePoolTests
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal((10, 0L), (met, bytes));
         Assert.Equal(1, s.Scene.Pool(template.Node).Count);
+    }
+
+    sealed class Stuck : Component
+    {
+    }
+
+    sealed class GiveBack : Component
+    {
+        public Node? copy;
+        public bool gaveWhilePresent;
+
+        protected internal override void OnPhysicsStep()
+        {
+            if (copy is null || !copy.IsPresent())
+                return;
+            LiveScene.ReturnToPool(copy);
+            gaveWhilePresent = copy.IsPresent();
+            copy = null;
+        }
+    }
+
+    static System.Collections.IEnumerator Ticking(int[] ticks)
+    {
+        while (true)
+        {
+            ticks[0]++;
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_copy_taken_again_has_none_of_its_last_uses_listeners_calls_routines_or_added_parts()
+    {
+        var scene = new Scene();
+        var template = Template();
+        var first = scene.Take(template, Vector3.Zero, Quaternion.Identity);
+        scene.Tick(1f / 60f);
+        int heard = 0, called = 0;
+        var ticks = new int[1];
+        first.landed += () => heard++;
+        first.Invoke(() => called++, 0.5f);
+        first.StartRoutine(Ticking(ticks));
+        var stuck = first.Node.AddComponent(new Stuck());
+        var under = scene.CreateNode("under", first.Node);
+        scene.Destroy(first.Node);
+        scene.Tick(1f / 60f);
+        Assert.True(stuck.destroyed && under.destroyed);
+
+        var second = scene.Take(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(first, second);
+        int ticked = ticks[0];
+        scene.Advance(1f);
+        second.Land();
+        Assert.Equal((0, 0, ticked), (heard, called, ticks[0]));
+        Assert.Null(second.Node.Get<Stuck>());
+        Assert.Equal(["spark"], second.Node.Children.Select(c => c.Name));
+
+        // What this use adds is its own.
+        second.landed += () => heard++;
+        second.Land();
+        Assert.Equal(1, heard);
+    }
+
+    [Fact]
+    public void A_copy_given_back_at_once_is_taken_again_in_the_same_frame_and_outlives_its_queued_destroy()
+    {
+        var scene = new Scene();
+        var template = Template();
+        var first = scene.Take(template, Vector3.Zero, Quaternion.Identity);
+        scene.Tick(1f / 60f);
+        first.Node.AddComponent(new Stuck());
+        scene.Destroy(first.Node);
+        scene.ReturnToPool(first.Node);
+        Assert.False(first.IsPresent());
+
+        var again = scene.Take(template, new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.Null(again.Node.Get<Stuck>());
+        scene.Tick(1f / 60f);
+        Assert.True(again.IsPresent() && again.Node.ActiveInHierarchy);
+        Assert.Equal((1, 2), (scene.Pool(template.Node).Count, again.starts));
+
+        // Given back from a physics step, it waits for the end of the frame like a destroy.
+        var giver = scene.CreateNode("giver").AddComponent(new GiveBack { copy = again.Node });
+        scene.Tick(1f / 60f);
+        Assert.True(giver.gaveWhilePresent);
+        Assert.False(again.IsPresent());
+
+        // Anything that is no pooled copy is destroyed as usual.
+        var plain = scene.CreateNode("plain");
+        scene.ReturnToPool(plain);
+        scene.Tick(1f / 60f);
+        Assert.False(plain.IsPresent());
+    }
+
+    [Fact]
+    public void An_own_array_is_written_into_on_each_use_and_never_shared_with_the_template()
+    {
+        var scene = new Scene();
+        var template = Template();
+        template.trail = [new Vector3(1f), new Vector3(2f), new Vector3(3f)];
+        var first = scene.Take(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(template.trail, first.trail);
+        Assert.Equal(template.trail, first.trail);
+        var own = first.trail;
+        own[0] = new Vector3(9f);
+        scene.Destroy(first.Node);
+        scene.Tick(1f / 60f);
+
+        var again = scene.Take(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(own, again.trail);
+        Assert.Equal(template.trail, again.trail);
+        Assert.Equal(new Vector3(1f), template.trail[0]);
+
+        // A template array of another length is copied anew.
+        template.trail = [new Vector3(4f)];
+        scene.Destroy(again.Node);
+        scene.Tick(1f / 60f);
+        var third = scene.Take(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(template.trail, third.trail);
+        Assert.NotSame(template.trail, third.trail);
     }
 }

@@ -7,6 +7,31 @@ public class NodeTests
     static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f)
         => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
+    [Theory]
+    [InlineData("arm", "arm")]
+    [InlineData("arm/hand", "hand")]
+    [InlineData("arm/hand/top", "top")]
+    [InlineData("arm/top", null)]
+    [InlineData("hand", null)]
+    [InlineData("arm/", null)]
+    [InlineData("", null)]
+    public void Find_follows_a_path_of_child_names_without_allocating(string path, string? found)
+    {
+        var root = new Node("root");
+        var arm = new Node("arm", root);
+        var hand = new Node("hand", arm);
+        new Node("top", hand);
+        new Node("armour", root);
+        root.Find(path);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var hit = root.Find(path);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(found, hit?.Name);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void WorldPoseComposesParentRotationScaleAndPosition()
     {

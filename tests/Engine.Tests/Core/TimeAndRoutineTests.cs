@@ -36,6 +36,38 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
+    public void A_routine_waiting_the_same_lengths_over_and_over_allocates_nothing_per_wait()
+    {
+        var scene = new Scene();
+        var host = NewHost(scene);
+        int rounds = 0;
+        IEnumerator Body()
+        {
+            while (true)
+            {
+                yield return Wait.Seconds(0.25f);
+                yield return Wait.RealSeconds(0.25f);
+                yield return Wait.Seconds(0.1f);
+                rounds++;
+            }
+        }
+        host.StartRoutine(Body());
+        scene.Advance(2f);
+        int warm = rounds;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Advance(6f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(10, rounds - warm);
+        Assert.Equal(0, allocated);
+        // One length, two clocks: the waits stay apart.
+        Assert.False(Wait.Seconds(0.25f).RealTime);
+        Assert.True(Wait.RealSeconds(0.25f).RealTime);
+        Assert.Equal(0.3f, Wait.Seconds(0.3f).Duration);
+    }
+
+    [Fact]
     public void A_finished_handle_is_reused_by_its_owner_and_a_running_or_foreign_one_is_not()
     {
         var scene = new Scene();

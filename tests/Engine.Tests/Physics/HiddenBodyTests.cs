@@ -73,6 +73,42 @@ public class HiddenBodyTests
     }
 
     [Fact]
+    public void A_body_shown_turned_the_other_way_sits_mirrored_and_swaps_to_the_shapes_it_kept()
+    {
+        var s = new PhysicsScene();
+        var root = s.Scene.CreateNode("root");
+        var rb = s.Box("part", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f), parent: root);
+        var box = rb.Node.Get<BoxCollider>()!;
+        box.center = new Vector3(0f, 0f, 0.5f);
+        rb.useGravity = false;
+        s.Steps(1);
+        var halfTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        void ShowTurned()
+        {
+            root.SetActive(false);
+            s.Steps(1);
+            rb.Node.Rotation = halfTurn * rb.Node.Rotation;
+            root.SetActive(true);
+            s.Steps(1);
+        }
+
+        ShowTurned();
+        // Off its centre, the box must be where the turned node puts it, not where it sat before the turn.
+        var centre = rb.Node.TransformPoint(box.center);
+        Assert.True(centre.Z < -0.4f, $"box at {centre}");
+        Assert.Single(s.World.OverlapSphere(centre, 0.01f));
+        Assert.Empty(s.World.OverlapSphere(-centre, 0.01f));
+        Assert.True(Vector3.Distance(centre, rb.WorldCenterOfMass) < 1e-3f);
+
+        ShowTurned();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+            ShowTurned();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Single(s.World.OverlapSphere(rb.Node.TransformPoint(box.center), 0.01f));
+    }
+
+    [Fact]
     public void A_joint_holds_again_after_its_bodies_were_hidden_and_destroying_them_hidden_frees_them()
     {
         var s = new PhysicsScene(-9.81f);
@@ -102,6 +138,94 @@ public class HiddenBodyTests
         s.Scene.Destroy(root);
         s.Steps(1);
         Assert.Equal(bodies - 2, s.World.BodyCount);
+    }
+
+    [Fact]
+    public void Hidden_scenery_is_out_of_the_world_and_comes_back_where_its_node_is_without_building_again()
+    {
+        var s = new PhysicsScene(-9.81f);
+        var yard = s.Scene.CreateNode("yard");
+        var floor = s.Scene.CreateNode("floor", yard);
+        floor.AddComponent<BoxCollider>().size = new Vector3(1f, 0.5f, 2f);
+        var ball = s.Ball("ball", new Vector3(0f, 3f, 0f), 0.25f);
+        s.Steps(120);
+        Assert.InRange(ball.position.Y, 0.4f, 0.6f);
+        var solver = floor.Get<BoxCollider>()!.fixtures.Single();
+
+        yard.SetActive(false);
+        s.Steps(30);
+        Assert.Empty(s.World.OverlapSphere(Vector3.Zero, 0.1f));
+        Assert.True(ball.position.Y < 0f, "with the floor hidden the ball falls through");
+
+        ball.position = new Vector3(0f, 3f, 4f);
+        ball.velocity = Vector3.Zero;
+        floor.Position = new Vector3(0f, 0f, 4f);
+        yard.SetActive(true);
+        s.Steps(120);
+        Assert.Same(solver, floor.Get<BoxCollider>()!.fixtures.Single());
+        Assert.Single(s.World.OverlapSphere(new Vector3(0f, 0f, 4f), 0.1f));
+        Assert.Empty(s.World.OverlapSphere(Vector3.Zero, 0.1f));
+        Assert.InRange(ball.position.Y, 0.4f, 0.6f);
+
+        // The hide and show alone: the ball's contacts coming and going are not what is measured.
+        s.Scene.Destroy(ball.Node);
+        s.Steps(1);
+        void Cycle()
+        {
+            yard.SetActive(false);
+            s.Steps(1);
+            yard.SetActive(true);
+            s.Steps(1);
+        }
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+            Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData("switched off while hidden", false)]
+    [InlineData("a second collider added while hidden", true)]
+    [InlineData("destroyed while hidden", false)]
+    public void Hidden_scenery_changed_while_hidden_comes_back_as_it_would_be_built(string meanwhile, bool solidAfter)
+    {
+        var s = new PhysicsScene();
+        var yard = s.Scene.CreateNode("yard");
+        var floor = s.Scene.CreateNode("floor", yard);
+        var box = floor.AddComponent<BoxCollider>();
+        box.size = new Vector3(1f, 0.5f, 2f);
+        s.Steps(1);
+        yard.SetActive(false);
+        s.Steps(1);
+        BoxCollider? second = null;
+        switch (meanwhile)
+        {
+            case "switched off while hidden": box.Enabled = false; break;
+            case "a second collider added while hidden":
+                box.Enabled = false;
+                second = floor.AddComponent<BoxCollider>();
+                second.size = new Vector3(1f, 0.5f, 0.5f);
+                second.center = new Vector3(0f, 0f, 3f);
+                break;
+            case "destroyed while hidden": s.Scene.Destroy(floor); break;
+        }
+        yard.SetActive(true);
+        s.Steps(1);
+
+        Assert.Empty(s.World.OverlapSphere(Vector3.Zero, 0.1f));
+        Assert.Equal(solidAfter ? 1 : 0, s.World.OverlapSphere(new Vector3(0f, 0f, 3f), 0.1f).Length);
+        // Scenery destroyed while it was parked leaves no solver body behind.
+        if (meanwhile == "destroyed while hidden")
+            Assert.Equal(0, s.World.StaticBodyCount);
+
+        // Switched on again, the first collider is solid where it was.
+        if (meanwhile != "destroyed while hidden")
+        {
+            box.Enabled = true;
+            s.Steps(1);
+            Assert.Single(s.World.OverlapSphere(Vector3.Zero, 0.1f));
+        }
     }
 
     /// <summary>A weightless body with a box off its centre, so a shape built for the wrong facing sits elsewhere.</summary>
@@ -139,6 +263,40 @@ public class HiddenBodyTests
         Assert.Equal(meanwhile == "size changed" ? 1 : 0, s.World.OverlapSphere(centre + new Vector3(0f, 0.25f, 0f), 0.01f).Length);
         Assert.Equal(1f, rb.mass);
         Assert.True(rb.pb!.body!.Inertia > 0.2f, $"inertia {rb.pb.body.Inertia}: the mass is spread over the shape again");
+    }
+
+    [Fact]
+    public void A_frozen_body_hidden_and_shown_turned_gets_its_shapes_back_without_building_them_again()
+    {
+        // The menu's fighters: colliders off and hidden for a level, shown facing the way they were set up.
+        var (s, rb, box) = OffCentreBox();
+        var halfTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        void Cycle()
+        {
+            box.Enabled = false;
+            rb.Node.SetActive(false);
+            s.Steps(1);
+            rb.Node.Rotation = halfTurn * rb.Node.Rotation;
+            rb.Node.SetActive(true);
+            box.Enabled = true;
+            s.Steps(1);
+        }
+        void AssertWhereTheNodePutsIt()
+        {
+            var centre = rb.Node.TransformPoint(box.center);
+            Assert.Single(s.World.OverlapSphere(centre, 0.01f));
+            Assert.Empty(s.World.OverlapSphere(new Vector3(centre.X, centre.Y, -centre.Z), 0.01f));
+        }
+        Cycle();
+        AssertWhereTheNodePutsIt();
+        Cycle();
+        AssertWhereTheNodePutsIt();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 9; i++)
+            Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        AssertWhereTheNodePutsIt();
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

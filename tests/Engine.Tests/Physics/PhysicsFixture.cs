@@ -68,6 +68,16 @@ sealed class PhysicsScene
         return c;
     }
 
+    /// <summary>A weightless ball that only reports what it overlaps.</summary>
+    public CircleCollider Trigger(string name, Vector3 position, int layer = 0)
+    {
+        var ball = Ball(name, position, 0.25f, layer: layer);
+        ball.useGravity = false;
+        var c = ball.Node.Get<CircleCollider>()!;
+        c.isTrigger = true;
+        return c;
+    }
+
     /// <summary>A floor whose top face is at y = 0.</summary>
     public BoxCollider Ground(int layer = 0) => StaticBox("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(1f, 1f, 40f), layer);
 }

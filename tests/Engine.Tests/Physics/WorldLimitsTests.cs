@@ -42,6 +42,41 @@ public class WorldLimitsTests
         Assert.True(s.World.WallHits >= 1);
     }
 
+    sealed class WallCounter : Component, IWorldWallHandler
+    {
+        public int hits;
+
+        public void OnWorldWall(Rigidbody body, WorldWall wall) => hits++;
+    }
+
+    [Fact]
+    public void A_body_pressed_against_a_wall_step_after_step_costs_no_allocation()
+    {
+        var s = new PhysicsScene();
+        s.World.SetWalls(left: 5f, right: -5f, top: 10f, bottom: -10f);
+        var holder = s.Scene.CreateNode("holder");
+        var counter = holder.AddComponent<WallCounter>();
+        var rb = s.Box("ball", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), parent: holder);
+        rb.useGravity = false;
+        void Press(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                rb.velocity = new Vector3(0f, 0f, 60f);
+                s.Steps(1);
+            }
+        }
+        Press(20);
+        int warm = counter.hits;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Press(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(counter.hits - warm >= 29, $"{counter.hits - warm} wall hits");
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void No_world_is_without_walls_and_bad_walls_are_refused()
     {

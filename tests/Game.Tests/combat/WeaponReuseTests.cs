@@ -117,8 +117,10 @@ public class WeaponReuseTests
         w.body.AddForce(new Vector3(0f, 500f, 300f), ForceMode.Impulse);
         a.Run(CombatArena.Frame);
         w.body.AddForce(new Vector3(0f, 400f, 0f));
+        // Put away, and taken again after a step, as every drop is (a push still waiting in the solver body is
+        // cleared by that step).
         a.Scene.Destroy(w.Node);
-        a.Scene.FlushDestroys();
+        a.Run(CombatArena.Frame);
 
         var again = a.Scene.Take(template, at, Weapon.Upright);
         Assert.Same(w, again);

@@ -55,6 +55,33 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void TheThirdLevelsFightersAreTheFirstLevelsAgainWithThisLevelsHudNamesAndColours()
+    {
+        var (scene, game) = Start();
+        CharacterInformation[] first = [];
+        for (int level = 1; level <= 3; level++)
+        {
+            game.LoadGameplay(Director.GameplayMode.QUICK_PLAY, -1);
+            Run(scene, 3.5f);
+            if (level == 1)
+                first = game.players.Select(p => p!).ToArray();
+        }
+        var ui = game.ingameUI!;
+        for (int i = 0; i < Director.SlotCount; i++)
+        {
+            var f = game.players[i]!;
+            Assert.Contains(f, first);
+            var c = game.playerColors[i];
+            Assert.Equal(f.Node.Name, ui.lbName[i]!.text);
+            Assert.Equal(c, ui.lbName[i]!.color);
+            Assert.Equal((c.r, c.g, c.b), (ui.sprHealthBar[i]!.color.r, ui.sprHealthBar[i]!.color.g, ui.sprHealthBar[i]!.color.b));
+            Assert.Equal(c, f.characterRenderer!.baseColor);
+            Assert.Equal(i == 0 ? Director.PlayerBarColor : Director.EnemyBarColor, f.characterHealth!.hpBar!.color);
+        }
+        Assert.Equal(Director.PlayerName, ui.lbName[0]!.text);
+    }
+
+    [Fact]
     public void AWonLevelZeroIsPaidAsLevelZeroAndOnlyThenStoredAsLevelOne()
     {
         var (scene, game) = Start();

@@ -340,7 +340,8 @@ public class MatchSequenceTests
         var arena = d.Director.playingMap!;
         d.Director.StartNewGame();
         d.Run(DirectorScene.Frame);
-        Assert.All(old, p => Assert.False(p.IsPresent()));
+        // The fighters come back from their pool as the new level's, counting nothing of the old one.
+        Assert.All(old, p => Assert.True(!p.IsPresent() || (d.Director.players.Contains(p) && p.kills == 0 && p.damage == 0f)));
         Assert.All(weapons, w => Assert.False(w.IsPresent()));
         Assert.False(arena.IsPresent());
         Assert.Equal(0f, d.Director.gameSession!.currentLevelPoint);

@@ -244,6 +244,36 @@ public class VersusRoundTests
     }
 
     [Fact]
+    public void FightersTakenAgainForTheNextMatchOrQuickPlayCarryNoPilotOfTheLastMatch()
+    {
+        var v = new VersusScene("HCH").Fight();
+        var first = v.Game.players.Where(p => p.IsPresent()).Select(p => p!).ToArray();
+        // The next match swaps the roles: the humans' fighters come back as computers and the other way round.
+        string kinds = "CHC";
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var slot = v.Mode.slots[i];
+            slot.kind = kinds[i] == 'H' ? VersusSlotKind.Human : VersusSlotKind.Computer;
+            v.Devices.SetFrame(slot.device, true, [], 0f);
+        }
+        v.Game.StartVersus(v.Mode);
+        v.D.Run(Stickbrawl.Game.CountStep * 3 + Stickbrawl.Game.FightTextTime + 0.2f);
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var f = v.Game.players[i]!;
+            Assert.Contains(f, first);
+            bool human = kinds[i] == 'H';
+            Assert.Equal(human ? 1 : 0, f.Node.GetAllInChildren<Controller>().Count);
+            Assert.Equal(!human, f.Node.Get<AIController>()!.Enabled);
+        }
+
+        v.Game.LoadMenu(false);
+        v.D.Run(0.2f);
+        v.D.StartFight();
+        Assert.All(v.Game.players, p => Assert.Empty(p!.Node.GetAllInChildren<Controller>()));
+    }
+
+    [Fact]
     public void QuickPlayAfterVersusIsQuickPlayAgain()
     {
         var v = new VersusScene("HH").Fight();

@@ -150,8 +150,39 @@ public sealed class IngameUITests
 
         s.Click(IngameLayout.StartName);
         Assert.Empty(hud.currentListing);
-        Assert.Empty(hud.grid!.Node.Children);
+        Assert.DoesNotContain(hud.grid!.Node.Children, c => c.ActiveSelf);
         Assert.True(hud.panelInplay!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_next_levels_weapon_list_reuses_the_entries_in_order_and_grows_for_a_weapon_bought_meanwhile()
+    {
+        var s = new HudScene(levels: [(5, 0), (2, 4)]);
+        s.StartLevel();
+        var hud = s.Hud;
+        var first = hud.currentListing.ToArray();
+        s.Run(0.1f);
+        var places = first.Select(i => i!.Node.LocalPosition).ToArray();
+        s.Click(IngameLayout.StartName);
+
+        PersistenData.SetWeaponLevel(3, 0);
+        hud.LoadOwnedWeaponList();
+        s.Run(0.1f);
+        Assert.Equal([-1, 2, 3, 5], hud.currentListing.Select(i => i!.connectWeaponID));
+        Assert.Equal(first, hud.currentListing.Take(3));
+        Assert.Equal(places, hud.currentListing.Take(3).Select(i => i!.Node.LocalPosition));
+        Assert.Equal("关卡 1", hud.currentListing[2]!.lbLevel!.text);
+        Assert.Equal(4, hud.grid!.Node.Children.Count);
+
+        // Fewer entries than last time: the spare one stays hidden and the grid closes up.
+        PersistenData.SetWeaponLevel(3, -1);
+        hud.ClearList();
+        hud.LoadOwnedWeaponList();
+        s.Run(0.1f);
+        Assert.Equal([-1, 2, 5], hud.currentListing.Select(i => i!.connectWeaponID));
+        Assert.Equal(places, hud.currentListing.Select(i => i!.Node.LocalPosition));
+        Assert.Equal(3, hud.grid.Node.Children.Count(c => c.ActiveSelf));
+        Assert.Equal(4, hud.grid.Node.Children.Count);
     }
 
     [Fact]

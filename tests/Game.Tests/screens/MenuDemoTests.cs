@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stickbrawl.Content.Templates;
 using Stickbrawl.Engine;
+using Stickbrawl.Engine.Physics;
 
 namespace Stickbrawl.GameTests;
 
@@ -99,6 +100,30 @@ public class MenuDemoTests
         m.Run(FighterArena.Frame);
         for (int i = 0; i < players.Length; i++)
             Assert.Equal(MenuScene.SpawnZ[i], players[i].mainRig!.position.Z, 0);
+    }
+
+    [Fact]
+    public void TheYardHiddenForALevelIsSolidAgainWhenTheMenuComesBack()
+    {
+        var m = new MenuScene();
+        m.Start();
+        m.Run(2f);
+        var world = PhysicsWorld.Install(m.Arena.Scene);
+        var floor = m.Demo.demoMap!.Node.Find("Floor")!.Get<BoxCollider>()!;
+        var onFloor = floor.Node.Position;
+        int statics = world.StaticBodyCount;
+
+        for (int round = 0; round < 3; round++)
+        {
+            m.Demo.Hide();
+            m.Run(1f);
+            Assert.DoesNotContain(floor, world.OverlapSphere(onFloor, 0.1f));
+            m.Demo.Show(true);
+            m.Run(4f);
+            Assert.Contains(floor, world.OverlapSphere(onFloor, 0.1f));
+            Assert.All(m.DemoPlayers, p => Assert.True(p.isAlive));
+        }
+        Assert.Equal(statics, world.StaticBodyCount);
     }
 
     [Fact]

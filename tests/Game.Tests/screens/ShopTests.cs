@@ -1,3 +1,4 @@
+using Stickbrawl.Content.Data;
 using Stickbrawl.Content.Layouts;
 using Stickbrawl.Engine;
 
@@ -38,6 +39,73 @@ public class ShopTests
         Assert.True(f.Find(MenuLayout.OutMenuName).ActiveSelf);
         f.Press(MenuLayout.ShopName);
         Assert.Equal(tiles, shop.currentListing);
+    }
+
+    [Fact]
+    public void EachTabKeepsItsTilesInCatalogueOrderAcrossTabSwitchesAndOpenings()
+    {
+        var f = new ShopFixture();
+        var shop = f.OpenShop();
+        var weapons = shop.currentListing!.ToArray();
+        var places = weapons.Select(t => t.Node.LocalPosition).ToArray();
+        f.Press(f.Tile(5).sprNen!.Node);
+
+        f.Press(ShopLayout.TabPowerUpsName);
+        f.Run(0.1f);
+        var powerUps = shop.currentListing!.ToArray();
+        Assert.Equal(Storage.instance!.powerUps.Count, powerUps.Length);
+        Assert.All(weapons, t => Assert.False(t.Node.ActiveSelf));
+        // The hidden weapons take no cell: the power-ups fill the first ones.
+        Assert.Equal(places.Take(powerUps.Length), powerUps.Select(t => t.Node.LocalPosition));
+
+        f.Press(ShopLayout.CloseName);
+        f.Press(MenuLayout.ShopName);
+        f.Run(0.5f);
+        Assert.Equal(ShopItemType.Weapon, shop.showType);
+        Assert.Equal(weapons, shop.currentListing);
+        Assert.Equal(places, weapons.Select(t => t.Node.LocalPosition));
+        Assert.All(powerUps, t => Assert.False(t.Node.ActiveSelf));
+        // Shown again, the first tile is the selected one, as on a first opening.
+        Assert.Equal(ShopItemPrefab.SelectedFrameSprite, f.Tile(0).sprNen!.spriteName);
+        Assert.All(weapons.Skip(1), t => Assert.Equal(ShopItemPrefab.FrameSprite, t.sprNen!.spriteName));
+        Assert.Same(PistolTemplate, shop.showingWeapon);
+
+        f.Press(ShopLayout.TabPowerUpsName);
+        Assert.Equal(powerUps, shop.currentListing);
+        // A tab's tiles made again only when something removed one of them, still in catalogue order.
+        f.Scene.Destroy(weapons[3].Node);
+        f.Run(0.1f);
+        f.Press(ShopLayout.TabWeaponsName);
+        f.Run(0.1f);
+        Assert.Equal(Storage.instance.weapons.Count, shop.currentListing!.Count);
+        Assert.DoesNotContain(weapons[0], shop.currentListing);
+        Assert.Equal(places, shop.currentListing!.Select(t => t.Node.LocalPosition));
+        Assert.Equal(Storage.instance.weapons.Select(w => Texts.WeaponName(w)), shop.currentListing!.Select(t => t.lbName!.text));
+    }
+
+    [Fact]
+    public void SwitchingTabsAndReopeningTheShopOnceWarmAllocatesLittle()
+    {
+        var f = new ShopFixture();
+        f.OpenShop();
+        void Cycle()
+        {
+            f.Press(ShopLayout.TabPowerUpsName);
+            f.Run(0.1f);
+            f.Press(ShopLayout.TabWeaponsName);
+            f.Run(0.1f);
+            f.Press(ShopLayout.CloseName);
+            f.Press(MenuLayout.ShopName);
+            f.Run(0.5f);
+        }
+        Cycle();
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+            Cycle();
+        long perCycle = (GC.GetAllocatedBytesForCurrentThread() - before) / 5;
+        // What is left is the detail panel's texts (about 8 KB); copying a tab's tiles anew cost 50 KB a cycle.
+        Assert.True(perCycle < 16_000, $"{perCycle} B a cycle");
     }
 
     [Fact]
