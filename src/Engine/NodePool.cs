@@ -272,6 +272,10 @@ public sealed class NodePool
             MarkWaiting(children[i], c, scene);
     }
 
-    /// <summary>The use a node is in now; a delayed destroy made in another use is dropped.</summary>
-    internal static int GenerationOf(EngineObject obj) => obj is Node { poolCopy: { } c } ? c.generation : 0;
+    /// <summary>
+    /// The use a pooled node is in now (0 for a node not from a pool): a reference kept across frames compares
+    /// it with the use it saw, since the same copy handed out again is another object. A delayed destroy made in
+    /// another use is dropped.
+    /// </summary>
+    public static int GenerationOf(EngineObject obj) => obj is Node { poolCopy: { } c } ? c.generation : 0;
 }

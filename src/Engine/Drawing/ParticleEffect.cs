@@ -143,6 +143,8 @@ public sealed class ParticleEffect : Renderer
 
     protected internal override void OnStart()
     {
+        // A pooled copy's next use scatters its particles as a new copy would, from the seed.
+        random?.Reseed(unchecked((int)seed));
         if (playOnStart)
             Play();
     }

@@ -36,6 +36,12 @@ public abstract class Collider : Component
     [NotCopied] internal Body? turnedOn;
     [NotCopied] internal Quaternion turnedBasis;
     [NotCopied] internal Vector3 turnedScale;
+    // The shapes of the scale the body's node left when code last rescaled it (a weapon is held at one scale and
+    // lies loose at another), with the body and basis they were built for and that scale.
+    [NotCopied] internal readonly List<Fixture> scaled = new();
+    [NotCopied] internal Body? scaledOn;
+    [NotCopied] internal Quaternion scaledBasis;
+    [NotCopied] internal Vector3 scaledScale;
 
     /// <summary>Friction coefficient; a touching pair uses the square root of the product of both.</summary>
     public float friction
@@ -106,6 +112,8 @@ public abstract class Collider : Component
         shelved.Clear();
         turnedOn = null;
         turned.Clear();
+        scaledOn = null;
+        scaled.Clear();
         world?.MarkDirty(this);
     }
 

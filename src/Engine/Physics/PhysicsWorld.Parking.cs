@@ -131,11 +131,35 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Switches parked scenery back on; a node moved while hidden is followed at the next step.</summary>
+    /// <summary>
+    /// Switches parked scenery back on where its node is now: at once, so a query before the next step finds it
+    /// there (an arena taken from its pool), or at the next step while the solver is busy.
+    /// </summary>
     internal void UnparkStatic(PhysicsBody s)
     {
         s.parked = false;
-        s.node.movedByCode = true;
+        var rot = s.node.Rotation;
+        if (PlaneMath.Finite(rot))
+        {
+            // Turned out of the plane while hidden: shapes built for the old turn would come out mirrored.
+            PlaneMath.Split(rot, out _, out var basis);
+            if (!SameTurn(basis, s.basis))
+            {
+                s.basis = basis;
+                if (!CentredCircles(s))
+                    MarkDirty(s);
+            }
+        }
+        if (stepping || world.IsLocked)
+        {
+            s.node.movedByCode = true;
+        }
+        else
+        {
+            s.node.movedByCode = false;
+            TeleportToNode(s);
+            CheckColliderNodes(s, moved: true);
+        }
         SwitchEnabled(s);
     }
 

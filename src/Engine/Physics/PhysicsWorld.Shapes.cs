@@ -103,6 +103,59 @@ public sealed partial class PhysicsWorld
         ApplyMass(o);
     }
 
+    /// <summary>
+    /// Gives a body whose node code rescaled the shapes of its new scale: the ones kept from its last rescale when
+    /// they were built for this scale and turn and nothing changed since, else built anew, keeping the ones it
+    /// leaves (a weapon is held at one scale and lies loose at another).
+    /// </summary>
+    internal void RescaleShapes(PhysicsBody o)
+    {
+        if (stepping || world.IsLocked || o.body is not { } b || o.dirty || o.hasForeignColliderNodes || o.colliders.Count == 0)
+        {
+            RebuildNow(o);
+            return;
+        }
+        bool kept = true;
+        foreach (var c in o.colliders)
+        {
+            kept &= c.scaledOn == b && c.scaled.Count > 0 && c.scaledScale == c.Node.LossyScale
+                && Quaternion.Dot(c.scaledBasis, o.basis) is > 0.9999f or < -0.9999f;
+        }
+        foreach (var c in o.colliders)
+        {
+            foreach (var f in c.fixtures)
+                b.Remove(f);
+        }
+        if (!kept)
+        {
+            foreach (var c in o.colliders)
+            {
+                c.scaled.Clear();
+                c.scaled.AddRange(c.fixtures);
+                c.fixtures.Clear();
+                (c.scaledOn, c.scaledBasis, c.scaledScale) = (b, o.basis, c.builtScale);
+            }
+            Rebuild(o);
+            return;
+        }
+        foreach (var c in o.colliders)
+        {
+            // Swap the two sets: the shapes left behind are the ones for the scale it came from.
+            for (int i = 0; i < c.scaled.Count; i++)
+                b.Add(c.scaled[i]);
+            scratchFixtures.Clear();
+            scratchFixtures.AddRange(c.fixtures);
+            c.fixtures.Clear();
+            c.fixtures.AddRange(c.scaled);
+            c.scaled.Clear();
+            c.scaled.AddRange(scratchFixtures);
+            (c.scaledScale, c.builtScale) = (c.builtScale, c.Node.LossyScale);
+            ApplyFilter(c);
+        }
+        scratchFixtures.Clear();
+        ApplyMass(o);
+    }
+
     /// <summary>Rebuilds a body's shapes at once (queued until the next flush when the solver is busy).</summary>
     internal void RebuildNow(PhysicsBody o)
     {

@@ -91,7 +91,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < statics.Count; i++)
         {
             var s = statics[i];
-            if (!s.node.movedByCode)
+            // Parked scenery takes its node's pose when it is shown again.
+            if (s.parked || !s.node.movedByCode)
                 continue;
             s.node.movedByCode = false;
             if (TeleportToNode(s))
@@ -137,7 +138,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Rebuilds a body's shapes when code moved a collider node below it or rescaled one.</summary>
     void CheckColliderNodes(PhysicsBody o, bool moved)
     {
-        bool rebuild = false;
+        bool rebuild = false, rescaled = false;
         foreach (var c in o.colliders)
         {
             var cn = c.Node;
@@ -148,11 +149,13 @@ public sealed partial class PhysicsWorld
             }
             else if (moved && cn.LossyScale != c.builtScale)
             {
-                rebuild = true;
+                rescaled = true;
             }
         }
         if (rebuild)
             Rebuild(o);
+        else if (rescaled)
+            RescaleShapes(o);
     }
 
     void Pull()

@@ -20,6 +20,12 @@ public sealed class BombCrate : Component
 
     public float explodeAfter;
 
+    [NotCopied] readonly List<Collider> colliders = new();
+
+    protected override void OnCreate() => Node.CollectInChildren(colliders, includeInactive: true);
+
+    protected override void OnDisabled() => Scene?.GetSingleton<Game>()?.ForgetCrate(Node);
+
     protected override void OnStart()
     {
         damage = CrateDamage;
@@ -44,7 +50,7 @@ public sealed class BombCrate : Component
     public void Blow(CharacterInformation? shooter)
     {
         // Out of the physics first, so the blasts this one sets off cannot find it again: a chain ends.
-        foreach (var col in Node.GetAllInChildren<Collider>())
+        foreach (var col in colliders)
             col.Enabled = false;
         if (explode.IsPresent())
         {

@@ -350,6 +350,18 @@ public sealed class CharacterFighting : Component
         OnWeaponChange?.Invoke(false);
     }
 
+    /// <summary>The held <paramref name="w"/> is gone from the scene: the hand is empty, without the throw of a drop.</summary>
+    public void LetGo(Weapon w)
+    {
+        if (weapon != w)
+            return;
+        weapon = null;
+        if (holdWeaponJoint.IsPresent())
+            Scene?.Destroy(holdWeaponJoint);
+        holdWeaponJoint = null;
+        OnWeaponChange?.Invoke(false);
+    }
+
     /// <summary>A free pin of <paramref name="endRig"/> to <paramref name="startRig"/> where they are now.</summary>
     public Joint AttachHand(Rigidbody startRig, Rigidbody endRig) => BallJoint.Create(startRig, endRig, endRig.position);
 
@@ -368,9 +380,11 @@ public sealed class CharacterFighting : Component
     /// <summary>After <paramref name="delay"/> seconds the weapon's colliders return to the default layer.</summary>
     public IEnumerator FalseIgnorer(float delay, Weapon w)
     {
+        int use = NodePool.GenerationOf(w.Node);
         yield return Wait.Seconds(delay);
-        // Picked up by someone else meanwhile, it keeps its new holder's layer.
-        if (w.IsPresent() && !w.owner.IsPresent())
+        // Picked up by someone else meanwhile, it keeps its new holder's layer; put away and handed out again
+        // from its pool, it is another weapon.
+        if (w.IsPresent() && NodePool.GenerationOf(w.Node) == use && !w.owner.IsPresent())
             SetWeaponLayer(Physics.DefaultLayer, w);
     }
 

@@ -114,6 +114,15 @@ public sealed class Weapon : Component
         currentAmmo = MaxAmmo;
     }
 
+    protected override void OnDisabled()
+    {
+        // Put away while still in a hand (an emptied weapon picked up in its last second, a level cleared): the
+        // holder lets go, so neither its reference nor its hand's pin reaches this copy's next use from the pool.
+        if (owner.IsPresent() && owner.Node.Get<CharacterFighting>() is { } holder)
+            holder.LetGo(this);
+        Scene?.GetSingleton<Game>()?.ForgetWeapon(this);
+    }
+
     protected override void OnFrame()
     {
         sinceShoot += Time.deltaTime;

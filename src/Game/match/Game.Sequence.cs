@@ -288,7 +288,10 @@ public sealed partial class Game
             {
                 sinceSpawnBox = delayTime;
                 var at = new Vector3(0f, CrateHeight, Random.Range(CrateMinZ, CrateMaxZ + 1));
-                createdBox.Add(LiveScene.Instantiate(explodingBox, at, Quaternion.Identity));
+                // From the crate's pool: a blown crate comes back once its blast is over.
+                createdBox.Add(explodingBox.Get<BombCrate>() is { } crate
+                    ? LiveScene.Take(crate, at, Quaternion.Identity).Node
+                    : LiveScene.Instantiate(explodingBox, at, Quaternion.Identity));
             }
             sinceSpawnBox -= Time.fixedDeltaTime;
             yield return Wait.PhysicsStep;

@@ -493,7 +493,9 @@ public sealed partial class Game : Component
         }
         if (template is null)
             return null;
-        var weapon = LiveScene.Instantiate(template.Node, position, Weapon.Upright).Get<Weapon>()!;
+        // From the template's pool: a weapon put away (emptied, replaced by the next drop, cleared with the
+        // wave) comes back reset instead of a new tree with its body and shapes for every drop.
+        var weapon = LiveScene.Take(template, position, Weapon.Upright);
         weapon.SetLevel(level);
         if (holder.IsPresent() && holder.Node.Get<CharacterFighting>() is { } fighting)
             fighting.PickupWeapon(weapon, forcePick);
@@ -502,6 +504,16 @@ public sealed partial class Game : Component
         weaponCreated.Add(weapon);
         return weapon;
     }
+
+    /// <summary>A weapon leaving the scene leaves the director's lists: the same copy taken again is a new drop.</summary>
+    public void ForgetWeapon(Weapon weapon)
+    {
+        weaponCreated.Remove(weapon);
+        previousSpawn.Remove(weapon);
+    }
+
+    /// <summary>A crate leaving the scene (blown, cleared) leaves the director's list, as a weapon does.</summary>
+    public void ForgetCrate(Node crate) => createdBox.Remove(crate);
 
     public void CreateSession()
     {
@@ -557,7 +569,9 @@ public sealed partial class Game : Component
         }
         if (template is null)
             return;
-        playingMap = LiveScene.Instantiate(template.Node, Vector3.Zero, Quaternion.Identity).Get<Map>();
+        // From the template's pool: an arena seen before is shown again with its bodies and scenery parked
+        // and kept, not copied anew every wave.
+        playingMap = LiveScene.Take(template, Vector3.Zero, Quaternion.Identity);
         if (playingMap is not null)
         {
             ShowBackground(playingMap.backgroundID);

@@ -44,6 +44,10 @@ public sealed class KnockoutReplay : Component, IUIClickHandler
     // Which weapon each slot held in each frame (a slot is reused once its weapon is gone), and now.
     [NotCopied] readonly Node?[] weaponAt = new Node?[Capacity * WeaponSlots];
     [NotCopied] readonly Node?[] slots = new Node?[WeaponSlots];
+
+    // The pool use of each slot's weapon when it was recorded: a copy put away and handed out again is another weapon.
+    [NotCopied] readonly int[] useAt = new int[Capacity * WeaponSlots];
+    [NotCopied] readonly int[] slotUses = new int[WeaponSlots];
     [NotCopied] readonly float[] times = new float[Capacity];
     [NotCopied] readonly Vector3[] livePositions = new Vector3[Stride];
     [NotCopied] readonly Quaternion[] liveRotations = new Quaternion[Stride];
@@ -205,7 +209,7 @@ public sealed class KnockoutReplay : Component, IUIClickHandler
     {
         for (int w = 0; w < WeaponSlots; w++)
         {
-            if (slots[w] is { } gone && !gone.IsPresent())
+            if (slots[w] is { } gone && (!gone.IsPresent() || NodePool.GenerationOf(gone) != slotUses[w]))
                 slots[w] = null;
         }
         var all = LiveScene.FindAll<Weapon>();
@@ -223,13 +227,17 @@ public sealed class KnockoutReplay : Component, IUIClickHandler
                     free = w;
             }
             if (!known && free >= 0)
+            {
                 slots[free] = n;
+                slotUses[free] = NodePool.GenerationOf(n);
+            }
         }
         int at = frame * Stride + MaxBodies;
         for (int w = 0; w < WeaponSlots; w++)
         {
             var n = slots[w];
             weaponAt[frame * WeaponSlots + w] = n;
+            useAt[frame * WeaponSlots + w] = slotUses[w];
             if (n is null)
                 continue;
             positions[at + w] = n.Position;
@@ -260,7 +268,9 @@ public sealed class KnockoutReplay : Component, IUIClickHandler
         {
             // Only a weapon that held this slot in both frames; one that came or went meanwhile stays put.
             var n = weaponAt[b * WeaponSlots + w];
-            if (n is null || !n.IsPresent() || weaponAt[a * WeaponSlots + w] != n)
+            int use = useAt[b * WeaponSlots + w];
+            if (n is null || !n.IsPresent() || weaponAt[a * WeaponSlots + w] != n || useAt[a * WeaponSlots + w] != use
+                || NodePool.GenerationOf(n) != use)
                 continue;
             int ia = a * Stride + MaxBodies + w, ib = b * Stride + MaxBodies + w;
             n.Position = Vector3.Lerp(positions[ia], positions[ib], k);

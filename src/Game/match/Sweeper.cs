@@ -31,7 +31,12 @@ public sealed class Sweeper : Component
         }
     }
 
-    protected override void OnStart() => Apply();
+    protected override void OnStart()
+    {
+        // A pooled arena starts its sweep from the top on each use, as a new copy does.
+        elapsed = 0f;
+        Apply();
+    }
 
     protected override void OnFrame()
     {

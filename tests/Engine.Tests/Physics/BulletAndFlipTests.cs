@@ -162,6 +162,55 @@ public class BulletAndFlipTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rescaling_back_and_forth_switches_between_both_scales_shapes_built_once(bool resizedBetween)
+    {
+        var s = new PhysicsScene();
+        var n = s.Scene.CreateNode("weapon");
+        n.Position = new Vector3(0f, 2f, 1f);
+        n.LocalScale = new Vector3(1.25f, 1.25f, 1.25f);
+        var rb = n.AddComponent<Rigidbody>();
+        var box = n.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.2f, 0.2f, 0.8f);
+        box.center = new Vector3(0f, 0.3f, 0f);
+        s.Steps(1);
+        var loose = box.fixtures.Single();
+        n.LocalScale = Vector3.One;
+        s.Steps(1);
+        var held = box.fixtures.Single();
+        Assert.NotSame(loose, held);
+        if (resizedBetween)
+            box.size = new Vector3(0.2f, 0.2f, 1.6f);
+        n.LocalScale = new Vector3(1.25f, 1.25f, 1.25f);
+        s.Steps(1);
+        Assert.Equal(!resizedBetween, ReferenceEquals(loose, box.fixtures.Single()));
+        n.LocalScale = Vector3.One;
+        s.Steps(1);
+        Assert.Equal(!resizedBetween, ReferenceEquals(held, box.fixtures.Single()));
+
+        // Wherever the shapes came from, they are the box at this scale and size, the mass spread over them.
+        float halfLength = resizedBetween ? 0.8f : 0.4f;
+        var centre = n.TransformPoint(box.center);
+        Assert.Single(s.World.OverlapSphere(n.TransformPoint(box.center + new Vector3(0f, 0f, halfLength - 0.05f)), 0.01f));
+        Assert.Empty(s.World.OverlapSphere(n.TransformPoint(box.center + new Vector3(0f, 0f, halfLength + 0.05f)), 0.01f));
+        Assert.True(Vector3.Distance(centre, rb.WorldCenterOfMass) < 1e-3f, $"centre of mass {rb.WorldCenterOfMass}, box at {centre}");
+
+        void Rescales(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                n.LocalScale = i % 2 == 0 ? new Vector3(1.25f, 1.25f, 1.25f) : Vector3.One;
+                s.Steps(1);
+            }
+        }
+        Rescales(4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Rescales(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Turning_a_body_whose_shapes_are_their_own_mirror_image_keeps_them_and_allocates_nothing()
     {

@@ -317,4 +317,108 @@ public class HiddenBodyTests
             Cycle();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>Scenery under a root: a floor box whose top is at y = 0 and a ball resting on it.</summary>
+    static (PhysicsScene s, Node root, BoxCollider floor, Rigidbody ball) SceneryWithABall()
+    {
+        var s = new PhysicsScene(-9.81f);
+        var root = s.Scene.CreateNode("arena");
+        var floor = s.StaticBox("floor", new Vector3(0f, -0.5f, 0f), new Vector3(1f, 1f, 10f), parent: root);
+        var ball = s.Ball("ball", new Vector3(0f, 0.5f, 0f), 0.5f);
+        s.Steps(30);
+        return (s, root, floor, ball);
+    }
+
+    // Beside the ball, which sits at the floor's middle.
+    static float FloorTopUnder(PhysicsScene s, float z)
+        => s.World.Raycast(new Vector3(0f, 10f, z + 3f), -Vector3.UnitY, 30f, Stickbrawl.Engine.Physics.Physics.AllLayers, out var hit) && hit.node!.Name == "floor"
+            ? hit.point.Y : float.NaN;
+
+    [Fact]
+    public void Hidden_scenery_leaves_the_world_and_comes_back_where_its_node_is_with_its_shapes()
+    {
+        var (s, root, floor, ball) = SceneryWithABall();
+        var fixtures = floor.fixtures.ToArray();
+        Assert.Equal(0f, FloorTopUnder(s, 0f), 3);
+
+        root.SetActive(false);
+        s.Steps(60);
+        Assert.True(float.IsNaN(FloorTopUnder(s, 0f)), "hidden, the floor is found by no query");
+        Assert.True(ball.position.Y < -1f, "and holds nothing up");
+
+        ball.Node.Position = new Vector3(0f, 0.5f, 20f);
+        ball.velocity = Vector3.Zero;
+        root.LocalPosition = new Vector3(0f, 0f, 20f);
+        root.SetActive(true);
+        // At its node's new place at once, before any step.
+        Assert.Equal(0f, FloorTopUnder(s, 20f), 3);
+        Assert.True(float.IsNaN(FloorTopUnder(s, 0f)));
+        s.Steps(30);
+        Assert.Equal(0.5f, ball.position.Y, 1);
+        Assert.Equal(fixtures, floor.fixtures);
+        Assert.Equal(1, s.World.StaticBodyCount);
+    }
+
+    [Fact]
+    public void Hiding_and_showing_scenery_again_costs_no_allocation_once_done()
+    {
+        var (s, root, _, _) = SceneryWithABall();
+        void Cycle()
+        {
+            root.SetActive(false);
+            s.Steps(2);
+            root.LocalPosition = new Vector3(0f, 0f, root.LocalPosition.Z + 0.25f);
+            root.SetActive(true);
+            s.Steps(2);
+        }
+        Cycle();
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+            Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData("switched off while hidden")]
+    [InlineData("rescaled while hidden")]
+    [InlineData("destroyed while hidden")]
+    public void Scenery_changed_while_hidden_comes_back_as_it_now_is(string change)
+    {
+        var (s, root, floor, _) = SceneryWithABall();
+        root.SetActive(false);
+        s.Steps(1);
+        switch (change)
+        {
+            case "switched off while hidden":
+                floor.Enabled = false;
+                break;
+            case "rescaled while hidden":
+                floor.Node.LocalScale = new Vector3(1f, 3f, 1f);
+                break;
+            default:
+                s.Scene.Destroy(floor.Node);
+                break;
+        }
+        root.SetActive(true);
+        s.Steps(1);
+        float top = FloorTopUnder(s, 0f);
+        if (change == "rescaled while hidden")
+        {
+            Assert.Equal(1f, top, 3);
+            Assert.Equal(1, s.World.StaticBodyCount);
+        }
+        else
+        {
+            Assert.True(float.IsNaN(top), $"{change}: the floor is still found at {top}");
+        }
+        if (change == "destroyed while hidden")
+            Assert.Equal(0, s.World.StaticBodyCount);
+        if (change == "switched off while hidden")
+        {
+            floor.Enabled = true;
+            s.Steps(1);
+            Assert.Equal(0f, FloorTopUnder(s, 0f), 3);
+        }
+    }
 }

@@ -33,6 +33,22 @@ public class ArenaTests
         return data;
     }
 
+    public static TheoryData<int, bool> ArenasNewAndReused()
+    {
+        var data = new TheoryData<int, bool>();
+        for (int i = 0; i < ArenaDataLoader.Load().Arenas!.Count; i++)
+        {
+            data.Add(i, false);
+            data.Add(i, true);
+        }
+        foreach (int index in new[] { Demo, Practice })
+        {
+            data.Add(index, false);
+            data.Add(index, true);
+        }
+        return data;
+    }
+
     static Map Template(int index) => index switch
     {
         Demo => Set.demo,
@@ -46,12 +62,28 @@ public class ArenaTests
         public readonly PhysicsWorld World;
         public readonly Map Map;
 
-        public Live(int index, bool flush = true)
+        public Live(int index, bool flush = true, bool reused = false)
         {
             Settings.InMemory().AttachTo(Scene);
             World = FighterTemplate.SetUpWorld(Scene, FighterDataLoader.Load());
             Scene.MakeCurrent();
-            Map = Scene.Instantiate(Template(index).Node, Vector3.Zero, Quaternion.Identity).Get<Map>()!;
+            if (!reused)
+            {
+                Map = Scene.Instantiate(Template(index).Node, Vector3.Zero, Quaternion.Identity).Get<Map>()!;
+            }
+            else
+            {
+                // A wave on it elsewhere (its props pushed about), then put away and taken again, as the director does.
+                var first = Scene.Take(Template(index), new Vector3(0f, 0f, 30f), Quaternion.Identity);
+                Run(Frame);
+                foreach (var rb in first.Node.GetAllInChildren<Rigidbody>())
+                    rb.AddForce(new Vector3(0f, 3f, 2f), ForceMode.VelocityChange);
+                Run(0.5f);
+                Scene.Destroy(first.Node);
+                Run(Frame);
+                Map = Scene.Take(Template(index), Vector3.Zero, Quaternion.Identity);
+                Assert.Same(first, Map);
+            }
             if (flush)
                 Run(Frame);
         }
@@ -261,10 +293,10 @@ public class ArenaTests
     }
 
     [Theory]
-    [MemberData(nameof(Arenas))]
-    public void The_arena_slides_in_from_the_side_with_its_scenery_the_bomb_keeps_simulating_and_fighters_then_stand_on_the_spawns(int index)
+    [MemberData(nameof(ArenasNewAndReused))]
+    public void The_arena_slides_in_from_the_side_with_its_scenery_the_bomb_keeps_simulating_and_fighters_then_stand_on_the_spawns(int index, bool reused)
     {
-        var a = new Live(index, flush: false);
+        var a = new Live(index, flush: false, reused);
         var map = a.Map;
         var tween = map.tweener!;
         Assert.False(tween.Enabled);
@@ -313,6 +345,10 @@ public class ArenaTests
         // The bombs simulated all along and still sit where they were put, on their ground.
         for (int i = 0; i < bombs.Length; i++)
             Assert.True(Vector3.Distance(restBombs[i], bombs[i].Node.LocalPosition) < 0.3f, $"{bombs[i].Node.Name} slid to {bombs[i].Node.LocalPosition} instead of {restBombs[i]}");
+
+        // Every kill zone is back around the arena where it belongs.
+        foreach (var zone in map.Node.Children.Where(c => c.Tag == ArenaTemplates.KillZoneTag))
+            Assert.Contains(a.World.OverlapSphere(zone.Position, 0.05f), c => c.Node == zone);
 
         var fighters = a.FightersOnSpawns();
         a.Run(2f);

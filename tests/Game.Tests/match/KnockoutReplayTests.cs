@@ -105,6 +105,36 @@ public class KnockoutReplayTests
     }
 
     [Fact]
+    public void A_weapon_put_away_and_dropped_again_elsewhere_is_not_replayed_sliding_between_its_two_uses()
+    {
+        var d = new DirectorScene();
+        d.Director.AllowComputer = false;
+        var replay = ReplayLayout.Build(d.Scene.Find("UI")!);
+        d.Director.knockoutReplay = replay;
+        d.StartFight();
+        var here = new Vector3(0f, 0.5f, 16f);
+        var there = new Vector3(0f, 0.5f, -16f);
+        var w = d.Director.SpawnWeapon(1, null, here, false, 0)!;
+        d.Run(1f);
+        // Put away in one frame, the same copy dropped at the other end before the next is recorded.
+        d.Scene.Destroy(w.Node);
+        d.Run(DirectorScene.Frame);
+        Assert.Same(w, d.Director.SpawnWeapon(1, null, there, false, 0));
+        d.Run(0.5f);
+        d.Kill(0, d.Players(2));
+        var seen = new List<float>();
+        d.Scene.MakeCurrent();
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            d.Scene.Tick(DirectorScene.Frame);
+            if (replay.Playing)
+                seen.Add(w.Node.Position.Z);
+        }
+        Assert.NotEmpty(seen);
+        Assert.All(seen, z => Assert.True(MathF.Abs(z - here.Z) < 2f || MathF.Abs(z - there.Z) < 2f, $"replayed at z = {z}"));
+    }
+
+    [Fact]
     public void Any_key_skips_the_replay()
     {
         var (d, replay) = LostLevel();

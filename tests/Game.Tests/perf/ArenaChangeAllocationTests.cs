@@ -1,0 +1,49 @@
+using System.Numerics;
+using Stickbrawl.Engine.Physics;
+
+namespace Stickbrawl.GameTests;
+
+/// <summary>A wave change shows the next arena again from its pool, scenery and all, instead of building it anew.</summary>
+public class ArenaChangeAllocationTests
+{
+    [Fact]
+    public void An_arena_that_comes_back_is_shown_again_not_copied_anew_and_still_collides()
+    {
+        var d = new DirectorScene();
+        d.StartFight();
+        d.Scene.MakeCurrent();
+        var first = new Map[d.Arenas.Length];
+        for (int round = 0; round < 2; round++)
+        {
+            for (int id = 0; id < d.Arenas.Length; id++)
+            {
+                d.Director.SpawnMap(id);
+                first[id] ??= d.Director.playingMap!;
+                d.Run(DirectorScene.Frame);
+            }
+        }
+
+        long allocated = 0;
+        var shown = new Map[d.Arenas.Length];
+        for (int id = 0; id < d.Arenas.Length; id++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            d.Director.SpawnMap(id);
+            // The frame after builds what a new copy would need: its bodies and the static scenery's shapes.
+            d.Scene.Tick(DirectorScene.Frame);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+
+            var map = shown[id] = d.Director.playingMap!;
+            var world = PhysicsWorld.Install(d.Scene);
+            var probe = new Vector3(0f, 3f, 15f);
+            Assert.True(world.Raycast(probe, -Vector3.UnitY, 10f, Physics.DefaultRaycastLayers, out var hit), $"arena {id} has its floor");
+            Assert.Equal(0f, hit.point.Y, 2);
+            Assert.Same(map.Node, hit.node!.Parent);
+        }
+
+        // Only the copy's arrays (its spawn points) are made again when it is reset; a new copy of even this
+        // small arena, with its floor's shapes, is kilobytes.
+        Assert.True(allocated <= 64 * d.Arenas.Length, $"{allocated} B for {d.Arenas.Length} arena changes");
+        Assert.Equal(first, shown);
+    }
+}
