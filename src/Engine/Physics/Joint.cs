@@ -8,7 +8,8 @@ namespace Stickbrawl.Engine.Physics;
 /// world when that is null), at <see cref="anchor"/> in this node's local space. The bodies keep the
 /// placement they have when the joint is made; it is made before the first step in which both bodies exist.
 /// Re-made after a body was repaired or rebuilt, it keeps that first placement; a new <see cref="anchor"/> or
-/// <see cref="connectedBody"/>, or a joint switched off and on, takes the placement of the moment.
+/// <see cref="connectedBody"/>, or a joint switched off and on, takes the placement of the moment. A joint
+/// going back to a pool with its copy is kept as it is and comes back as if just made.
 /// </summary>
 public abstract class Joint : Component
 {
@@ -19,6 +20,9 @@ public abstract class Joint : Component
     [NotCopied] internal PhysicsWorld? world;
     [NotCopied] internal RevoluteJoint? solver;
     [NotCopied] internal bool registered;
+
+    // Waiting in a pool: its solver joint is kept, and the solver leaves it alone while its bodies are parked.
+    [NotCopied] internal bool parked;
 
     // The placement the bodies had when the joint was first made. A joint re-made because a body was repaired
     // or rebuilt keeps it, so it pulls the bodies back into place instead of holding them wherever they were.
@@ -66,7 +70,14 @@ public abstract class Joint : Component
 
     protected internal override void OnEnabled() => PhysicsWorld.Install(LiveScene).AddJoint(this);
 
-    protected internal override void OnDisabled() => world?.RemoveJoint(this);
+    protected internal override void OnDisabled()
+    {
+        if (Node.inPool && world is not null && world.ParkJoint(this))
+            return;
+        world?.RemoveJoint(this);
+    }
+
+    protected internal override void OnDestroyed() => world?.RemoveJoint(this);
 
     /// <summary>Applies the joint's settings to the solver joint just made.</summary>
     internal virtual void Configure()

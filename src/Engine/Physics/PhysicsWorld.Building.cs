@@ -167,7 +167,11 @@ public sealed partial class PhysicsWorld
     internal void AddJoint(Joint j)
     {
         if (j.registered)
+        {
+            if (j.parked)
+                UnparkJoint(j);
             return;
+        }
         j.world = this;
         j.registered = true;
         joints.Add(j);
@@ -179,6 +183,7 @@ public sealed partial class PhysicsWorld
         if (!j.registered)
             return;
         j.registered = false;
+        j.parked = false;
         j.hasFrame = false;
         joints.Remove(j);
         pendingJoints.Remove(j);
@@ -205,12 +210,15 @@ public sealed partial class PhysicsWorld
         j.solver = null;
     }
 
-    void DropJointsOf(Body b)
+    void DropJointsOf(Body b, bool parking = false)
     {
         foreach (var j in joints)
         {
             if (j.solver is not null && (j.solver.BodyA == b || j.solver.BodyB == b))
             {
+                // Going back to a pool with the body: kept, and the solver skips a joint to a switched-off body.
+                if (parking && (j.parked || j.Node.inPool))
+                    continue;
                 DestroySolverJoint(j);
                 if (!pendingJoints.Contains(j))
                     pendingJoints.Add(j);

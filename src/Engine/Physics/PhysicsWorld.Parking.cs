@@ -19,8 +19,8 @@ public sealed partial class PhysicsWorld
         }
         o.parked = true;
         o.hasMoveTarget = false;
-        // Joints to it are made again once it is back, as for a body built anew.
-        DropJointsOf(o.body!);
+        // Joints to it are made again once it is back, as for a body built anew; a pooled copy keeps its own.
+        DropJointsOf(o.body!, parking: true);
         SwitchEnabled(o);
     }
 
@@ -175,4 +175,48 @@ public sealed partial class PhysicsWorld
         if (s.body is not null)
             DestroyStatic(s);
     }
+
+    // ---- parked joints ----
+
+    /// <summary>Keeps a pooled joint's solver joint for the copy's next use (false: it has none to keep).</summary>
+    internal bool ParkJoint(Joint j)
+    {
+        if (!j.registered || j.solver is null)
+            return false;
+        j.parked = true;
+        pendingJoints.Remove(j);
+        return true;
+    }
+
+    /// <summary>
+    /// Brings a parked joint back as if just made in the placement it was first made in: its settings applied
+    /// again and nothing of its last use's pushes kept (the solver would start its first step with them).
+    /// </summary>
+    void UnparkJoint(Joint j)
+    {
+        j.parked = false;
+        var rj = j.solver;
+        var own = j.Node.Get<Rigidbody>();
+        var other = j.connectedBody;
+        bool sameBodies = rj is not null && rj.World == world && own?.pb?.body == rj.BodyB
+            && (other is null ? rj.BodyA != null : other.pb?.body == rj.BodyA);
+        if (!sameBodies)
+        {
+            DestroySolverJoint(j);
+            if (!pendingJoints.Contains(j))
+                pendingJoints.Add(j);
+            return;
+        }
+        SolverImpulse(rj!) = default;
+        SolverMotorImpulse(rj!) = 0f;
+        rj!.CollideConnected = j.enableCollision;
+        j.Configure();
+    }
+
+    // What the solver carries from step to step for warm starting; a new joint starts with none.
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_impulse")]
+    static extern ref nkast.Aether.Physics2D.Common.Vector3 SolverImpulse(nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint joint);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_motorImpulse")]
+    static extern ref float SolverMotorImpulse(nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint joint);
 }

@@ -19,7 +19,10 @@ public sealed partial class PhysicsWorld
         Push(dt);
         CreatePendingJoints();
         foreach (var j in joints)
-            j.BeforeStep();
+        {
+            if (!j.parked)
+                j.BeforeStep();
+        }
         FindTriggerTouches();
         stepping = true;
         try

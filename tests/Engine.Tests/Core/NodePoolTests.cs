@@ -263,4 +263,47 @@ public class NodePoolTests
         Assert.Equal(template.trail, third.trail);
         Assert.NotSame(template.trail, third.trail);
     }
+
+    [Fact]
+    public void A_jointed_copy_taken_again_keeps_its_joint_and_starts_without_its_last_pushes()
+    {
+        // No gravity: at rest after coming back, a joint starting with its last use's pushes is all that moves it.
+        var scene = new Scene(1);
+        var world = PhysicsWorld.Install(scene);
+        world.Gravity = Vector3.Zero;
+        var template = new Node("pair");
+        var hub = new Node("hub", template);
+        var hubBody = hub.AddComponent(new Rigidbody { useGravity = false, drag = 0f, angularDrag = 0f });
+        hub.AddComponent(new BoxCollider { size = new Vector3(0.2f, 0.2f, 0.2f) });
+        var arm = new Node("arm", template) { LocalPosition = new Vector3(0f, 0f, 1f) };
+        arm.AddComponent(new Rigidbody { useGravity = false, drag = 0f, angularDrag = 0f });
+        arm.AddComponent(new BoxCollider { size = new Vector3(0.2f, 0.2f, 1f) });
+        arm.AddComponent(new HingeJoint { connectedBody = hubBody, anchor = new Vector3(0f, 0f, -1f) });
+        var hinge = arm.Get<HingeJoint>()!;
+
+        HingeJoint Use()
+        {
+            var copy = scene.Take(hinge, Vector3.Zero, Quaternion.Identity);
+            scene.Advance(2f / 60f);
+            copy.Node.Get<Rigidbody>()!.velocity = new Vector3(0f, 6f, 0f);
+            scene.Advance(10f / 60f);
+            return copy;
+        }
+        var first = Use();
+        var solver = first.solver;
+        scene.ReturnToPool(first.Node.Root);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = scene.Take(hinge, Vector3.Zero, Quaternion.Identity);
+        scene.Advance(1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(first, again);
+        Assert.Same(solver, again.solver);
+        var armBody = again.Node.Get<Rigidbody>()!;
+        var hubCopy = again.Node.Root.Find("hub")!.Get<Rigidbody>()!;
+        Assert.True(armBody.velocity.Length() < 1e-3f && hubCopy.velocity.Length() < 1e-3f, $"pushed on coming back: arm {armBody.velocity}, hub {hubCopy.velocity}");
+        Assert.True(Vector3.Distance(hubCopy.Node.Position, armBody.Node.TransformPoint(again.anchor)) < 0.02f);
+        Assert.Equal(0, allocated);
+    }
 }
