@@ -67,7 +67,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in o.colliders)
         {
             kept &= c.turnedOn == b && c.turned.Count > 0 && c.turnedScale == c.Node.LossyScale && c.builtScale == c.Node.LossyScale
-                && Quaternion.Dot(c.turnedBasis, o.basis) is > 0.9999f or < -0.9999f;
+                && SameTurn(c.turnedBasis, o.basis);
         }
         foreach (var c in o.colliders)
         {
@@ -88,15 +88,8 @@ public sealed partial class PhysicsWorld
         }
         foreach (var c in o.colliders)
         {
-            // Swap the two sets: the shapes left behind are the ones for the turn it came from.
-            for (int i = 0; i < c.turned.Count; i++)
-                b.Add(c.turned[i]);
-            scratchFixtures.Clear();
-            scratchFixtures.AddRange(c.fixtures);
-            c.fixtures.Clear();
-            c.fixtures.AddRange(c.turned);
-            c.turned.Clear();
-            c.turned.AddRange(scratchFixtures);
+            // The shapes left behind are the ones for the turn it came from.
+            SwapIn(b, c, c.turned);
             c.turnedBasis = from;
             ApplyFilter(c);
         }
@@ -119,7 +112,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in o.colliders)
         {
             kept &= c.scaledOn == b && c.scaled.Count > 0 && c.scaledScale == c.Node.LossyScale
-                && Quaternion.Dot(c.scaledBasis, o.basis) is > 0.9999f or < -0.9999f;
+                && SameTurn(c.scaledBasis, o.basis);
         }
         foreach (var c in o.colliders)
         {
@@ -140,20 +133,26 @@ public sealed partial class PhysicsWorld
         }
         foreach (var c in o.colliders)
         {
-            // Swap the two sets: the shapes left behind are the ones for the scale it came from.
-            for (int i = 0; i < c.scaled.Count; i++)
-                b.Add(c.scaled[i]);
-            scratchFixtures.Clear();
-            scratchFixtures.AddRange(c.fixtures);
-            c.fixtures.Clear();
-            c.fixtures.AddRange(c.scaled);
-            c.scaled.Clear();
-            c.scaled.AddRange(scratchFixtures);
+            // The shapes left behind are the ones for the scale it came from.
+            SwapIn(b, c, c.scaled);
             (c.scaledScale, c.builtScale) = (c.builtScale, c.Node.LossyScale);
             ApplyFilter(c);
         }
-        scratchFixtures.Clear();
         ApplyMass(o);
+    }
+
+    /// <summary>Puts a collider's kept shapes on the body in place of its current ones (already off it), keeping those instead.</summary>
+    void SwapIn(Body b, Collider c, List<Fixture> kept)
+    {
+        for (int i = 0; i < kept.Count; i++)
+            b.Add(kept[i]);
+        scratchFixtures.Clear();
+        scratchFixtures.AddRange(c.fixtures);
+        c.fixtures.Clear();
+        c.fixtures.AddRange(kept);
+        kept.Clear();
+        kept.AddRange(scratchFixtures);
+        scratchFixtures.Clear();
     }
 
     /// <summary>Rebuilds a body's shapes at once (queued until the next flush when the solver is busy).</summary>
