@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
     const int ExpectedPairs = 256;
 
     readonly List<ContactPair> activePairs = new(ExpectedPairs);
-    readonly Stack<ContactPair> pairPool = new();
+    readonly Stack<ContactPair> pairPool = new(ExpectedPairs);
     readonly List<PendingEvent> events = new(ExpectedPairs);
     readonly List<ContactPair> ended = new(ExpectedPairs);
     readonly Dictionary<Type, byte> receiverTypes = new();
@@ -63,8 +63,9 @@ public sealed partial class PhysicsWorld
 
     void InitContacts()
     {
-        activePairs.Capacity = 64;
-        events.Capacity = 64;
+        // The records too: one made when a fight first touches in more pairs than before is made in a steady frame.
+        for (int i = 0; i < ExpectedPairs; i++)
+            pairPool.Push(new ContactPair());
     }
 
     void TrackContacts()
