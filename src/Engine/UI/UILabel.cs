@@ -55,6 +55,7 @@ public sealed class UILabel : UIWidget
     // A number shown with SetNumber: formatted into a kept buffer, so a counter makes no string.
     bool mShowsNumber;
     int mNumber;
+    string mNumberPrefix = "";
 
     public int fontSize = 24;
     public UITextAlignment alignment = UITextAlignment.Center;
@@ -94,9 +95,11 @@ public sealed class UILabel : UIWidget
     [NotCopied] StringBuilder? plainBuilder;
     [NotCopied] bool lastShowsNumber;
     [NotCopied] int lastNumber;
+    [NotCopied] string? lastNumberPrefix;
     [NotCopied] char[]? numberChars;
     [NotCopied] string? numberString;
     [NotCopied] int numberStringOf;
+    [NotCopied] string? numberStringPrefix;
     [NotCopied] float layoutFontSize;
     [NotCopied] float layoutLineHeight;
     [NotCopied] Vector2 layoutSize;
@@ -117,23 +120,26 @@ public sealed class UILabel : UIWidget
     }
 
     /// <summary>
-    /// Shows <paramref name="value"/> in invariant digits, as <c>text = value.ToString()</c> would, without
-    /// making a string: for a counter that changes every frame. <see cref="text"/> makes one only when read.
+    /// Shows <paramref name="value"/> in invariant digits after <paramref name="prefix"/> (a kept string such as
+    /// "x" or "+"), as <c>text = prefix + value.ToString()</c> would, without making a string: for a counter
+    /// that changes every frame. <see cref="text"/> makes one only when read.
     /// </summary>
-    public void SetNumber(int value)
+    public void SetNumber(int value, string prefix = "")
     {
         mShowsNumber = true;
         mNumber = value;
+        mNumberPrefix = prefix ?? "";
         if (overflow == UILabelOverflow.ResizeFreely)
             EnsureLayout();
     }
 
     string NumberString()
     {
-        if (numberString is null || numberStringOf != mNumber)
+        if (numberString is null || numberStringOf != mNumber || !ReferenceEquals(numberStringPrefix, mNumberPrefix))
         {
-            numberString = mNumber.ToString(CultureInfo.InvariantCulture);
+            numberString = mNumberPrefix + mNumber.ToString(CultureInfo.InvariantCulture);
             numberStringOf = mNumber;
+            numberStringPrefix = mNumberPrefix;
         }
         return numberString;
     }
@@ -220,6 +226,7 @@ public sealed class UILabel : UIWidget
             && ReferenceEquals(lastText, mText)
             && lastShowsNumber == mShowsNumber
             && lastNumber == mNumber
+            && ReferenceEquals(lastNumberPrefix, mNumberPrefix)
             && lastFontSize == fontSize
             && lastWidth == width
             && lastHeight == height
@@ -238,6 +245,7 @@ public sealed class UILabel : UIWidget
         lastText = mText;
         lastShowsNumber = mShowsNumber;
         lastNumber = mNumber;
+        lastNumberPrefix = mNumberPrefix;
         lastFontSize = fontSize;
         lastWidth = width;
         lastHeight = height;
@@ -265,10 +273,13 @@ public sealed class UILabel : UIWidget
         ReadOnlyMemory<char> plain;
         if (mShowsNumber)
         {
-            // Eleven characters hold every int, sign included.
-            numberChars ??= new char[11];
-            mNumber.TryFormat(numberChars, out int length, default, CultureInfo.InvariantCulture);
-            plain = numberChars.AsMemory(0, length);
+            // Eleven characters after the prefix hold every int, sign included.
+            int room = mNumberPrefix.Length + 11;
+            if (numberChars is null || numberChars.Length < room)
+                numberChars = new char[room];
+            mNumberPrefix.CopyTo(numberChars);
+            mNumber.TryFormat(numberChars.AsSpan(mNumberPrefix.Length), out int digits, default, CultureInfo.InvariantCulture);
+            plain = numberChars.AsMemory(0, mNumberPrefix.Length + digits);
             plainBuilder.Append(plain.Span);
             changes.Add((0, Color.White));
         }

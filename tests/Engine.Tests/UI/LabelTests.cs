@@ -45,17 +45,19 @@ public class LabelTests
 
     // A number set with SetNumber lays out exactly as its digits set as text would, in every overflow mode.
     [Theory]
-    [InlineData(0, UILabelOverflow.Overflow, 100)]
-    [InlineData(-2147483648, UILabelOverflow.Overflow, 100)]
-    [InlineData(1234567, UILabelOverflow.Wrap, 30)] // cut into lines of three digits
-    [InlineData(99999, UILabelOverflow.Shrink, 30)]
-    [InlineData(-45, UILabelOverflow.ResizeFreely, 500)]
-    public void A_number_lays_out_as_its_digits_would(int value, UILabelOverflow overflow, int width)
+    [InlineData(0, "", UILabelOverflow.Overflow, 100)]
+    [InlineData(-2147483648, "", UILabelOverflow.Overflow, 100)]
+    [InlineData(-2147483648, "coins: ", UILabelOverflow.Overflow, 100)] // past the buffer a bare number needs
+    [InlineData(1234567, "", UILabelOverflow.Wrap, 30)] // cut into lines of three digits
+    [InlineData(99999, "x", UILabelOverflow.Shrink, 30)]
+    [InlineData(-45, "+", UILabelOverflow.ResizeFreely, 500)]
+    public void A_number_lays_out_as_its_digits_would(int value, string prefix, UILabelOverflow overflow, int width)
     {
-        var asText = Label(value.ToString(System.Globalization.CultureInfo.InvariantCulture), w: width, h: 30, overflow: overflow);
+        var asText = Label(prefix + value.ToString(System.Globalization.CultureInfo.InvariantCulture), w: width, h: 30, overflow: overflow);
         var asNumber = Label("[FF0000]stale[-]", w: width, h: 30, overflow: overflow);
+        asNumber.SetNumber(12);
         _ = asNumber.Runs;
-        asNumber.SetNumber(value);
+        asNumber.SetNumber(value, prefix);
 
         Assert.Equal(asText.text, asNumber.text);
         Assert.Equal(Lines(asText), Lines(asNumber));
@@ -86,6 +88,8 @@ public class LabelTests
         Assert.Equal("done", Lines(label));
         label.SetNumber(7);
         Assert.Equal(("7", "7"), (label.text, Lines(label)));
+        label.SetNumber(7, "x");
+        Assert.Equal(("x7", "x7"), (label.text, Lines(label)));
     }
 
     [Fact]
