@@ -198,6 +198,8 @@ public sealed partial class PhysicsWorld
                     f.Restitution = c.bounciness;
                     f.IsSensor = c.isTrigger;
                     c.fixtures.Add(f);
+                    // Made with the shape, so the first sweep or trigger test that meets it costs nothing.
+                    OutlinesOf(f);
                 }
                 ApplyFilter(c);
             }

@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
                 j.BeforeStep();
         }
         FindTriggerTouches();
+        SweepProjectiles(dt);
         stepping = true;
         try
         {

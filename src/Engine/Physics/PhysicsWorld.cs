@@ -64,6 +64,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             layerMasks[i] &= ~(1u << i);
         InitContacts();
         InitTriggers();
+        InitSweeps();
         InitQueries();
     }
 

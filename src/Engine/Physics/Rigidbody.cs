@@ -133,16 +133,11 @@ public sealed class Rigidbody : Component
         set => maxAngularValue = float.IsNaN(value) ? 0f : Math.Max(0f, value);
     }
 
-    /// <summary>Continuous collision against every body, for fast projectiles.</summary>
+    /// <summary>Continuous collision against every body, for fast projectiles (the world sweeps them itself).</summary>
     public bool IsBullet
     {
         get => bulletValue;
-        set
-        {
-            bulletValue = value;
-            if (Live is { } b)
-                b.IsBullet = value;
-        }
+        set => bulletValue = value;
     }
 
     /// <summary>
@@ -478,7 +473,6 @@ public sealed class Rigidbody : Component
         b.LinearDamping = dragValue;
         b.AngularDamping = angularDragValue;
         b.IgnoreGravity = !gravityValue;
-        b.IsBullet = bulletValue;
         b.FixedRotation = freezeRotationValue;
         b.SleepingAllowed = false;
         bool on = detectValue && pb is not { parked: true };

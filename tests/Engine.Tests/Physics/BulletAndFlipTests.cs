@@ -56,6 +56,82 @@ public class BulletAndFlipTests
         Assert.Equal("target", rec.First("begin").other);
     }
 
+    public static TheoryData<bool, float> BounceCases => new()
+    {
+        // a dynamic limb (else a static wall), angle of approach in degrees
+        { false, 0f },
+        { false, 20f },
+        { false, -35f },
+        { true, 0f },
+        { true, 10f },
+    };
+
+    [Theory]
+    [MemberData(nameof(BounceCases))]
+    public void A_bouncing_shot_at_70_units_per_second_bounces_off_a_thin_wall_or_limb_and_stays_in_front(bool limb, float angleDeg)
+    {
+        var s = new PhysicsScene();
+        // 0.12 thick, 2.5 away: the shot covers 1.17 a step and would land past it between two steps.
+        Rigidbody? target = null;
+        if (limb)
+        {
+            target = s.Box("target", new Vector3(0f, 0f, -2.5f), new Vector3(0.12f, 1f, 0.12f), mass: 5f, layer: 9);
+            target.useGravity = false;
+        }
+        else
+        {
+            s.StaticBox("target", new Vector3(0f, 0f, -2.5f), new Vector3(1f, 4f, 0.12f));
+        }
+        var shot = s.Ball("shot", Vector3.Zero, 0.07f, mass: 0.06f, layer: 10);
+        shot.IsBullet = true;
+        shot.useGravity = false;
+        var ball = shot.Node.Get<CircleCollider>()!;
+        ball.bounciness = 1f;
+        ball.friction = 0f;
+        float a = angleDeg * MathF.PI / 180f;
+        shot.velocity = new Vector3(0f, MathF.Sin(a), -MathF.Cos(a)) * 70f;
+        var rec = shot.Node.AddComponent<ContactRecorder>();
+        s.Steps(8);
+
+        Assert.Equal(1, rec.Count("begin"));
+        float front = limb ? target!.position.Z + 0.06f : -2.44f;
+        Assert.True(shot.position.Z > front, $"the shot is behind the target at z {shot.position.Z}");
+        Assert.True(shot.velocity.Z > 0f, $"the shot still flies on at {shot.velocity}");
+        if (!limb)
+            Assert.InRange(shot.velocity.Length(), 66f, 74f);
+        else
+            Assert.True(target!.velocity.Z < -0.1f, $"the limb was not pushed: {target.velocity}");
+    }
+
+    [Fact]
+    public void Sweeping_a_bouncing_shot_and_a_grenade_lying_against_a_limb_allocates_nothing()
+    {
+        var s = new PhysicsScene(gravityY: -19.62f);
+        s.StaticBox("floor", new Vector3(0f, -0.5f, 0f), new Vector3(1f, 1f, 20f));
+        s.StaticBox("wall", new Vector3(0f, 1f, -4f), new Vector3(1f, 4f, 0.12f));
+        s.StaticBox("wall", new Vector3(0f, 1f, 4f), new Vector3(1f, 4f, 0.12f));
+        var limb = s.Box("limb", new Vector3(0f, 0.5f, 2f), new Vector3(0.12f, 1f, 0.12f), mass: 5f, layer: 9);
+        limb.freezeRotation = true;
+        var grenade = s.Ball("grenade", new Vector3(0f, 0.15f, 1.8f), 0.15f, mass: 1f, layer: 10);
+        grenade.IsBullet = true;
+        var shot = s.Ball("shot", new Vector3(0f, 1.5f, 0f), 0.07f, mass: 0.06f, layer: 10);
+        shot.IsBullet = true;
+        shot.useGravity = false;
+        shot.Node.Get<CircleCollider>()!.bounciness = 1f;
+        shot.velocity = new Vector3(0f, 0f, 70f);
+        s.Steps(60);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Steps(240);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Still bouncing between the walls, and the grenade still lying by the limb.
+        Assert.InRange(shot.position.Z, -3.94f, 3.94f);
+        Assert.True(MathF.Abs(shot.velocity.Z) > 60f, $"the shot slowed to {shot.velocity}");
+        Assert.True(grenade.position.Y < 0.2f, $"the grenade is at {grenade.position}");
+        Assert.Equal(0, allocated);
+    }
+
     public static TheoryData<bool, float, float, float> FlipCases => new()
     {
         // facing flip (else roll), expected sign of Right, Up, Forward
