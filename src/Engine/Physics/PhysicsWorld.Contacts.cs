@@ -441,6 +441,7 @@ internal sealed class ContactListeners
     public Component? selfLast;
     public byte mask;
     public int count;
-    public Component[] components = [];
-    public byte[] masks = [];
+    // Room for a few listeners from the start: growing on a collider's first touch is an allocation mid-fight.
+    public Component[] components = new Component[4];
+    public byte[] masks = new byte[4];
 }
