@@ -31,20 +31,22 @@ public sealed partial class PhysicsWorld
             var o = bodies[i];
             if (o.rigidbody is not { IsBullet: true } || o.parked || o.body is not { Enabled: true, BodyType: BodyType.Dynamic } b)
                 continue;
-            SweepProjectile(b, dt);
+            if (SweepProjectile(b, dt))
+                o.preCenter = b.WorldCenter;
         }
     }
 
-    void SweepProjectile(Body b, float dt)
+    /// <summary>Whether the projectile was moved to an impact (the step then starts from there).</summary>
+    bool SweepProjectile(Body b, float dt)
     {
         b.GetTransform(out var start);
         if (!SolidBox(b, ref start, out var box, out float halfWidth))
-            return;
+            return false;
         var v = b.LinearVelocity;
         var travel = v * dt;
         // Slower than this it cannot jump past anything: some step finds it overlapping.
         if (travel.LengthSquared() <= halfWidth * halfWidth)
-            return;
+            return false;
         var center = b.WorldCenter;
         float angle = b.Rotation;
         sweepMotion = new Sweep
@@ -65,9 +67,10 @@ public sealed partial class PhysicsWorld
         world.QueryAABB(sweepCandidate, ref box);
         sweepBody = null;
         if (sweepHit >= 1f)
-            return;
+            return false;
         sweepMotion.GetTransform(out var hit, sweepHit);
         b.SetTransform(hit.p, sweepMotion.A0 + (sweepMotion.A - sweepMotion.A0) * sweepHit);
+        return true;
     }
 
     /// <summary>The box around a body's solid shapes at a pose, and the half of its narrowest side.</summary>
