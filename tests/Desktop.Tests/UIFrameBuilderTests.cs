@@ -15,7 +15,7 @@ public sealed class BoxGlyphs : IGlyphSource
     /// <summary>The smallest and largest pixel size glyphs were asked for.</summary>
     public float MinSize = float.PositiveInfinity, MaxSize;
 
-    public void EmitGlyphs(string text, float fontSize, IGlyphSink sink)
+    public void EmitGlyphs(ReadOnlySpan<char> text, float fontSize, IGlyphSink sink)
     {
         MinSize = MathF.Min(MinSize, fontSize);
         MaxSize = MathF.Max(MaxSize, fontSize);

@@ -21,7 +21,7 @@ public interface IGlyphSink
 /// <summary>Lays one line of plain text out as glyph quads at an em size.</summary>
 public interface IGlyphSource
 {
-    void EmitGlyphs(string text, float fontSize, IGlyphSink sink);
+    void EmitGlyphs(ReadOnlySpan<char> text, float fontSize, IGlyphSink sink);
 }
 
 /// <summary>
@@ -94,17 +94,20 @@ public sealed class TextDrawer : ITextMeasurer, IGlyphSource, IDisposable
 
     public float LineHeight(float fontSize) => Font(fontSize).LineHeight;
 
-    public void EmitGlyphs(string text, float fontSize, IGlyphSink sink)
+    public void EmitGlyphs(ReadOnlySpan<char> text, float fontSize, IGlyphSink sink)
     {
-        if (string.IsNullOrEmpty(text))
+        if (text.IsEmpty)
             return;
         if (!relay.CanDraw)
             throw new InvalidOperationException("this text drawer measures only: it was made without a graphics device");
         ReportMissing(text);
         relay.Sink = sink;
+        // A run may lie in a label's own buffer: the font reads it through the kept builder, not a new string.
+        scratch.Clear();
+        scratch.Append(text);
         try
         {
-            Font(fontSize).DrawText(relay, text, XnaVector2.Zero, XnaColor.White);
+            Font(fontSize).DrawText(relay, scratch, XnaVector2.Zero, XnaColor.White);
         }
         finally
         {
@@ -129,7 +132,7 @@ public sealed class TextDrawer : ITextMeasurer, IGlyphSource, IDisposable
 
     // A character the font lacks is drawn as '?': one warning per character names it, so a missing glyph
     // shows in the log (the window smoke test fails on it) and not only on screen.
-    void ReportMissing(string text)
+    void ReportMissing(ReadOnlySpan<char> text)
     {
         for (int i = 0; i < text.Length; i++)
         {

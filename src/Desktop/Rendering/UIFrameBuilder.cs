@@ -290,7 +290,7 @@ public sealed class UIFrameBuilder : IGlyphSink
             var p = Num.Vector2.Transform(glyphOrigin, toScreen);
             glyphSnap = new Num.Vector2(MathF.Round(p.X) - p.X, MathF.Round(p.Y) - p.Y);
         }
-        glyphs!.EmitGlyphs(run.text, size * glyphScale, this);
+        glyphs!.EmitGlyphs(run.chars.Span, size * glyphScale, this);
     }
 
     /// <summary>A glyph of the run being emitted, in device pixels from the run's top-left, y down.</summary>

@@ -30,18 +30,9 @@ public abstract class Collider : Component
     [NotCopied] internal readonly List<Fixture> shelved = new();
     [NotCopied] internal Body? shelvedOn;
     [NotCopied] internal Quaternion shelvedBasis;
-    // The shapes of the body's other out-of-plane turn, kept from the last flip (a held weapon turns with its
-    // fighter), with the body, basis and scale they were built for.
-    [NotCopied] internal readonly List<Fixture> turned = new();
-    [NotCopied] internal Body? turnedOn;
-    [NotCopied] internal Quaternion turnedBasis;
-    [NotCopied] internal Vector3 turnedScale;
-    // The shapes of the scale the body's node left when code last rescaled it (a weapon is held at one scale and
-    // lies loose at another), with the body and basis they were built for and that scale.
-    [NotCopied] internal readonly List<Fixture> scaled = new();
-    [NotCopied] internal Body? scaledOn;
-    [NotCopied] internal Quaternion scaledBasis;
-    [NotCopied] internal Vector3 scaledScale;
+    // The shapes of the turns and scales the body left (a held weapon turns with its fighter, and is held at one
+    // scale and lies loose at another), each with the body, basis and scale it was built for; made on first use.
+    [NotCopied] internal KeptShapes[]? kept;
 
     /// <summary>Friction coefficient; a touching pair uses the square root of the product of both.</summary>
     public float friction
@@ -110,14 +101,31 @@ public abstract class Collider : Component
     {
         shelvedOn = null;
         shelved.Clear();
-        turnedOn = null;
-        turned.Clear();
-        scaledOn = null;
-        scaled.Clear();
+        if (kept is not null)
+        {
+            foreach (var k in kept)
+                k.Forget();
+        }
         world?.MarkDirty(this);
     }
 
     internal abstract void BuildShapes(ShapeSink sink);
 
     internal string Describe() => $"{GetType().Name} on '{node?.Name}'";
+}
+
+/// <summary>One set of a collider's shapes off its body, with the body, out-of-plane turn and scale it was built for.</summary>
+internal sealed class KeptShapes
+{
+    public readonly List<Fixture> fixtures = new();
+    public Body? on;
+    public Quaternion basis;
+    public Vector3 scale;
+    public int keptAt;
+
+    public void Forget()
+    {
+        on = null;
+        fixtures.Clear();
+    }
 }

@@ -104,8 +104,8 @@ public sealed partial class PhysicsWorld
             && c.Node.LossyScale == c.builtScale;
         bool sameTurn = SameTurn(o.basis, c.shelvedBasis)
             || (SameTurn(o.basis, HalfTurnAboutY * c.shelvedBasis) && AllMirrorSymmetric(c.shelved));
-        bool turnedFits = fits && !sameTurn && c.turnedOn == b && c.turned.Count > 0 && c.turnedScale == c.builtScale
-            && SameTurn(c.turnedBasis, o.basis);
+        var turned = fits && !sameTurn ? FindKept(c, b!, o.basis, c.builtScale) : null;
+        bool turnedFits = turned is not null;
         if (fits && sameTurn)
         {
             foreach (var f in c.shelved)
@@ -114,23 +114,19 @@ public sealed partial class PhysicsWorld
                 c.fixtures.Add(f);
             }
         }
-        else if (turnedFits)
+        else if (turned is not null)
         {
-            foreach (var f in c.turned)
+            foreach (var f in turned.fixtures)
             {
                 b!.Add(f);
                 c.fixtures.Add(f);
             }
-            c.turned.Clear();
-            c.turned.AddRange(c.shelved);
-            c.turnedBasis = c.shelvedBasis;
+            Keep(b!, c.shelved, c.shelvedBasis, c.builtScale, turned);
         }
         else if (fits)
         {
             // Built anew for the new turn; the shelved set is kept for the turn it was built for.
-            c.turned.Clear();
-            c.turned.AddRange(c.shelved);
-            (c.turnedOn, c.turnedBasis, c.turnedScale) = (b, c.shelvedBasis, c.builtScale);
+            Keep(b!, c.shelved, c.shelvedBasis, c.builtScale, SlotFor(c, b!, c.shelvedBasis, c.builtScale));
         }
         c.shelved.Clear();
         if (!(fits && sameTurn) && !turnedFits)

@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
     const int ExpectedPairs = 256;
 
     readonly List<ContactPair> activePairs = new(ExpectedPairs);
-    readonly Stack<ContactPair> pairPool = new();
+    readonly Stack<ContactPair> pairPool = new(ExpectedPairs);
     readonly List<PendingEvent> events = new(ExpectedPairs);
     readonly List<ContactPair> ended = new(ExpectedPairs);
     readonly Dictionary<Type, byte> receiverTypes = new();
@@ -63,8 +63,9 @@ public sealed partial class PhysicsWorld
 
     void InitContacts()
     {
-        activePairs.Capacity = 64;
-        events.Capacity = 64;
+        // The records too: one made when a fight first touches in more pairs than before is made in a steady frame.
+        for (int i = 0; i < ExpectedPairs; i++)
+            pairPool.Push(new ContactPair());
     }
 
     void TrackContacts()
@@ -440,6 +441,7 @@ internal sealed class ContactListeners
     public Component? selfLast;
     public byte mask;
     public int count;
-    public Component[] components = [];
-    public byte[] masks = [];
+    // Room for a few listeners from the start: growing on a collider's first touch is an allocation mid-fight.
+    public Component[] components = new Component[4];
+    public byte[] masks = new byte[4];
 }

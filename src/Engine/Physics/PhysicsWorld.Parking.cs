@@ -42,6 +42,14 @@ public sealed partial class PhysicsWorld
         PlaneMath.Split(rot, out float angle, out var basis);
         var from = o.basis;
         bool sameBasis = SameTurn(basis, from);
+        if (!sameBasis)
+        {
+            // A half turn out of the plane leaves the plane angle undefined in the split, which then folds some
+            // of it into the basis: a node still turned as its body was keeps the body's basis.
+            float a = PlaneMath.AngleFor(rot, from, angle);
+            if (SameTurn(PlaneMath.Rx(a) * from, rot))
+                (basis, angle, sameBasis) = (from, a, true);
+        }
         o.basis = basis;
         o.planeX = pos.X;
         o.node.movedByCode = false;

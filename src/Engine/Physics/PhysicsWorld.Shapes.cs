@@ -9,6 +9,7 @@ namespace Stickbrawl.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     readonly List<Fixture> scratchFixtures = new();
+    int keptCount;
 
     /// <summary>
     /// Whether a turn to face the other way leaves every built shape of the body as it is: a facing flip
@@ -52,107 +53,116 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>
-    /// Gives a body the shapes of the out-of-plane turn it has just taken: the ones kept from its last flip when
-    /// they were built for this very turn and nothing changed since, else built anew, keeping the ones it leaves.
-    /// </summary>
-    internal void FlipShapes(PhysicsBody o, Quaternion from)
-    {
-        if (stepping || world.IsLocked || o.body is not { } b || o.dirty || o.hasForeignColliderNodes)
-        {
-            RebuildNow(o);
-            return;
-        }
-        bool kept = o.colliders.Count > 0;
-        foreach (var c in o.colliders)
-        {
-            kept &= c.turnedOn == b && c.turned.Count > 0 && c.turnedScale == c.Node.LossyScale && c.builtScale == c.Node.LossyScale
-                && SameTurn(c.turnedBasis, o.basis);
-        }
-        foreach (var c in o.colliders)
-        {
-            foreach (var f in c.fixtures)
-                b.Remove(f);
-        }
-        if (!kept)
-        {
-            foreach (var c in o.colliders)
-            {
-                c.turned.Clear();
-                c.turned.AddRange(c.fixtures);
-                c.fixtures.Clear();
-                (c.turnedOn, c.turnedBasis, c.turnedScale) = (b, from, c.builtScale);
-            }
-            Rebuild(o);
-            return;
-        }
-        foreach (var c in o.colliders)
-        {
-            // The shapes left behind are the ones for the turn it came from.
-            SwapIn(b, c, c.turned);
-            c.turnedBasis = from;
-            ApplyFilter(c);
-        }
-        ApplyMass(o);
-    }
+    /// <summary>How many shape sets a collider keeps besides the one on its body: two turns at two scales.</summary>
+    internal const int KeptSetsPerCollider = 3;
 
     /// <summary>
-    /// Gives a body whose node code rescaled the shapes of its new scale: the ones kept from its last rescale when
-    /// they were built for this scale and turn and nothing changed since, else built anew, keeping the ones it
-    /// leaves (a weapon is held at one scale and lies loose at another).
+    /// Gives a body the shapes of the out-of-plane turn it has just taken (its shapes were built for
+    /// <paramref name="from"/>): a kept set when one was built for this turn and scale, else built anew.
     /// </summary>
-    internal void RescaleShapes(PhysicsBody o)
+    internal void FlipShapes(PhysicsBody o, Quaternion from) => SwapShapes(o, from);
+
+    /// <summary>
+    /// Gives a body whose node code rescaled the shapes of its new scale: a kept set when one was built for this
+    /// scale and turn, else built anew (a weapon is held at one scale and lies loose at another).
+    /// </summary>
+    internal void RescaleShapes(PhysicsBody o) => SwapShapes(o, o.basis);
+
+    /// <summary>
+    /// Puts on the body, for each collider, the shapes kept for its turn now and its node's scale now, keeping
+    /// the ones it takes off (built for <paramref name="from"/> at the collider's built scale) in their place;
+    /// when a collider has no such set, builds all anew, still keeping the ones it leaves.
+    /// </summary>
+    void SwapShapes(PhysicsBody o, Quaternion from)
     {
         if (stepping || world.IsLocked || o.body is not { } b || o.dirty || o.hasForeignColliderNodes || o.colliders.Count == 0)
         {
             RebuildNow(o);
             return;
         }
-        bool kept = true;
+        bool found = true;
         foreach (var c in o.colliders)
-        {
-            kept &= c.scaledOn == b && c.scaled.Count > 0 && c.scaledScale == c.Node.LossyScale
-                && SameTurn(c.scaledBasis, o.basis);
-        }
+            found &= FindKept(c, b, o.basis, c.Node.LossyScale) is not null;
         foreach (var c in o.colliders)
         {
             foreach (var f in c.fixtures)
                 b.Remove(f);
         }
-        if (!kept)
+        if (!found)
         {
             foreach (var c in o.colliders)
             {
-                c.scaled.Clear();
-                c.scaled.AddRange(c.fixtures);
+                Keep(b, c.fixtures, from, c.builtScale, SlotFor(c, b, from, c.builtScale));
                 c.fixtures.Clear();
-                (c.scaledOn, c.scaledBasis, c.scaledScale) = (b, o.basis, c.builtScale);
             }
             Rebuild(o);
             return;
         }
         foreach (var c in o.colliders)
         {
-            // The shapes left behind are the ones for the scale it came from.
-            SwapIn(b, c, c.scaled);
-            (c.scaledScale, c.builtScale) = (c.builtScale, c.Node.LossyScale);
+            var k = FindKept(c, b, o.basis, c.Node.LossyScale)!;
+            scratchFixtures.Clear();
+            scratchFixtures.AddRange(k.fixtures);
+            // The shapes taken off go into the slot the kept ones leave.
+            Keep(b, c.fixtures, from, c.builtScale, k);
+            c.fixtures.Clear();
+            foreach (var f in scratchFixtures)
+            {
+                b.Add(f);
+                c.fixtures.Add(f);
+            }
+            scratchFixtures.Clear();
+            c.builtScale = c.Node.LossyScale;
             ApplyFilter(c);
         }
         ApplyMass(o);
     }
 
-    /// <summary>Puts a collider's kept shapes on the body in place of its current ones (already off it), keeping those instead.</summary>
-    void SwapIn(Body b, Collider c, List<Fixture> kept)
+    /// <summary>The collider's kept set built on <paramref name="b"/> for this turn and scale, or null.</summary>
+    static KeptShapes? FindKept(Collider c, Body b, Quaternion basis, Vector3 scale)
     {
-        for (int i = 0; i < kept.Count; i++)
-            b.Add(kept[i]);
-        scratchFixtures.Clear();
-        scratchFixtures.AddRange(c.fixtures);
-        c.fixtures.Clear();
-        c.fixtures.AddRange(kept);
-        kept.Clear();
-        kept.AddRange(scratchFixtures);
-        scratchFixtures.Clear();
+        if (c.kept is null)
+            return null;
+        foreach (var k in c.kept)
+        {
+            if (k.on == b && k.fixtures.Count > 0 && k.scale == scale && SameTurn(k.basis, basis))
+                return k;
+        }
+        return null;
+    }
+
+    /// <summary>Where to keep a set: the slot of the same turn and scale, else a free one, else the one kept longest ago.</summary>
+    KeptShapes SlotFor(Collider c, Body b, Quaternion basis, Vector3 scale)
+    {
+        if (c.kept is null)
+        {
+            c.kept = new KeptShapes[KeptSetsPerCollider];
+            for (int i = 0; i < c.kept.Length; i++)
+                c.kept[i] = new KeptShapes();
+        }
+        var same = FindKept(c, b, basis, scale);
+        if (same is not null)
+            return same;
+        KeptShapes oldest = c.kept[0];
+        foreach (var k in c.kept)
+        {
+            if (k.on != b || k.fixtures.Count == 0)
+                return k;
+            if (k.keptAt < oldest.keptAt)
+                oldest = k;
+        }
+        return oldest;
+    }
+
+    /// <summary>Copies <paramref name="fixtures"/> (already off the body) into <paramref name="slot"/> as the set for this turn and scale.</summary>
+    void Keep(Body b, List<Fixture> fixtures, Quaternion basis, Vector3 scale, KeptShapes slot)
+    {
+        slot.fixtures.Clear();
+        slot.fixtures.AddRange(fixtures);
+        slot.on = fixtures.Count > 0 ? b : null;
+        slot.basis = basis;
+        slot.scale = scale;
+        slot.keptAt = ++keptCount;
     }
 
     /// <summary>Rebuilds a body's shapes at once (queued until the next flush when the solver is busy).</summary>

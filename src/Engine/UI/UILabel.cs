@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 
@@ -35,8 +36,13 @@ public enum UILabelOverflow
 /// <summary>
 /// A piece of laid-out text in one colour. <see cref="position"/> is the top-left of the run in the label's
 /// local units (y up), so the run's line occupies <c>position.y − lineHeight … position.y</c>.
+/// <see cref="chars"/> may lie in the label's own buffer: read it before the label changes again.
 /// </summary>
-public readonly record struct UITextRun(string text, Color color, Vector2 position, float width, int line);
+public readonly record struct UITextRun(ReadOnlyMemory<char> chars, Color color, Vector2 position, float width, int line)
+{
+    /// <summary>The run's text as a string: the label's own string when the run is all of it, else a copy.</summary>
+    public string text => chars.ToString();
+}
 
 /// <summary>
 /// Text in a box. Colour markup (<see cref="UIMarkup"/>) colours runs; each run's colour is multiplied by
@@ -45,6 +51,11 @@ public readonly record struct UITextRun(string text, Color color, Vector2 positi
 public sealed class UILabel : UIWidget
 {
     string mText = "";
+
+    // A number shown with SetNumber: formatted into a kept buffer, so a counter makes no string.
+    bool mShowsNumber;
+    int mNumber;
+    string mNumberPrefix = "";
 
     public int fontSize = 24;
     public UITextAlignment alignment = UITextAlignment.Center;
@@ -82,6 +93,13 @@ public sealed class UILabel : UIWidget
     [NotCopied] List<(int start, Color color)>? changes;
     [NotCopied] List<Color>? colorStack;
     [NotCopied] StringBuilder? plainBuilder;
+    [NotCopied] bool lastShowsNumber;
+    [NotCopied] int lastNumber;
+    [NotCopied] string? lastNumberPrefix;
+    [NotCopied] char[]? numberChars;
+    [NotCopied] string? numberString;
+    [NotCopied] int numberStringOf;
+    [NotCopied] string? numberStringPrefix;
     [NotCopied] float layoutFontSize;
     [NotCopied] float layoutLineHeight;
     [NotCopied] Vector2 layoutSize;
@@ -90,14 +108,40 @@ public sealed class UILabel : UIWidget
 
     public string text
     {
-        get => mText;
+        get => mShowsNumber ? NumberString() : mText;
         set
         {
             mText = value ?? "";
+            mShowsNumber = false;
             // A label that sizes itself has its new size at once, for code that reads it right after.
             if (overflow == UILabelOverflow.ResizeFreely)
                 EnsureLayout();
         }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="value"/> in invariant digits after <paramref name="prefix"/> (a kept string such as
+    /// "x" or "+"), as <c>text = prefix + value.ToString()</c> would, without making a string: for a counter
+    /// that changes every frame. <see cref="text"/> makes one only when read.
+    /// </summary>
+    public void SetNumber(int value, string prefix = "")
+    {
+        mShowsNumber = true;
+        mNumber = value;
+        mNumberPrefix = prefix ?? "";
+        if (overflow == UILabelOverflow.ResizeFreely)
+            EnsureLayout();
+    }
+
+    string NumberString()
+    {
+        if (numberString is null || numberStringOf != mNumber || !ReferenceEquals(numberStringPrefix, mNumberPrefix))
+        {
+            numberString = mNumberPrefix + mNumber.ToString(CultureInfo.InvariantCulture);
+            numberStringOf = mNumber;
+            numberStringPrefix = mNumberPrefix;
+        }
+        return numberString;
     }
 
     /// <summary>The laid-out runs, in reading order.</summary>
@@ -180,6 +224,9 @@ public sealed class UILabel : UIWidget
         var measurer = System.TextMeasurer;
         if (layoutValid
             && ReferenceEquals(lastText, mText)
+            && lastShowsNumber == mShowsNumber
+            && lastNumber == mNumber
+            && ReferenceEquals(lastNumberPrefix, mNumberPrefix)
             && lastFontSize == fontSize
             && lastWidth == width
             && lastHeight == height
@@ -196,6 +243,9 @@ public sealed class UILabel : UIWidget
         Layout(measurer);
         layoutValid = true;
         lastText = mText;
+        lastShowsNumber = mShowsNumber;
+        lastNumber = mNumber;
+        lastNumberPrefix = mNumberPrefix;
         lastFontSize = fontSize;
         lastWidth = width;
         lastHeight = height;
@@ -220,17 +270,33 @@ public sealed class UILabel : UIWidget
         runs.Clear();
         changes.Clear();
         plainBuilder.Clear();
-        if (supportMarkup)
+        ReadOnlyMemory<char> plain;
+        if (mShowsNumber)
         {
-            UIMarkup.Scan(mText, Color.White, plainBuilder, changes, colorStack);
+            // Eleven characters after the prefix hold every int, sign included.
+            int room = mNumberPrefix.Length + 11;
+            if (numberChars is null || numberChars.Length < room)
+                numberChars = new char[room];
+            mNumberPrefix.CopyTo(numberChars);
+            mNumber.TryFormat(numberChars.AsSpan(mNumberPrefix.Length), out int digits, default, CultureInfo.InvariantCulture);
+            plain = numberChars.AsMemory(0, mNumberPrefix.Length + digits);
+            plainBuilder.Append(plain.Span);
+            changes.Add((0, Color.White));
         }
         else
         {
-            plainBuilder.Append(mText);
-            changes.Add((0, Color.White));
+            if (supportMarkup)
+            {
+                UIMarkup.Scan(mText, Color.White, plainBuilder, changes, colorStack);
+            }
+            else
+            {
+                plainBuilder.Append(mText);
+                changes.Add((0, Color.White));
+            }
+            // Text without markup is laid out from the label's own string: no copy per text change.
+            plain = (plainBuilder.Equals(mText.AsSpan()) ? mText : plainBuilder.ToString()).AsMemory();
         }
-        // Text without markup is laid out from the label's own string: no copy per text change.
-        var plain = plainBuilder.Equals(mText.AsSpan()) ? mText : plainBuilder.ToString();
 
         float wrap = overflow switch
         {
@@ -240,7 +306,7 @@ public sealed class UILabel : UIWidget
         };
 
         float size = Math.Max(1, fontSize);
-        bool brokeWord = BreakLines(plain, measurer, size, wrap);
+        bool brokeWord = BreakLines(plain.Span, measurer, size, wrap);
         var block = BlockSize(measurer, size);
         if (overflow == UILabelOverflow.Shrink)
         {
@@ -248,7 +314,7 @@ public sealed class UILabel : UIWidget
             while (size > floor && (brokeWord || block.X > width + 0.01f || block.Y > height + 0.01f))
             {
                 size = Math.Max(floor, size - 1f);
-                brokeWord = BreakLines(plain, measurer, size, wrap);
+                brokeWord = BreakLines(plain.Span, measurer, size, wrap);
                 block = BlockSize(measurer, size);
             }
         }
@@ -289,9 +355,9 @@ public sealed class UILabel : UIWidget
                 int b = c + 1 < changes.Count ? Math.Min(end, changes[c + 1].start) : end;
                 if (b > a)
                 {
-                    float offset = measurer.MeasureWidth(plain.AsSpan(start, a - start), size);
-                    float w = measurer.MeasureWidth(plain.AsSpan(a, b - a), size);
-                    runs.Add(new UITextRun(plain.Substring(a, b - a), changes[c].color, new Vector2(x + offset, y), w, li));
+                    float offset = measurer.MeasureWidth(plain.Span.Slice(start, a - start), size);
+                    float w = measurer.MeasureWidth(plain.Span.Slice(a, b - a), size);
+                    runs.Add(new UITextRun(plain.Slice(a, b - a), changes[c].color, new Vector2(x + offset, y), w, li));
                 }
                 a = b;
                 if (c + 1 < changes.Count && changes[c + 1].start <= a)
@@ -312,7 +378,7 @@ public sealed class UILabel : UIWidget
 
     // Greedy breaking: at '\n', and where a line would pass `wrap`, at the last space or beside a wide
     // (CJK) character; a word longer than a line is cut. Returns whether a word had to be cut.
-    bool BreakLines(string plain, ITextMeasurer measurer, float size, float wrap)
+    bool BreakLines(ReadOnlySpan<char> plain, ITextMeasurer measurer, float size, float wrap)
     {
         lines!.Clear();
         bool cut = false;
@@ -321,7 +387,9 @@ public sealed class UILabel : UIWidget
         int p = 0;
         while (p <= plain.Length)
         {
-            int nl = plain.IndexOf('\n', p);
+            int nl = plain[p..].IndexOf('\n');
+            if (nl >= 0)
+                nl += p;
             int pe = nl < 0 ? plain.Length : nl;
             if (float.IsPositiveInfinity(wrap))
             {
@@ -340,7 +408,7 @@ public sealed class UILabel : UIWidget
                     {
                         if (i > s && IsBreakOpportunity(plain, i))
                             lastOpportunity = i;
-                        if (i > s && measurer.MeasureWidth(plain.AsSpan(s, i + 1 - s), size) > wrap)
+                        if (i > s && measurer.MeasureWidth(plain.Slice(s, i + 1 - s), size) > wrap)
                             break;
                     }
                     if (i >= pe)
@@ -371,14 +439,14 @@ public sealed class UILabel : UIWidget
         return cut;
     }
 
-    static bool IsBreakOpportunity(string s, int i)
+    static bool IsBreakOpportunity(ReadOnlySpan<char> s, int i)
         => s[i] == ' ' || s[i - 1] == ' ' || UIText.IsWide(s[i]) || UIText.IsWide(s[i - 1]);
 
-    void AddLine(string plain, ITextMeasurer measurer, float size, int start, int end)
+    void AddLine(ReadOnlySpan<char> plain, ITextMeasurer measurer, float size, int start, int end)
     {
         int e = end;
         while (e > start && plain[e - 1] == ' ')
             e--;
-        lines!.Add((start, e, measurer.MeasureWidth(plain.AsSpan(start, e - start), size)));
+        lines!.Add((start, e, measurer.MeasureWidth(plain.Slice(start, e - start), size)));
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
 
@@ -117,7 +116,7 @@ public class ShopCoinUI : GameUI, IUIButtonListener
     public void ShowCoin()
     {
         if (lbCoin.IsPresent())
-            lbCoin.text = currentCoinShow.ToString("0", CultureInfo.InvariantCulture);
+            lbCoin.SetNumber(currentCoinShow);
     }
 
     public void OnChangeCoin(int coin)

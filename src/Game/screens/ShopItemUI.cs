@@ -349,9 +349,8 @@ public partial class ShopItemUI : GameUI, IUIButtonListener
             ammo += " [FFEA00FF]+" + ((long)weapon.upgradeAmmo * level).ToString(CultureInfo.InvariantCulture) + "[-]";
         SetText(lbAmmoCount, ammo);
 
-        var price = weapon.PriceUpgrade.ToString(CultureInfo.InvariantCulture);
-        SetText(lbUpgradePrice, price);
-        SetText(lbUpgradeVideoPrice, price);
+        SetNumber(lbUpgradePrice, weapon.PriceUpgrade);
+        SetNumber(lbUpgradeVideoPrice, weapon.PriceUpgrade);
         ShowPrices(weapon.priceCoin);
 
         btnUse?.SetActive(false);
@@ -360,7 +359,10 @@ public partial class ShopItemUI : GameUI, IUIButtonListener
         Face(0)?.SetActive(!videoFace);
         Face(1)?.SetActive(videoFace);
 
-        SetText(lbLevel, level < 0 ? Texts.Get(TextKey.ShopNotUnlocked) : (level + 1).ToString(CultureInfo.InvariantCulture));
+        if (level < 0)
+            SetText(lbLevel, Texts.Get(TextKey.ShopNotUnlocked));
+        else
+            SetNumber(lbLevel, level + 1);
         CheckShowItemUnlocked(level >= 0);
     }
 
@@ -408,17 +410,17 @@ public partial class ShopItemUI : GameUI, IUIButtonListener
             boosterspricon.spriteName = powerUp.sprName;
             boosterspricon.MakePixelPerfect();
         }
-        SetText(lbDesc, Texts.Tables.TryGet(Texts.Current, Texts.PowerUpKey(powerUp.type) + TextKey.DescriptionSuffix, out var desc) ? desc : powerUp.desc);
+        SetText(lbDesc, Texts.Tables.TryGet(Texts.Current, Texts.PowerUpDescriptionKey(powerUp.type), out var desc) ? desc : powerUp.desc);
         ShowNumberPowerUp();
         buttonCoin?.SetActive(powerUp.price > 0);
-        SetText(lbCoin, powerUp.price.ToString(CultureInfo.InvariantCulture));
+        SetNumber(lbCoin, powerUp.price);
         gridBuy?.Reposition();
     }
 
     public void ShowPrices(int coin)
     {
         buttonCoin?.SetActive(coin > 0);
-        SetText(lbCoin, coin.ToString(CultureInfo.InvariantCulture));
+        SetNumber(lbCoin, coin);
         gridBuy?.Reposition();
     }
 
@@ -441,7 +443,7 @@ public partial class ShopItemUI : GameUI, IUIButtonListener
         groupNotUnlocked?.SetActive(true);
         groupUnlocked?.SetActive(false);
         if (showingPowerUp is not null)
-            SetText(lbAmount, "x" + PowerUpCount(showingPowerUp).ToString(CultureInfo.InvariantCulture));
+            SetNumber(lbAmount, PowerUpCount(showingPowerUp), "x");
     }
 
     public void CheckOutfit()
@@ -489,5 +491,12 @@ public partial class ShopItemUI : GameUI, IUIButtonListener
     {
         if (label.IsPresent() && !string.Equals(label.text, text, StringComparison.Ordinal))
             label.text = text;
+    }
+
+    // Prices and levels change with every item shown: digits into the label's own buffer, no string.
+    static void SetNumber(UILabel? label, int value, string prefix = "")
+    {
+        if (label.IsPresent())
+            label.SetNumber(value, prefix);
     }
 }

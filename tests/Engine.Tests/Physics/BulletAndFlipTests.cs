@@ -287,6 +287,69 @@ public class BulletAndFlipTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    // A held weapon turns with its fighter and is held at one scale and lies loose at another, in any order:
+    // once each of the four sets is built, every turn and rescale swaps one in.
+    [Fact]
+    public void Turns_and_rescales_in_any_order_reuse_the_four_sets_once_each_is_built()
+    {
+        var s = new PhysicsScene();
+        var n = s.Scene.CreateNode("weapon");
+        n.Position = new Vector3(0f, 2f, 1f);
+        n.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var rb = n.AddComponent<Rigidbody>();
+        var box = n.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.2f, 0.2f, 0.2f);
+        box.center = new Vector3(0.8f, 0.3f, 0f);
+        s.Steps(1);
+        var loose = new Vector3(1.25f, 1.25f, 1.25f);
+        bool held = true;
+        // A step after each, as in play.
+        void Turn()
+        {
+            rb.FlipRoll();
+            s.Steps(1);
+        }
+        void Rescale()
+        {
+            held = !held;
+            n.LocalScale = held ? Vector3.One : loose;
+            s.Steps(1);
+        }
+        // Held, held turned, loose turned, loose: each set built once.
+        var built = new HashSet<object>(ReferenceEqualityComparer.Instance) { box.fixtures.Single() };
+        foreach (var step in new Action[] { Turn, Rescale, Turn })
+        {
+            step();
+            built.Add(box.fixtures.Single());
+        }
+        Assert.Equal(4, built.Count);
+        // The first swaps grow the world's scratch list.
+        Turn();
+        Rescale();
+
+        var random = new Random(3);
+        var order = Enumerable.Range(0, 40).Select(_ => random.Next(2) == 0).ToArray();
+        long allocated = 0;
+        foreach (bool turn in order)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (turn)
+                Turn();
+            else
+                Rescale();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Contains(box.fixtures.Single(), built);
+
+            // Whichever set it is, it is the box where the node puts it now, at the node's scale.
+            var centre = n.TransformPoint(box.center);
+            Assert.Single(s.World.OverlapSphere(centre, 0.01f));
+            var up = Vector3.Normalize(n.TransformPoint(box.center + Vector3.UnitY) - centre);
+            Assert.Equal(held ? 0 : 1, s.World.OverlapSphere(centre + up * 0.1175f, 0.002f).Length);
+            Assert.True(Vector3.Distance(centre, rb.WorldCenterOfMass) < 1e-3f, $"centre of mass {rb.WorldCenterOfMass}, box at {centre}");
+        }
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Turning_a_body_whose_shapes_are_their_own_mirror_image_keeps_them_and_allocates_nothing()
     {

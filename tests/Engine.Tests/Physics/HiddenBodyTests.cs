@@ -108,6 +108,44 @@ public class HiddenBodyTests
         Assert.Single(s.World.OverlapSphere(rb.Node.TransformPoint(box.center), 0.01f));
     }
 
+    // The menu's fighters are hidden facing either way and at any tilt. A half turn out of the plane does not
+    // say which part of the node's rotation is the plane angle, so reading the turn again from the node gave a
+    // slightly different one each time, which no kept shape set matched.
+    [Fact]
+    public void A_body_hidden_turned_round_and_tilted_comes_back_on_the_shapes_it_had()
+    {
+        var s = new PhysicsScene();
+        var root = s.Scene.CreateNode("root");
+        var rb = s.Box("part", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f), parent: root);
+        var box = rb.Node.Get<BoxCollider>()!;
+        box.center = new Vector3(0f, 0.3f, 0.5f);
+        rb.useGravity = false;
+        s.Steps(1);
+        rb.FlipFacing();
+        var shapes = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        long allocated = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            rb.angularVelocity = new Vector3(1.3f + i, 0f, 0f);
+            s.Steps(3);
+            var centre = rb.Node.TransformPoint(box.center);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            root.SetActive(false);
+            s.Steps(1);
+            root.SetActive(true);
+            s.Steps(1);
+            if (i >= 2)
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            shapes.Add(box.fixtures.Single());
+
+            var after = rb.Node.TransformPoint(box.center);
+            Assert.True(Vector3.Distance(centre, after) < 1e-3f, $"box at {after}, hidden at {centre}");
+            Assert.Single(s.World.OverlapSphere(after, 0.01f));
+        }
+        Assert.Single(shapes);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void A_joint_holds_again_after_its_bodies_were_hidden_and_destroying_them_hidden_frees_them()
     {

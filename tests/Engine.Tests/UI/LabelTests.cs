@@ -43,6 +43,68 @@ public class LabelTests
         Assert.Equal(0L, allocated);
     }
 
+    // A number set with SetNumber lays out exactly as its digits set as text would, in every overflow mode.
+    [Theory]
+    [InlineData(0, "", UILabelOverflow.Overflow, 100)]
+    [InlineData(-2147483648, "", UILabelOverflow.Overflow, 100)]
+    [InlineData(-2147483648, "coins: ", UILabelOverflow.Overflow, 100)] // past the buffer a bare number needs
+    [InlineData(1234567, "", UILabelOverflow.Wrap, 30)] // cut into lines of three digits
+    [InlineData(99999, "x", UILabelOverflow.Shrink, 30)]
+    [InlineData(-45, "+", UILabelOverflow.ResizeFreely, 500)]
+    public void A_number_lays_out_as_its_digits_would(int value, string prefix, UILabelOverflow overflow, int width)
+    {
+        var asText = Label(prefix + value.ToString(System.Globalization.CultureInfo.InvariantCulture), w: width, h: 30, overflow: overflow);
+        var asNumber = Label("[FF0000]stale[-]", w: width, h: 30, overflow: overflow);
+        asNumber.SetNumber(12);
+        _ = asNumber.Runs;
+        asNumber.SetNumber(value, prefix);
+
+        Assert.Equal(asText.text, asNumber.text);
+        Assert.Equal(Lines(asText), Lines(asNumber));
+        Assert.Equal(asText.Runs.Select(r => (r.position, r.width, r.color)), asNumber.Runs.Select(r => (r.position, r.width, r.color)));
+        Assert.Equal((asText.finalFontSize, asText.width, asText.height), (asNumber.finalFontSize, asNumber.width, asNumber.height));
+    }
+
+    [Fact]
+    public void A_counter_set_as_a_number_allocates_nothing_once_warm_and_text_replaces_it()
+    {
+        var label = Label("0");
+        label.SetNumber(1);
+        _ = label.Runs;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 1000; n < 1050; n++)
+        {
+            label.SetNumber(n);
+            _ = label.Runs;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal("1049", Lines(label));
+        Assert.Equal("1049", label.text);
+
+        label.text = "done";
+        Assert.Equal("done", Lines(label));
+        label.SetNumber(7);
+        Assert.Equal(("7", "7"), (label.text, Lines(label)));
+        label.SetNumber(7, "x");
+        Assert.Equal(("x7", "x7"), (label.text, Lines(label)));
+    }
+
+    [Fact]
+    public void A_copy_of_a_label_showing_a_number_shows_the_same_number()
+    {
+        var f = new UIFixture();
+        var template = f.Widget<UILabel>("template");
+        template.SetNumber(305);
+        _ = template.Runs;
+        var copy = f.scene.Instantiate(template, Vector3.Zero, Quaternion.Identity, f.root.Node);
+        Assert.Equal("305", Lines(copy));
+        template.SetNumber(306);
+        Assert.Equal(("306", "305"), (Lines(template), Lines(copy)));
+    }
+
     [Theory]
     [InlineData("one two three", 80, "one two|three")]
     [InlineData("one  two", 45, "one|two")]

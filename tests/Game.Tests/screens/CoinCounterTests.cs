@@ -39,6 +39,29 @@ public class CoinCounterTests
         Assert.Equal(to, coin.currentCoinShow);
     }
 
+    // The count runs in quiet frames of a fight (coins from a kill): once warm it makes no string per frame.
+    [Fact]
+    public void CountingToANewBalanceAllocatesNothingOnceWarm()
+    {
+        var (arena, coin, label) = Counter(100);
+        PersistenData.Coin = 400;
+        arena.Run(0.5f);
+        _ = label.Runs;
+        PersistenData.Coin = 100;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < ShopCoinUI.CountFrames; i++)
+        {
+            arena.Run(FighterArena.Frame);
+            _ = label.Runs;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(100, coin.currentCoinShow);
+        Assert.Equal("100", string.Concat(label.Runs.Select(r => r.text)));
+        Assert.Equal(0L, allocated);
+    }
+
     [Fact]
     public void TheDirectorShowsAndHidesItAndARemovedCounterHearsNoMore()
     {

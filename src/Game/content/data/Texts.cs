@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Stickbrawl.Engine;
 
@@ -103,11 +104,21 @@ public static class Texts
 
     public static string PowerUpDescription(PowerUpType type) => Get(PowerUpKey(type) + TextKey.DescriptionSuffix);
 
-    public static string WeaponKey(int id) => TextKey.WeaponPrefix + id.ToString(CultureInfo.InvariantCulture);
+    public static string WeaponKey(int id) => KeyOf(WeaponKeys, TextKey.WeaponPrefix, id);
 
-    public static string OutfitKey(int id) => TextKey.OutfitPrefix + id.ToString(CultureInfo.InvariantCulture);
+    public static string OutfitKey(int id) => KeyOf(OutfitKeys, TextKey.OutfitPrefix, id);
 
-    public static string PowerUpKey(PowerUpType type) => TextKey.PowerUpPrefix + type.ToString();
+    public static string PowerUpKey(PowerUpType type) => PowerUpKeys.GetOrAdd(type, static t => TextKey.PowerUpPrefix + t.ToString());
+
+    public static string PowerUpDescriptionKey(PowerUpType type)
+        => PowerUpDescriptionKeys.GetOrAdd(type, static t => PowerUpKey(t) + TextKey.DescriptionSuffix);
+
+    // Each item's key made once: a shop click looks several up, and the set of items is small.
+    static readonly ConcurrentDictionary<int, string> WeaponKeys = new(), OutfitKeys = new();
+    static readonly ConcurrentDictionary<PowerUpType, string> PowerUpKeys = new(), PowerUpDescriptionKeys = new();
+
+    static string KeyOf(ConcurrentDictionary<int, string> keys, string prefix, int id)
+        => keys.GetOrAdd(id, static (i, p) => p + i.ToString(CultureInfo.InvariantCulture), prefix);
 
     /// <summary>Every key the game names: the constants of <see cref="TextKey"/>, the taunts and one name per catalogue item.</summary>
     public static IEnumerable<string> RequiredKeys()
