@@ -432,7 +432,18 @@ public sealed partial class PhysicsWorld
         return anchorBody;
     }
 
-    void CreatePendingJoints()
+    /// <summary>
+    /// Joints added this frame between bodies that are built and where their nodes are are made at the frame's
+    /// end, not in the next frame's first step: a weapon picked up in a contact report gets its grip in the frame
+    /// of the pickup. The rest wait for the step as before.
+    /// </summary>
+    void IFrameEndStage.OnFrameEnd(Scene s)
+    {
+        if (!stepping && !dispatching)
+            CreatePendingJoints(inPlaceOnly: true);
+    }
+
+    void CreatePendingJoints(bool inPlaceOnly = false)
     {
         if (pendingJoints.Count == 0)
             return;
@@ -440,21 +451,26 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < pendingJoints.Count; i++)
         {
             var j = pendingJoints[i];
-            if (j.registered && !TryCreateJoint(j))
+            if (j.registered && !TryCreateJoint(j, inPlaceOnly))
                 pendingJoints[keep++] = j;
         }
         pendingJoints.RemoveRange(keep, pendingJoints.Count - keep);
     }
 
-    bool TryCreateJoint(Joint j)
+    bool TryCreateJoint(Joint j, bool inPlaceOnly)
     {
         var own = j.Node.Get<Rigidbody>();
-        if (own is null || !own.registered || own.pb is not { parked: false, body: { } bodyB })
+        if (own is null || !own.registered || own.pb is not { parked: false, body: { } bodyB } ownBody)
+            return false;
+        // A node moved by code reaches its body only in the next step: anchors worked out now would be stale.
+        if (inPlaceOnly && ownBody.node.movedByCode)
             return false;
         Body bodyA;
         if (j.connectedBody is { } other)
         {
-            if (!other.IsPresent() || !other.registered || other.world != this || other.pb is not { parked: false, body: { } ob })
+            if (!other.IsPresent() || !other.registered || other.world != this || other.pb is not { parked: false, body: { } ob } otherBody)
+                return false;
+            if (inPlaceOnly && otherBody.node.movedByCode)
                 return false;
             bodyA = ob;
         }

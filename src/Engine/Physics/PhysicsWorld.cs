@@ -15,7 +15,7 @@ namespace Stickbrawl.Engine.Physics;
 /// solver at once and the pairs they end are reported at the next step.
 /// </para>
 /// </summary>
-public sealed partial class PhysicsWorld : IPhysicsSystem
+public sealed partial class PhysicsWorld : IPhysicsSystem, IFrameEndStage
 {
     public const int LayerCount = 32;
 
@@ -78,6 +78,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             throw new InvalidOperationException("the scene already runs another physics system");
         w = new PhysicsWorld(scene);
         scene.Physics = w;
+        scene.AddFrameEndStage(w);
         return w;
     }
 

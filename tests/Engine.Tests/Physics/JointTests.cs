@@ -166,4 +166,45 @@ public class JointTests
         Assert.False(joint.IsConnected);
         Assert.True(weapon.position.Y < y - 1f, $"fell from {y} to {weapon.position.Y}");
     }
+    /// <summary>Pins the weapon to the hand in its frame hook, as a pickup does, after moving the weapon by code if asked.</summary>
+    sealed class Gripper : Component
+    {
+        public Rigidbody? hand;
+        public Rigidbody? weapon;
+        public Vector3? moveTo;
+        public BallJoint? made;
+
+        protected internal override void OnFrame()
+        {
+            if (made is not null)
+                return;
+            if (moveTo is { } to)
+                weapon!.Node.Position = to;
+            made = BallJoint.Create(hand!, weapon!, weapon!.Node.Position);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_joint_added_in_a_frame_is_made_by_its_end_unless_a_body_waits_for_a_move(bool movedByCode)
+    {
+        var s = new PhysicsScene();
+        var hand = s.Box("hand", new Vector3(0f, 3f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
+        hand.isKinematic = true;
+        var weapon = s.Box("weapon", new Vector3(0f, 3f, -0.7f), new Vector3(0.2f, 0.2f, 1f), mass: 0.5f);
+        s.Steps(1);
+        var moved = new Vector3(0f, 3f, -1.5f);
+        var grip = s.Scene.CreateNode("gripper").AddComponent<Gripper>();
+        (grip.hand, grip.weapon, grip.moveTo) = (hand, weapon, movedByCode ? moved : null);
+        s.Steps(1);
+
+        // Made with the frame, its solver joint is not left for the next frame's step; a weapon moved by code
+        // reaches its body only in that step, so its pin is worked out there, where the weapon then is.
+        Assert.Equal(!movedByCode, grip.made!.IsConnected);
+        s.Steps(30);
+        Assert.True(grip.made.IsConnected);
+        var expected = movedByCode ? moved : new Vector3(0f, 3f, -0.7f);
+        Assert.True(Vector3.Distance(expected, weapon.position) < 0.02f, $"the weapon is at {weapon.position}, pinned at {expected}");
+    }
 }
