@@ -433,9 +433,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Joints added this frame between bodies that are built and where their nodes are are made at the frame's
-    /// end, not in the next frame's first step: a weapon picked up in a contact report gets its grip in the frame
-    /// of the pickup. The rest wait for the step as before.
+    /// Joints added this frame between built bodies that stand where their nodes are are made at the frame's end,
+    /// not in the next frame's first step: a weapon picked up in a contact report gets its grip in the frame of
+    /// the pickup. The rest wait for the step as before.
     /// </summary>
     void IFrameEndStage.OnFrameEnd(Scene s)
     {
@@ -457,20 +457,35 @@ public sealed partial class PhysicsWorld
         pendingJoints.RemoveRange(keep, pendingJoints.Count - keep);
     }
 
+    /// <summary>Whether the body already has its node's pose: no move by code waits for the step (a rescale is none).</summary>
+    static bool AtNode(PhysicsBody o)
+    {
+        if (!o.node.movedByCode)
+            return true;
+        var b = o.body!;
+        var p = o.node.Position;
+        var q = o.node.Rotation;
+        if (!PlaneMath.Finite(p) || !PlaneMath.Finite(q))
+            return false;
+        var target = PlaneMath.ToPlane(p);
+        float angle = PlaneMath.AngleFor(q, o.basis, b.Rotation);
+        return PlaneMath.LengthSquared(target - b.Position) < 1e-12f && MathF.Abs(angle - b.Rotation) < 1e-6f;
+    }
+
     bool TryCreateJoint(Joint j, bool inPlaceOnly)
     {
         var own = j.Node.Get<Rigidbody>();
         if (own is null || !own.registered || own.pb is not { parked: false, body: { } bodyB } ownBody)
             return false;
         // A node moved by code reaches its body only in the next step: anchors worked out now would be stale.
-        if (inPlaceOnly && ownBody.node.movedByCode)
+        if (inPlaceOnly && !AtNode(ownBody))
             return false;
         Body bodyA;
         if (j.connectedBody is { } other)
         {
             if (!other.IsPresent() || !other.registered || other.world != this || other.pb is not { parked: false, body: { } ob } otherBody)
                 return false;
-            if (inPlaceOnly && otherBody.node.movedByCode)
+            if (inPlaceOnly && !AtNode(otherBody))
                 return false;
             bodyA = ob;
         }
