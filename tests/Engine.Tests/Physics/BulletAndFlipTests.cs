@@ -193,10 +193,8 @@ public class BulletAndFlipTests
         Assert.True(MathF.Abs(Quaternion.Dot(expected, n.Rotation)) > 0.99999f);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Turning_back_and_forth_switches_between_both_turns_shapes_built_once(bool resizedBetween)
+    /// <summary>A weapon turned 90° about the vertical as a held one is, its box off the centre (not its own mirror image).</summary>
+    static (PhysicsScene s, Node n, Rigidbody rb, BoxCollider box) TurnedWeapon()
     {
         var s = new PhysicsScene();
         var n = s.Scene.CreateNode("weapon");
@@ -206,6 +204,15 @@ public class BulletAndFlipTests
         var box = n.AddComponent<BoxCollider>();
         box.size = new Vector3(0.2f, 0.2f, 0.2f);
         box.center = new Vector3(0.8f, 0.3f, 0f);
+        return (s, n, rb, box);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Turning_back_and_forth_switches_between_both_turns_shapes_built_once(bool resizedBetween)
+    {
+        var (s, n, rb, box) = TurnedWeapon();
         s.Steps(1);
         var first = box.fixtures.Single();
         rb.FlipRoll();
@@ -292,14 +299,7 @@ public class BulletAndFlipTests
     [Fact]
     public void Turns_and_rescales_in_any_order_reuse_the_four_sets_once_each_is_built()
     {
-        var s = new PhysicsScene();
-        var n = s.Scene.CreateNode("weapon");
-        n.Position = new Vector3(0f, 2f, 1f);
-        n.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
-        var rb = n.AddComponent<Rigidbody>();
-        var box = n.AddComponent<BoxCollider>();
-        box.size = new Vector3(0.2f, 0.2f, 0.2f);
-        box.center = new Vector3(0.8f, 0.3f, 0f);
+        var (s, n, rb, box) = TurnedWeapon();
         s.Steps(1);
         var loose = new Vector3(1.25f, 1.25f, 1.25f);
         bool held = true;
