@@ -13,11 +13,14 @@ public static class Wait
 
     // A wait is only read for its length, so one object serves every routine that waits as long: routines
     // that wait the same few lengths over and over (a count-down, a drop period) allocate nothing. Slots are
-    // picked by the length's bits; another length in the slot is replaced. Scenes on other threads may share
-    // it: an entry is immutable and read once, so a race only costs a new object.
+    // picked by the length's bits; another length in the slot is replaced. Each thread has its own tables:
+    // scenes run on other threads (tests side by side) would otherwise keep replacing each other's entries.
     const int CacheSlots = 64;
-    static readonly WaitSeconds?[] GameWaits = new WaitSeconds?[CacheSlots];
-    static readonly WaitSeconds?[] RealWaits = new WaitSeconds?[CacheSlots];
+    [ThreadStatic] static WaitSeconds?[]? gameWaits;
+    [ThreadStatic] static WaitSeconds?[]? realWaits;
+
+    static WaitSeconds?[] GameWaits => gameWaits ??= new WaitSeconds?[CacheSlots];
+    static WaitSeconds?[] RealWaits => realWaits ??= new WaitSeconds?[CacheSlots];
 
     static WaitSeconds Cached(WaitSeconds?[] cache, float seconds, bool realTime)
     {
