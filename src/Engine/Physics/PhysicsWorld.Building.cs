@@ -103,9 +103,8 @@ public sealed partial class PhysicsWorld
         bool fits = b is not null && b == o.body && !o.parked && !o.dirty && o.colliders.Count == 1 && c.Node == o.node
             && c.Node.LossyScale == c.builtScale;
         bool sameTurn = SameTurn(o.basis, c.shelvedBasis)
-            || (SameTurn(o.basis, HalfTurnAboutY * c.shelvedBasis) && AllMirrorSymmetric(c.shelved));
+            || (SameTurn(o.basis, HalfTurnAboutY * c.shelvedBasis) && c.shelved.Count > 0 && AllMirrorSymmetric(c.shelved));
         var turned = fits && !sameTurn ? FindKept(c, b!, o.basis, c.builtScale) : null;
-        bool turnedFits = turned is not null;
         if (fits && sameTurn)
         {
             foreach (var f in c.shelved)
@@ -129,21 +128,11 @@ public sealed partial class PhysicsWorld
             Keep(b!, c.shelved, c.shelvedBasis, c.builtScale, SlotFor(c, b!, c.shelvedBasis, c.builtScale));
         }
         c.shelved.Clear();
-        if (!(fits && sameTurn) && !turnedFits)
+        if (!(fits && sameTurn) && turned is null)
             return false;
         ApplyFilter(c);
         ApplyMass(o);
         return true;
-    }
-
-    static bool AllMirrorSymmetric(List<Fixture> fixtures)
-    {
-        foreach (var f in fixtures)
-        {
-            if (!MirrorSymmetric(f.Shape))
-                return false;
-        }
-        return fixtures.Count > 0;
     }
 
     internal void MarkDirty(Collider c)
@@ -467,9 +456,7 @@ public sealed partial class PhysicsWorld
         var q = o.node.Rotation;
         if (!PlaneMath.Finite(p) || !PlaneMath.Finite(q))
             return false;
-        var target = PlaneMath.ToPlane(p);
-        float angle = PlaneMath.AngleFor(q, o.basis, b.Rotation);
-        return PlaneMath.LengthSquared(target - b.Position) < 1e-12f && MathF.Abs(angle - b.Rotation) < 1e-6f;
+        return HasPose(b, PlaneMath.ToPlane(p), PlaneMath.AngleFor(q, o.basis, b.Rotation));
     }
 
     bool TryCreateJoint(Joint j, bool inPlaceOnly)

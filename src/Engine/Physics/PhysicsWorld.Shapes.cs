@@ -21,11 +21,18 @@ public sealed partial class PhysicsWorld
             return false;
         foreach (var c in o.colliders)
         {
-            foreach (var f in c.fixtures)
-            {
-                if (!MirrorSymmetric(f.Shape))
-                    return false;
-            }
+            if (!AllMirrorSymmetric(c.fixtures))
+                return false;
+        }
+        return true;
+    }
+
+    static bool AllMirrorSymmetric(List<Fixture> fixtures)
+    {
+        foreach (var f in fixtures)
+        {
+            if (!MirrorSymmetric(f.Shape))
+                return false;
         }
         return true;
     }

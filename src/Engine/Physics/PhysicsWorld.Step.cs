@@ -130,14 +130,17 @@ public sealed partial class PhysicsWorld
         o.planeX = p.X;
         var target = PlaneMath.ToPlane(p);
         float angle = PlaneMath.AngleFor(q, o.basis, b.Rotation);
-        var cur = b.Position;
-        if (PlaneMath.LengthSquared(target - cur) < 1e-12f && MathF.Abs(angle - b.Rotation) < 1e-6f)
+        if (HasPose(b, target, angle))
             return false;
         b.SetTransformIgnoreContacts(ref target, angle);
         o.goodPosition = target;
         o.goodAngle = angle;
         return true;
     }
+
+    // Closer than this to where its node puts it, a body is left where it is.
+    static bool HasPose(nkast.Aether.Physics2D.Dynamics.Body b, AVec2 position, float angle)
+        => PlaneMath.LengthSquared(position - b.Position) < 1e-12f && MathF.Abs(angle - b.Rotation) < 1e-6f;
 
     /// <summary>Rebuilds a body's shapes when code moved a collider node below it or rescaled one.</summary>
     void CheckColliderNodes(PhysicsBody o, bool moved)

@@ -102,7 +102,7 @@ public static class Texts
 
     public static string PowerUpName(PowerUpType type) => Get(PowerUpKey(type));
 
-    public static string PowerUpDescription(PowerUpType type) => Get(PowerUpKey(type) + TextKey.DescriptionSuffix);
+    public static string PowerUpDescription(PowerUpType type) => Get(PowerUpDescriptionKey(type));
 
     public static string WeaponKey(int id) => KeyOf(WeaponKeys, TextKey.WeaponPrefix, id);
 
