@@ -449,6 +449,14 @@ public sealed class Node : EngineObject
         InvalidateWorld(byCode: false);
     }
 
+    /// <summary>Sets the local turn and scale without marking the node moved by code: the physics trying a pose it then undoes.</summary>
+    internal void SetLocalTurnAndScaleQuietly(Quaternion rotation, Vector3 scale)
+    {
+        localRotation = rotation;
+        localScale = scale;
+        InvalidateWorld(byCode: false);
+    }
+
     void SetWorldPositionRaw(Vector3 value)
     {
         if (parent is null)

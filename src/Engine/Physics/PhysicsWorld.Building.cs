@@ -251,7 +251,10 @@ public sealed partial class PhysicsWorld
                 var o = dirtyOwners[i];
                 o.dirty = false;
                 if (o.body is not null)
+                {
                     Rebuild(o);
+                    PrepareShapes(o);
+                }
             }
             dirtyOwners.Clear();
         }

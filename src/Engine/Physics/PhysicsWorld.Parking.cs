@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld
     }
 
     static readonly Quaternion HalfTurnAboutY = new(0f, 1f, 0f, 0f);
+    static readonly Quaternion HalfTurnAboutX = new(1f, 0f, 0f, 0f);
 
     static bool SameTurn(Quaternion a, Quaternion b) => Quaternion.Dot(a, b) is > 0.9999f or < -0.9999f;
 

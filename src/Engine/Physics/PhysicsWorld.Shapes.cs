@@ -125,6 +125,70 @@ public sealed partial class PhysicsWorld
         ApplyMass(o);
     }
 
+    /// <summary>
+    /// Builds and keeps, off the body, the shapes its rigidbody's <see cref="Rigidbody.otherScale"/> asks for: rolled
+    /// about the barrel at the scale it has, and both ways up at the other. The node is put in each pose without
+    /// being marked moved and put back as it was, so nothing the solver sees changes.
+    /// </summary>
+    internal void PrepareShapes(PhysicsBody o)
+    {
+        if (o.rigidbody?.otherScale is not { } other || stepping || world.IsLocked || o.body is not { } b || o.dirty
+            || o.hasForeignColliderNodes || o.colliders.Count == 0 || o.node.LocalScale == other)
+            return;
+        var n = o.node;
+        var basis = o.basis;
+        var turn = n.LocalRotation;
+        var scale = n.LocalScale;
+        var rolled = Quaternion.Normalize(basis * HalfTurnAboutX);
+        // A roll turns the node about its own x axis: its local turn rolls the same way whatever is above it.
+        var rolledTurn = Quaternion.Normalize(turn * HalfTurnAboutX);
+        try
+        {
+            PrepareSet(o, b, rolled, rolledTurn, scale);
+            PrepareSet(o, b, basis, turn, other);
+            PrepareSet(o, b, rolled, rolledTurn, other);
+        }
+        finally
+        {
+            o.basis = basis;
+            n.SetLocalTurnAndScaleQuietly(turn, scale);
+        }
+    }
+
+    void PrepareSet(PhysicsBody o, Body b, Quaternion basis, Quaternion localTurn, Vector3 localScale)
+    {
+        o.basis = basis;
+        o.node.SetLocalTurnAndScaleQuietly(localTurn, localScale);
+        foreach (var c in o.colliders)
+        {
+            var scale = c.Node.LossyScale;
+            if (FindKept(c, b, basis, scale) is not null)
+                continue;
+            try
+            {
+                sink.Begin(o);
+                c.BuildShapes(sink);
+                scratchFixtures.Clear();
+                foreach (var shape in sink.Shapes)
+                {
+                    var f = new Fixture(shape) { Tag = c, Friction = c.friction, Restitution = c.bounciness, IsSensor = c.isTrigger };
+                    OutlinesOf(f);
+                    scratchFixtures.Add(f);
+                }
+                Keep(b, scratchFixtures, basis, scale, SlotFor(c, b, basis, scale));
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"physics: building {c.Describe()}");
+            }
+            finally
+            {
+                scratchFixtures.Clear();
+                sink.Shapes.Clear();
+            }
+        }
+    }
+
     /// <summary>The collider's kept set built on <paramref name="b"/> for this turn and scale, or null.</summary>
     static KeptShapes? FindKept(Collider c, Body b, Quaternion basis, Vector3 scale)
     {

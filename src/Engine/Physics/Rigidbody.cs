@@ -29,6 +29,7 @@ public sealed class Rigidbody : Component
     bool bulletValue;
     bool freezeRotationValue;
     bool detectValue = true;
+    Vector3? otherScaleValue;
 
     [NotCopied] internal PhysicsWorld? world;
     [NotCopied] internal PhysicsBody? pb;
@@ -138,6 +139,23 @@ public sealed class Rigidbody : Component
     {
         get => bulletValue;
         set => bulletValue = value;
+    }
+
+    /// <summary>
+    /// A scale the node takes at times besides the one it is built at (a weapon is held at one and lies loose at
+    /// another), or null. With one, the world builds with the body's shapes those that a <see cref="FlipRoll"/>
+    /// and a rescale to it would need, both ways up, and keeps them off the body: the first roll or rescale in
+    /// a fight then swaps them in instead of building them.
+    /// </summary>
+    public Vector3? otherScale
+    {
+        get => otherScaleValue;
+        set
+        {
+            otherScaleValue = value;
+            if (pb is { body: not null } o)
+                world?.PrepareShapes(o);
+        }
     }
 
     /// <summary>

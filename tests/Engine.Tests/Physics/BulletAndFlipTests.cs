@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using Stickbrawl.Engine.Physics;
 
 namespace Stickbrawl.Engine.Tests;
@@ -348,6 +349,65 @@ public class BulletAndFlipTests
             Assert.True(Vector3.Distance(centre, rb.WorldCenterOfMass) < 1e-3f, $"centre of mass {rb.WorldCenterOfMass}, box at {centre}");
         }
         Assert.Equal(0, allocated);
+    }
+
+    public static TheoryData<string, bool> PreparedCases => new()
+    {
+        // T: a roll, R: a rescale between the two scales, each followed by a step as in play.
+        { "TRT", false },
+        { "RTR", false },
+        { "RRTT", false },
+        { "TRT", true },
+    };
+
+    // A weapon asks for the shapes of its other scale with the copy: its first roll and first rescale in a fight
+    // swap in sets built with the body, and those are the shapes a roll or rescale would have built.
+    [Theory]
+    [MemberData(nameof(PreparedCases))]
+    public void A_body_given_its_other_scale_rolls_and_rescales_the_first_time_without_building(string order, bool askedWhenBuilt)
+    {
+        var loose = new Vector3(1.25f, 1.25f, 1.25f);
+        (PhysicsScene s, Node n, Rigidbody rb, BoxCollider box) Weapon(bool prepared)
+        {
+            var w = TurnedWeapon();
+            w.n.LocalScale = loose;
+            if (prepared && !askedWhenBuilt)
+                w.rb.otherScale = Vector3.One;
+            w.s.Steps(1);
+            if (prepared && askedWhenBuilt)
+                w.rb.otherScale = Vector3.One;
+            return w;
+        }
+        // The first swap in the process makes the runtime's own once-only objects.
+        var warm = Weapon(prepared: true);
+        foreach (char step in "TRTR")
+            Do(step, warm.s, warm.n, warm.rb);
+
+        var (s, n, rb, box) = Weapon(prepared: true);
+        var plain = Weapon(prepared: false);
+        void Do(char step, PhysicsScene scene, Node node, Rigidbody body)
+        {
+            if (step == 'T')
+                body.FlipRoll();
+            else
+                node.LocalScale = node.LocalScale == loose ? Vector3.One : loose;
+            scene.Steps(1);
+        }
+        foreach (char step in order)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Do(step, s, n, rb);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Do(step, plain.s, plain.n, plain.rb);
+
+            var shape = (PolygonShape)box.fixtures.Single().Shape;
+            var built = (PolygonShape)plain.box.fixtures.Single().Shape;
+            Assert.Equal(built.Vertices.Count, shape.Vertices.Count);
+            for (int i = 0; i < built.Vertices.Count; i++)
+                Assert.True(PlaneMath.LengthSquared(built.Vertices[i] - shape.Vertices[i]) < 1e-10f, $"vertex {i}: {shape.Vertices[i]}, built {built.Vertices[i]}");
+            Assert.True(Vector3.Distance(plain.rb.WorldCenterOfMass, rb.WorldCenterOfMass) < 1e-4f, $"centre of mass {rb.WorldCenterOfMass}, built {plain.rb.WorldCenterOfMass}");
+            Assert.True(Vector3.Distance(plain.n.Position, n.Position) < 1e-4f, $"at {n.Position}, built at {plain.n.Position}");
+        }
     }
 
     [Fact]

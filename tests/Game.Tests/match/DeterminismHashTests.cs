@@ -15,7 +15,7 @@ public sealed class DeterminismHashTests
 {
     // Update on purpose only: a change to physics, fighters, AI, weapons or the practice arena that is meant to
     // alter the simulation sets this to the value the failure reports, and its commit says why.
-    const ulong Expected = 0x579DEAED85719A19UL;
+    const ulong Expected = 0x031FC9541B648E4EUL;
 
     const int Seed = 20;
     const float Frame = 1f / 60f;

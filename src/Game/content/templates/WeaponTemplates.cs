@@ -132,6 +132,8 @@ public static class WeaponTemplates
             drag = WeaponDrag,
             angularDrag = LooseAngularDrag,
             maxAngularVelocity = Weapon.MaxAngularSpeed,
+            // Held in a hand at full size: the shapes for it, and for the rolls that keep it upright, are built with the copy.
+            otherScale = Vector3.One,
         });
         root.AddComponent(new BoxCollider
         {
