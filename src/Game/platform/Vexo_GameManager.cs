@@ -23,8 +23,14 @@ public sealed class Vexo_GameManager : Component
     public const int OfferVideo = 7;
     public const int VideoCount = 7;
 
-    static readonly string[] VideoMessages = MakeNames("VideoReawer");
-    static readonly string[] VideoLogs = MakeNames("视频");
+    static readonly string[] VideoMessages = MakeNames("VideoReawer", "");
+    static readonly string[] VideoLogs = MakeNames("视频", "");
+    // The log lines of requests with no host to take them, made once: a button pressed again logs the same line.
+    static readonly string[] NoHostVideoLogs = MakeNames(NoHostLog + "VideoReawer", " (no host to show it)");
+    const string NoHostLog = "host request: ";
+    const string NoHostInterstitialLog = NoHostLog + InterstitialMessage;
+    const string NoHostCoinsShortLog = NoHostLog + CoinsShortMessage;
+    const string NoHostExitLog = NoHostLog + ExitMessage;
 
     /// <summary>Review build: no message reaches the host.</summary>
     public bool isShenHeBao;
@@ -39,11 +45,11 @@ public sealed class Vexo_GameManager : Component
     [NotCopied] Node? pendingAsker;
     [NotCopied] bool exitAsked;
 
-    static string[] MakeNames(string prefix)
+    static string[] MakeNames(string prefix, string suffix)
     {
         var names = new string[VideoCount + 1];
         for (int i = 1; i <= VideoCount; i++)
-            names[i] = prefix + i.ToString(CultureInfo.InvariantCulture);
+            names[i] = prefix + i.ToString(CultureInfo.InvariantCulture) + suffix;
         return names;
     }
 
@@ -110,11 +116,19 @@ public sealed class Vexo_GameManager : Component
         var host = Host;
         if (host is null)
         {
-            Log.Info("host request: " + msg);
+            Log.Info(NoHostLine(msg));
             return;
         }
         host.KoloToAndroid(msg);
     }
+
+    static string NoHostLine(string msg) => msg switch
+    {
+        InterstitialMessage => NoHostInterstitialLog,
+        CoinsShortMessage => NoHostCoinsShortLog,
+        ExitMessage => NoHostExitLog,
+        _ => NoHostLog + msg,
+    };
 
     // ---- rewarded videos ----
 
@@ -155,7 +169,7 @@ public sealed class Vexo_GameManager : Component
         var host = Host;
         if (host is null)
         {
-            Log.Info("host request: " + VideoMessages[n] + " (no host to show it)");
+            Log.Info(NoHostVideoLogs[n]);
             return;
         }
         if (bridge.pendingVideo is { } old)
