@@ -25,8 +25,11 @@ public sealed class Vexo_GameManager : Component
 
     static readonly string[] VideoMessages = MakeNames("VideoReawer", "");
     static readonly string[] VideoLogs = MakeNames("视频", "");
-    // The log lines of requests with no host to take them, made once: a button pressed again logs the same line.
+    // The log lines of requests with no host to take them and of the host's usual answers, made once: a button
+    // pressed again logs the same line.
     static readonly string[] NoHostVideoLogs = MakeNames(NoHostLog + "VideoReawer", " (no host to show it)");
+    static readonly string[] PaidLogs = MakeNames("VideoReawer", " watched: reward paid");
+    static readonly string[] ClosedEarlyLogs = MakeNames("VideoReawer", " closed early: nothing credited");
     const string NoHostLog = "host request: ";
     const string NoHostInterstitialLog = NoHostLog + InterstitialMessage;
     const string NoHostCoinsShortLog = NoHostLog + CoinsShortMessage;
@@ -40,6 +43,7 @@ public sealed class Vexo_GameManager : Component
 
     // The one video the host is showing, waiting for its answer.
     [NotCopied] string? pendingVideo;
+    [NotCopied] int pendingNumber;
     [NotCopied] Action? pendingReward;
     [NotCopied] Action? pendingClosed;
     [NotCopied] Node? pendingAsker;
@@ -175,6 +179,7 @@ public sealed class Vexo_GameManager : Component
         if (bridge.pendingVideo is { } old)
             Log.Info($"{old} dropped unanswered: {VideoMessages[n]} was asked for");
         bridge.pendingVideo = VideoMessages[n];
+        bridge.pendingNumber = n;
         bridge.pendingReward = reward;
         bridge.pendingClosed = closed;
         bridge.pendingAsker = asker;
@@ -196,6 +201,7 @@ public sealed class Vexo_GameManager : Component
         }
         var reward = pendingReward;
         var asker = pendingAsker;
+        int n = pendingNumber;
         ClearPending();
         if (asker is not null && !asker.IsPresent())
         {
@@ -207,7 +213,7 @@ public sealed class Vexo_GameManager : Component
             Log.Info($"{request} watched: nothing credited, the screen that asked was closed");
             return;
         }
-        Log.Info($"{request} watched: reward paid");
+        Log.Info(PaidLogs[n]);
         reward?.Invoke();
     }
 
@@ -221,8 +227,9 @@ public sealed class Vexo_GameManager : Component
         }
         var closed = pendingClosed;
         var asker = pendingAsker;
+        int n = pendingNumber;
         ClearPending();
-        Log.Info($"{request} closed early: nothing credited");
+        Log.Info(ClosedEarlyLogs[n]);
         if (asker is null || asker.IsPresent())
             closed?.Invoke();
     }

@@ -50,6 +50,38 @@ public class ClickAllocationTests
         Assert.Equal(0L, bytes);
     }
 
+    // The host's answers log a line per answer: lines made once, not joined from the request each time.
+    [Theory]
+    [InlineData(true, "VideoReawer6 watched: reward paid")]
+    [InlineData(false, "VideoReawer6 closed early: nothing credited")]
+    public void A_hosts_answer_to_a_video_allocates_nothing_once_warm(bool watched, string line)
+    {
+        using var log = Log.Capture(capacity: 64);
+        var f = new ShopFixture();
+        f.Host.messages.Capacity = 64;
+        int paid = 0, closed = 0;
+        Action reward = () => paid++, close = () => closed++;
+        var bridge = f.Bridge;
+        var video = Vexo_GameManager.VideoMessage(Vexo_GameManager.ShopVideo);
+        void AskAndAnswer()
+        {
+            Vexo_GameManager.RequestVideo(Vexo_GameManager.ShopVideo, reward, null, close);
+            if (watched)
+                bridge.VideoWatched(video);
+            else
+                bridge.VideoClosed(video);
+        }
+        AskAndAnswer();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        AskAndAnswer();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(watched ? (2, 0) : (0, 2), (paid, closed));
+        Assert.Equal(line, log.Lines[^1]);
+        Assert.Equal(0L, bytes);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
