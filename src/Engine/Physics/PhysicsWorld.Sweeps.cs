@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 
@@ -21,7 +22,29 @@ public sealed partial class PhysicsWorld
     float sweepDt;
     float sweepHit;
 
-    void InitSweeps() => sweepCandidate = OnSweepCandidate;
+    void InitSweeps()
+    {
+        sweepCandidate = OnSweepCandidate;
+        WarmTimeOfImpact();
+    }
+
+    // The time-of-impact test keeps thread-static state (its counters and separation function), made by a thread's
+    // first test (about 1 KB). One test of two circles makes it on the thread that makes the world, the thread that
+    // steps it, instead of at the first shot or fast fall of a fight; the solver's own step and the trigger search
+    // use the same state.
+    static void WarmTimeOfImpact()
+    {
+        var proxy = new DistanceProxy(new CircleShape(0.25f, 1f), 0);
+        var input = new TOIInput
+        {
+            ProxyA = proxy,
+            ProxyB = proxy,
+            SweepA = new Sweep { C0 = new Vector2(0f, 0f), C = new Vector2(4f, 0f) },
+            SweepB = new Sweep { C0 = new Vector2(2f, 0f), C = new Vector2(2f, 0f) },
+            TMax = 1f,
+        };
+        TimeOfImpact.CalculateTimeOfImpact(out _, ref input);
+    }
 
     /// <summary>Moves every fast projectile that would hit something this step to where it first touches.</summary>
     void SweepProjectiles(float dt)

@@ -72,17 +72,26 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IFrameEndStage
     }
 
     // The solver grows its buffers when a step first meets more bodies or touching contacts than any before,
-    // which in a fight is a frame where nothing else happens. Its island can be sized directly; its contact
-    // constraints and contact pool only by a step with that many contacts: a throwaway pile of circles on top
-    // of each other (every pair touching, all in one island), stepped once before anything joins the world.
-    // The broadphase tree it leaves is then swapped for a new one, so the world solves as a new one would.
+    // which in a fight is a frame where nothing else happens. Its island is sized directly with every world;
+    // its contact constraints and pool of contact records only by a step with that many contacts, which a
+    // fight's world asks for (ReserveContacts).
     const int ReservedBodies = 512;
     const int ReservedContacts = 1024;
     const int ReservedJoints = 512;
     const int WarmPile = 32;
 
-    void ReserveSolver()
+    void ReserveSolver() => world.Island.Reset(ReservedBodies, ReservedContacts, ReservedJoints, world.ContactManager);
+
+    /// <summary>
+    /// Sizes the solver's contact buffers for a crowded fight (496 pairs touching in one heap) by stepping a
+    /// throwaway pile of circles on top of each other once, so the first crowded moment of a fight grows none.
+    /// The broadphase tree the pile leaves is swapped for a new one: the world then solves as a new one would.
+    /// Does nothing, and returns false, once anything is in the solver. It costs about half a megabyte.
+    /// </summary>
+    public bool ReserveContacts()
     {
+        if (world.BodyList.Count > 0 || stepping || world.IsLocked)
+            return false;
         var pile = new Body[WarmPile];
         for (int i = 0; i < pile.Length; i++)
             pile[i] = world.CreateCircle(0.5f, 1f, new AVec2(i * 1e-3f, 0f), BodyType.Dynamic);
@@ -90,7 +99,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IFrameEndStage
         foreach (var b in pile)
             world.Remove(b);
         broadPhase.Renew();
-        world.Island.Reset(ReservedBodies, ReservedContacts, ReservedJoints, world.ContactManager);
+        ReserveSolver();
+        return true;
     }
 
     /// <summary>The scene's physics world, installed now if it has none.</summary>

@@ -69,7 +69,8 @@ public static class GameScene
         if (scene.GetSingleton<Settings>() is null)
             Settings.InMemory().AttachTo(scene);
         var data = FighterDataLoader.Load();
-        FighterTemplate.SetUpWorld(scene, data);
+        // A fight's world: the solver's contact buffers sized before the first crowded moment of a fight.
+        FighterTemplate.SetUpWorld(scene, data).ReserveContacts();
         var audio = AudioSystem.For(scene);
 
         scene.CreateNode(nameof(Vexo_GameManager)).AddComponent(new Vexo_GameManager { developerKeys = developerKeys, isShenHeBao = review });

@@ -351,6 +351,35 @@ public class BulletAndFlipTests
         Assert.Equal(0, allocated);
     }
 
+    // The solver's time-of-impact test keeps thread-static state, made by a thread's first test: a world made on a
+    // thread makes it there, so a first shot on a new thread costs no more than on a thread that has shot before.
+    [Fact]
+    public void A_first_shot_on_a_new_thread_costs_what_it_costs_on_a_thread_that_has_shot()
+    {
+        static long FirstShot()
+        {
+            var s = new PhysicsScene();
+            s.StaticBox("wall", new Vector3(0f, 1f, 4f), new Vector3(1f, 4f, 0.12f));
+            var shot = s.Ball("shot", new Vector3(0f, 1.5f, 0f), 0.07f, mass: 0.06f, layer: 10);
+            shot.IsBullet = true;
+            s.Steps(1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            shot.velocity = new Vector3(0f, 0f, 100f);
+            s.Steps(5);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(shot.position.Z < 4f, $"the shot passed the wall: {shot.position}");
+            return allocated;
+        }
+        // The runtime's once-only objects, then what a new world's first hit costs on a thread that has shot.
+        FirstShot();
+        long here = FirstShot();
+        long onNewThread = -1;
+        var thread = new Thread(() => onNewThread = FirstShot());
+        thread.Start();
+        thread.Join();
+        Assert.Equal(here, onNewThread);
+    }
+
     public static TheoryData<string, bool> PreparedCases => new()
     {
         // T: a roll, R: a rescale between the two scales, each followed by a step as in play.

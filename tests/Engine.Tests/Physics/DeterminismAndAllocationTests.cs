@@ -133,11 +133,12 @@ public class DeterminismAndAllocationTests
     }
 
     // A fight can first pile more bodies on each other than ever before in a frame where nothing joins or leaves:
-    // the solver's buffers are sized for that from the start.
+    // a fight's world sizes the solver's buffers for that before anything joins.
     [Fact]
     public void Balls_first_piling_up_allocate_nothing()
     {
         var s = new PhysicsScene(gravityY: -9.81f);
+        Assert.True(s.World.ReserveContacts());
         s.StaticBox("ground", new Vector3(0f, -0.5f, 0f), new Vector3(1f, 1f, 400f));
         // A well just as wide as a ball.
         s.StaticBox("left", new Vector3(0f, 15f, -0.75f), new Vector3(1f, 30f, 1f));

@@ -19,16 +19,8 @@ public class CombatAllocationTests
         void Aim() => CombatArena.AimAt(holder, enemy.mainRig!.position);
         a.Run(1f, Aim);
 
-        long Allocated(float seconds)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            a.Run(seconds, Aim);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
         // Whatever a run costs once, three times as many frames cost no more.
-        long shorter = Allocated(0.5f);
-        long longer = Allocated(1.5f);
+        var (shorter, longer) = Steady.LongerCostsNoMore(seconds => a.Run(seconds, Aim), 0.5f);
         Assert.True(longer <= shorter, $"{shorter} bytes in 30 frames, {longer} in 90");
     }
 }

@@ -39,14 +39,7 @@ public class SweeperTests
         Assert.Equal(before, sweeper.Angle);
         a.Scene.Time.timeScale = 1f;
 
-        long Allocated(float seconds)
-        {
-            long start = GC.GetAllocatedBytesForCurrentThread();
-            a.Run(seconds);
-            return GC.GetAllocatedBytesForCurrentThread() - start;
-        }
-        long shorter = Allocated(0.5f);
-        long longer = Allocated(1.5f);
+        var (shorter, longer) = Steady.LongerCostsNoMore(seconds => a.Run(seconds), 0.5f);
         Assert.True(longer <= shorter, $"{shorter} bytes in 30 frames, {longer} in 90");
     }
 }

@@ -37,9 +37,7 @@ public class ClickAllocationTests
         f.Press(node);
         int lines = log.Entries.Count;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Press(node);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Steady.Bytes(() => f.Press(node));
 
         // The press did its work: a video asked for (and logged), or the tile's weapon shown.
         if (button == "weapon tile")
@@ -73,11 +71,9 @@ public class ClickAllocationTests
         }
         AskAndAnswer();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        AskAndAnswer();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Steady.Bytes(AskAndAnswer, out int runs);
 
-        Assert.Equal(watched ? (2, 0) : (0, 2), (paid, closed));
+        Assert.Equal(watched ? (1 + runs, 0) : (0, 1 + runs), (paid, closed));
         Assert.Equal(line, log.Lines[^1]);
         Assert.Equal(0L, bytes);
     }
@@ -105,12 +101,11 @@ public class ClickAllocationTests
         Click();
         Click();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Click();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Steady.Bytes(Click, out int runs);
 
-        Assert.Equal(7, slot == 0 ? PersistenData.HealPowerUps : PersistenData.ImmoPowerUps);
-        Assert.Equal("x7", s.Hud.lbPowerUpCount[slot]!.text);
+        int left = 8 - runs;
+        Assert.Equal(left, slot == 0 ? PersistenData.HealPowerUps : PersistenData.ImmoPowerUps);
+        Assert.Equal("x" + left, s.Hud.lbPowerUpCount[slot]!.text);
         Assert.Equal(0L, bytes);
     }
 }

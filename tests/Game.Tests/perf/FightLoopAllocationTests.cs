@@ -25,18 +25,20 @@ public class FightLoopAllocationTests
         arena.Run(30f);
 
         int hitsBefore = hits, allocatingFrames = 0;
-        long allocated = 0;
-        for (int frame = 0; frame < 60 * 20; frame++)
+        void TwentySeconds()
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            arena.Scene.Tick(FighterArena.Frame);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            allocated += bytes;
-            if (bytes != 0)
-                allocatingFrames++;
+            allocatingFrames = 0;
+            for (int frame = 0; frame < 60 * 20; frame++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                arena.Scene.Tick(FighterArena.Frame);
+                if (GC.GetAllocatedBytesForCurrentThread() != before)
+                    allocatingFrames++;
+            }
         }
+        long allocated = Steady.Bytes(TwentySeconds, out int windows);
 
-        Assert.True(hits - hitsBefore >= 5, $"a real fight: {hits - hitsBefore} hits in 20 s");
+        Assert.True(hits - hitsBefore >= 5 * windows, $"a real fight: {hits - hitsBefore} hits in {20 * windows} s");
         Assert.All(fighters, f => Assert.True(f.isAlive));
         Assert.Equal((0, 0L), (allocatingFrames, allocated));
     }
@@ -106,9 +108,7 @@ public class FightLoopAllocationTests
         Action fire = Fire;
         a.Run(15f, fire);
         int warm = shots;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        a.Run(6f, fire);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Steady.Bytes(() => a.Run(6f, fire));
 
         Assert.True(shots - warm >= 5, $"{shots - warm} shots");
         Assert.Equal(0L, bytes);
@@ -138,9 +138,7 @@ public class FightLoopAllocationTests
         Action turn = Turn;
         a.Run(6f, turn);
         int warm = rolls;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        a.Run(6f, turn);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Steady.Bytes(() => a.Run(6f, turn));
 
         Assert.True(rolls - warm >= 6, $"{rolls - warm} rolls");
         Assert.Equal(0L, bytes);
