@@ -113,8 +113,9 @@ public abstract class Component : EngineObject
 
     /// <summary>
     /// Starts a routine on a handle this component kept from an earlier routine of its own that has finished,
-    /// so a routine restarted often (a punch) costs no new handle; otherwise (none, running, another owner's)
-    /// it starts on a new one. The old handle then stands for the new routine.
+    /// so a routine restarted often (a punch) costs no new handle; otherwise (none, running, another owner's,
+    /// or one stopped from inside its own step, which is still unwinding) it starts on a new one. The old
+    /// handle then stands for the new routine.
     /// </summary>
     public RoutineHandle StartRoutine(IEnumerator routine, RoutineHandle? reuse)
     {

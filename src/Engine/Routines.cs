@@ -81,6 +81,8 @@ public sealed class RoutineHandle
     internal bool finished;
     // In the scheduler's list (a finished handle stays there until the end of the frame).
     internal bool listed;
+    // Its step is running: a routine stopped from inside itself is not free to be handed out again yet.
+    internal bool advancing;
 
     public bool IsRunning => !finished;
 
@@ -135,7 +137,7 @@ public sealed class RoutineScheduler
     internal RoutineHandle Start(Component owner, IEnumerator body, RoutineHandle? reuse = null)
     {
         RoutineHandle handle;
-        if (reuse is not null && reuse.finished && reuse.owner == owner)
+        if (reuse is not null && reuse.finished && reuse.owner == owner && !reuse.advancing)
         {
             handle = reuse;
             handle.ownerEpoch = owner.activationEpoch;
@@ -270,6 +272,19 @@ public sealed class RoutineScheduler
     }
 
     void Advance(RoutineHandle r)
+    {
+        r.advancing = true;
+        try
+        {
+            Step(r);
+        }
+        finally
+        {
+            r.advancing = false;
+        }
+    }
+
+    void Step(RoutineHandle r)
     {
         var time = scene.Time;
         while (r.stack.Count > 0)
