@@ -94,7 +94,7 @@ public sealed class ParticleEffect : Renderer
     public void SetSeed(uint value)
     {
         seed = value;
-        random = null;
+        random?.Reseed(unchecked((int)value));
     }
 
     /// <summary>Emitting, or particles still alive.</summary>
@@ -140,6 +140,10 @@ public sealed class ParticleEffect : Renderer
         emitting = false;
         live = 0;
     }
+
+    // The store is made when the copy enters the scene (a frame that adds or shows something anyway), not
+    // at its first burst in the middle of a fight.
+    protected internal override void OnCreate() => EnsurePool();
 
     protected internal override void OnStart()
     {
