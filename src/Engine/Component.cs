@@ -128,6 +128,13 @@ public abstract class Component : EngineObject
         return scene.Routines.Start(this, routine, reuse);
     }
 
+    /// <summary>
+    /// A finished handle of this component's own, for <see cref="StartRoutine(IEnumerator, RoutineHandle?)"/>
+    /// to start on later: made with the component (in the frame that adds it), even the first start costs
+    /// nothing.
+    /// </summary>
+    public RoutineHandle NewRoutineHandle() => new() { owner = this, ownerEpoch = activationEpoch, finished = true };
+
     /// <summary>Stops a routine; a finished routine or none is ignored.</summary>
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 

@@ -72,7 +72,8 @@ public sealed class RoutineHandle
 
     internal Component? owner;
     internal int ownerEpoch;
-    internal readonly Stack<IEnumerator> stack = new();
+    // Sized as its first push would size it, so a handle made ahead starts with nothing left to make.
+    internal readonly Stack<IEnumerator> stack = new(4);
     internal WaitKind waitKind;
     internal double until;
     internal int yieldFrame;
