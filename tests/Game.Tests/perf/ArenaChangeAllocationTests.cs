@@ -46,4 +46,27 @@ public class ArenaChangeAllocationTests
         Assert.True(allocated <= 64 * d.Arenas.Length, $"{allocated} B for {d.Arenas.Length} arena changes");
         Assert.Equal(first, shown);
     }
+    // Every wave counts down again ("3, 2, 1, fight"): the routine and its handle are the last count-down's,
+    // and the restart (which shows the "3" at once) makes nothing. The count still ends on time.
+    [Fact]
+    public void A_count_down_run_again_reuses_its_routine_and_allocates_nothing()
+    {
+        var d = new DirectorScene();
+        d.StartFight();
+        d.Director.TouchToStartGame();
+        d.Run(3f);
+        var handle = d.Director.countCoro;
+        Assert.False(handle!.IsRunning);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        d.Director.TouchToStartGame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, bytes);
+        Assert.Same(handle, d.Director.countCoro);
+        d.Run(3 * Stickbrawl.Game.CountStep + Stickbrawl.Game.FightTextTime - 0.05f);
+        Assert.True(handle.IsRunning);
+        d.Run(0.1f);
+        Assert.False(handle.IsRunning);
+    }
 }
