@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
+using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Stickbrawl.Engine.Physics;
@@ -28,6 +29,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IFrameEndStage
     static readonly Comparison<PhysicsBody> ParentsFirst = (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.order.CompareTo(b.order);
 
     internal readonly AWorld world;
+    readonly RenewableBroadPhase broadPhase = new();
     readonly Scene scene;
     readonly uint[] layerMasks = new uint[LayerCount];
     readonly ShapeSink sink = new();
@@ -57,7 +59,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IFrameEndStage
         this.scene = scene;
         repairLog = new RateLimitedLog(() => scene.Time.realtimeSinceStartup);
         sink.Log = repairLog;
-        world = new AWorld(PlaneMath.ToPlane(gravityValue));
+        world = new AWorld(broadPhase) { Gravity = PlaneMath.ToPlane(gravityValue) };
+        ReserveSolver();
         for (int i = 0; i < LayerCount; i++)
             layerMasks[i] = uint.MaxValue;
         for (int i = FirstFighterLayer; i <= LastFighterLayer; i++)
@@ -66,6 +69,28 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IFrameEndStage
         InitTriggers();
         InitSweeps();
         InitQueries();
+    }
+
+    // The solver grows its buffers when a step first meets more bodies or touching contacts than any before,
+    // which in a fight is a frame where nothing else happens. Its island can be sized directly; its contact
+    // constraints and contact pool only by a step with that many contacts: a throwaway pile of circles on top
+    // of each other (every pair touching, all in one island), stepped once before anything joins the world.
+    // The broadphase tree it leaves is then swapped for a new one, so the world solves as a new one would.
+    const int ReservedBodies = 512;
+    const int ReservedContacts = 1024;
+    const int ReservedJoints = 512;
+    const int WarmPile = 32;
+
+    void ReserveSolver()
+    {
+        var pile = new Body[WarmPile];
+        for (int i = 0; i < pile.Length; i++)
+            pile[i] = world.CreateCircle(0.5f, 1f, new AVec2(i * 1e-3f, 0f), BodyType.Dynamic);
+        world.Step(1f / 60f);
+        foreach (var b in pile)
+            world.Remove(b);
+        broadPhase.Renew();
+        world.Island.Reset(ReservedBodies, ReservedContacts, ReservedJoints, world.ContactManager);
     }
 
     /// <summary>The scene's physics world, installed now if it has none.</summary>

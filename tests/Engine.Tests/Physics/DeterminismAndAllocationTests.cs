@@ -131,4 +131,30 @@ public class DeterminismAndAllocationTests
         Assert.True(s.World.TouchingPairCount > 5, $"{s.World.TouchingPairCount} pairs touching");
         Assert.True(s.Scene.FindAll<Counter>().Sum(c => c.stays) > 0);
     }
+
+    // A fight can first pile more bodies on each other than ever before in a frame where nothing joins or leaves:
+    // the solver's buffers are sized for that from the start.
+    [Fact]
+    public void Balls_first_piling_up_allocate_nothing()
+    {
+        var s = new PhysicsScene(gravityY: -9.81f);
+        s.StaticBox("ground", new Vector3(0f, -0.5f, 0f), new Vector3(1f, 1f, 400f));
+        // A well just as wide as a ball.
+        s.StaticBox("left", new Vector3(0f, 15f, -0.75f), new Vector3(1f, 30f, 1f));
+        s.StaticBox("right", new Vector3(0f, 15f, 0.75f), new Vector3(1f, 30f, 1f));
+        var balls = new List<Rigidbody>();
+        for (int i = 0; i < 40; i++)
+            balls.Add(s.Ball($"ball{i}", new Vector3(0f, 0.25f, i * 2f + 4f), 0.25f));
+        s.Steps(30);
+        int apart = s.World.TouchingPairCount;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < balls.Count; i++)
+            balls[i].position = new Vector3(0f, 0.25f + i * 0.5f, 0f);
+        s.Steps(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(s.World.TouchingPairCount > 2 * apart, $"{apart} pairs touching apart, {s.World.TouchingPairCount} piled");
+        Assert.Equal(0, allocated);
+    }
 }
