@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stickbrawl.Engine;
 using Stickbrawl.Engine.Physics;
 
 namespace Stickbrawl.GameTests;
@@ -68,5 +69,39 @@ public class ArenaChangeAllocationTests
         Assert.True(handle.IsRunning);
         d.Run(0.1f);
         Assert.False(handle.IsRunning);
+    }
+    // A fight that rains crates starts the rain as it begins: the rain after the first is the same routine
+    // object on the same handle, and starting it makes nothing.
+    [Fact]
+    public void A_crate_rain_started_again_reuses_its_routine_and_allocates_nothing()
+    {
+        var d = new DirectorScene();
+        d.Director.AllowComputer = false;
+        d.StartFight();
+        RoutineHandle? rain = null;
+        int restarts = 0;
+        long allocated = 0;
+        for (int i = 0; i < 200 && restarts < 3; i++)
+        {
+            d.Director.sinceSpawnBox = -1f;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            d.Director.AfterCount();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Only a start sets the first crate five seconds off (its first step has run at once).
+            if (d.Director.sinceSpawnBox < 0f)
+                continue;
+            if (rain is null)
+            {
+                rain = d.Director.SpawnExplodingBoxCoro;
+                continue;
+            }
+            restarts++;
+            allocated += bytes;
+            Assert.Same(rain, d.Director.SpawnExplodingBoxCoro);
+        }
+
+        Assert.Equal(3, restarts);
+        Assert.True(rain!.IsRunning);
+        Assert.Equal(0L, allocated);
     }
 }
