@@ -141,9 +141,11 @@ public sealed class ParticleEffect : Renderer
         live = 0;
     }
 
-    // The store is made when the copy enters the scene (a frame that adds or shows something anyway), not
-    // at its first burst in the middle of a fight.
-    protected internal override void OnCreate() => EnsurePool();
+    /// <summary>
+    /// Makes the particle store now; otherwise the first <see cref="Play"/> makes it. For an effect that
+    /// first plays in the middle of a fight (a fighter's jump), called as its owner is created.
+    /// </summary>
+    public void Prepare() => EnsurePool();
 
     protected internal override void OnStart()
     {
