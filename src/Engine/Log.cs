@@ -26,9 +26,10 @@ public static class Log
     /// Collects the lines written on this flow of control (a test) until disposed, instead of sending them to the sink.
     /// Tests run in parallel and the sink is global, so they capture rather than swap the sink.
     /// </summary>
-    public static LogCapture Capture()
+    /// <param name="capacity">Room for the lines expected, so a measured path that logs allocates nothing of the capture's.</param>
+    public static LogCapture Capture(int capacity = 0)
     {
-        var c = new LogCapture(capture.Value);
+        var c = new LogCapture(capture.Value, capacity);
         capture.Value = c;
         return c;
     }
@@ -79,12 +80,15 @@ public static class Log
             sink(level, message);
     }
 
-    static void DefaultSink(LogLevel level, string message)
-    {
-        var tag = level switch { LogLevel.Warning => "warn", LogLevel.Error => "error", _ => "info" };
 #pragma warning disable RS0030 // the default sink is where every log line ends up
-        System.Console.Error.WriteLine($"[{tag}] {message}");
+    static void DefaultSink(LogLevel level, string message) => WriteLine(System.Console.Error, level, message);
 #pragma warning restore RS0030
+
+    /// <summary>"[info] message" and a line end, written in pieces: a line logged at a button press joins no new string.</summary>
+    internal static void WriteLine(TextWriter to, LogLevel level, string message)
+    {
+        to.Write(level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " });
+        to.WriteLine(message);
     }
 }
 
@@ -92,9 +96,13 @@ public static class Log
 public sealed class LogCapture : IDisposable
 {
     internal readonly LogCapture? outer;
-    readonly List<(LogLevel level, string text)> lines = new();
+    readonly List<(LogLevel level, string text)> lines;
 
-    internal LogCapture(LogCapture? outer) => this.outer = outer;
+    internal LogCapture(LogCapture? outer, int capacity)
+    {
+        this.outer = outer;
+        lines = new(capacity);
+    }
 
     internal void Add(LogLevel level, string text)
     {

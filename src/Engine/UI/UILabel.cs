@@ -97,6 +97,7 @@ public sealed class UILabel : UIWidget
     [NotCopied] int lastNumber;
     [NotCopied] string? lastNumberPrefix;
     [NotCopied] char[]? numberChars;
+    [NotCopied] char[]? plainChars;
     [NotCopied] string? numberString;
     [NotCopied] int numberStringOf;
     [NotCopied] string? numberStringPrefix;
@@ -300,8 +301,20 @@ public sealed class UILabel : UIWidget
                 plainBuilder.Append(mText);
                 changes.Add((0, Color.White));
             }
-            // Text without markup is laid out from the label's own string: no copy per text change.
-            plain = (plainBuilder.Equals(mText.AsSpan()) ? mText : plainBuilder.ToString()).AsMemory();
+            // Text without markup is laid out from the label's own string; text with markup from a kept buffer
+            // (a price or ammo line pressed again makes no string).
+            if (plainBuilder.Equals(mText.AsSpan()))
+            {
+                plain = mText.AsMemory();
+            }
+            else
+            {
+                int length = plainBuilder.Length;
+                if (plainChars is null || plainChars.Length < length)
+                    plainChars = new char[Math.Max(length, 2 * (plainChars?.Length ?? 0))];
+                plainBuilder.CopyTo(0, plainChars, 0, length);
+                plain = plainChars.AsMemory(0, length);
+            }
         }
 
         float wrap = overflow switch

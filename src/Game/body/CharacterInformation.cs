@@ -63,6 +63,7 @@ public sealed class CharacterInformation : Component
     public TweenPosition? tweener;
 
     public RoutineHandle? cImmo;
+    [NotCopied] Immortality? immortality;
     public bool isDemo;
     public int kills;
     public int headShots;
@@ -180,20 +181,52 @@ public sealed class CharacterInformation : Component
     public void Immortal(float duration)
     {
         StopRoutine(cImmo);
-        cImmo = StartRoutine(coroImmortal(duration));
+        // One routine object and handle per fighter, started again: a power-up pressed again makes no new ones.
+        immortality ??= new Immortality(this);
+        immortality.Restart(duration);
+        cImmo = StartRoutine(immortality, cImmo);
     }
 
-    IEnumerator coroImmortal(float duration)
+    /// <summary>Takes no damage and shows the effect until the wait is over; a stopped one leaves both to its successor.</summary>
+    sealed class Immortality(CharacterInformation owner) : IEnumerator
     {
-        var particles = Node.Get<CharacterParticles>();
-        var health = Node.Get<CharacterHealth>();
-        particles?.PlayImmoEffect();
-        if (health is not null)
-            health.CanTakeDamage = false;
-        yield return Wait.Seconds(duration);
-        particles?.StopImmoEffect();
-        if (health is not null)
-            health.CanTakeDamage = true;
+        CharacterParticles? particles;
+        CharacterHealth? health;
+        float duration;
+        int state;
+
+        public void Restart(float seconds)
+        {
+            duration = seconds;
+            state = 0;
+        }
+
+        public object? Current => state == 1 ? Wait.Seconds(duration) : null;
+
+        public bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    particles = owner.Node.Get<CharacterParticles>();
+                    health = owner.Node.Get<CharacterHealth>();
+                    particles?.PlayImmoEffect();
+                    if (health is not null)
+                        health.CanTakeDamage = false;
+                    state = 1;
+                    return true;
+                case 1:
+                    particles?.StopImmoEffect();
+                    if (health is not null)
+                        health.CanTakeDamage = true;
+                    state = 2;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Restart(duration);
     }
 
     /// <summary>Stops every body; its colliders stay on only when <paramref name="enableCollider"/>.</summary>

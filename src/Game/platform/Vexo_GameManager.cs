@@ -23,8 +23,17 @@ public sealed class Vexo_GameManager : Component
     public const int OfferVideo = 7;
     public const int VideoCount = 7;
 
-    static readonly string[] VideoMessages = MakeNames("VideoReawer");
-    static readonly string[] VideoLogs = MakeNames("视频");
+    static readonly string[] VideoMessages = MakeNames("VideoReawer", "");
+    static readonly string[] VideoLogs = MakeNames("视频", "");
+    // The log lines of requests with no host to take them and of the host's usual answers, made once: a button
+    // pressed again logs the same line.
+    static readonly string[] NoHostVideoLogs = MakeNames(NoHostLog + "VideoReawer", " (no host to show it)");
+    static readonly string[] PaidLogs = MakeNames("VideoReawer", " watched: reward paid");
+    static readonly string[] ClosedEarlyLogs = MakeNames("VideoReawer", " closed early: nothing credited");
+    const string NoHostLog = "host request: ";
+    const string NoHostInterstitialLog = NoHostLog + InterstitialMessage;
+    const string NoHostCoinsShortLog = NoHostLog + CoinsShortMessage;
+    const string NoHostExitLog = NoHostLog + ExitMessage;
 
     /// <summary>Review build: no message reaches the host.</summary>
     public bool isShenHeBao;
@@ -34,16 +43,17 @@ public sealed class Vexo_GameManager : Component
 
     // The one video the host is showing, waiting for its answer.
     [NotCopied] string? pendingVideo;
+    [NotCopied] int pendingNumber;
     [NotCopied] Action? pendingReward;
     [NotCopied] Action? pendingClosed;
     [NotCopied] Node? pendingAsker;
     [NotCopied] bool exitAsked;
 
-    static string[] MakeNames(string prefix)
+    static string[] MakeNames(string prefix, string suffix)
     {
         var names = new string[VideoCount + 1];
         for (int i = 1; i <= VideoCount; i++)
-            names[i] = prefix + i.ToString(CultureInfo.InvariantCulture);
+            names[i] = prefix + i.ToString(CultureInfo.InvariantCulture) + suffix;
         return names;
     }
 
@@ -110,11 +120,19 @@ public sealed class Vexo_GameManager : Component
         var host = Host;
         if (host is null)
         {
-            Log.Info("host request: " + msg);
+            Log.Info(NoHostLine(msg));
             return;
         }
         host.KoloToAndroid(msg);
     }
+
+    static string NoHostLine(string msg) => msg switch
+    {
+        InterstitialMessage => NoHostInterstitialLog,
+        CoinsShortMessage => NoHostCoinsShortLog,
+        ExitMessage => NoHostExitLog,
+        _ => NoHostLog + msg,
+    };
 
     // ---- rewarded videos ----
 
@@ -155,12 +173,13 @@ public sealed class Vexo_GameManager : Component
         var host = Host;
         if (host is null)
         {
-            Log.Info("host request: " + VideoMessages[n] + " (no host to show it)");
+            Log.Info(NoHostVideoLogs[n]);
             return;
         }
         if (bridge.pendingVideo is { } old)
             Log.Info($"{old} dropped unanswered: {VideoMessages[n]} was asked for");
         bridge.pendingVideo = VideoMessages[n];
+        bridge.pendingNumber = n;
         bridge.pendingReward = reward;
         bridge.pendingClosed = closed;
         bridge.pendingAsker = asker;
@@ -182,6 +201,7 @@ public sealed class Vexo_GameManager : Component
         }
         var reward = pendingReward;
         var asker = pendingAsker;
+        int n = pendingNumber;
         ClearPending();
         if (asker is not null && !asker.IsPresent())
         {
@@ -193,7 +213,7 @@ public sealed class Vexo_GameManager : Component
             Log.Info($"{request} watched: nothing credited, the screen that asked was closed");
             return;
         }
-        Log.Info($"{request} watched: reward paid");
+        Log.Info(PaidLogs[n]);
         reward?.Invoke();
     }
 
@@ -207,8 +227,9 @@ public sealed class Vexo_GameManager : Component
         }
         var closed = pendingClosed;
         var asker = pendingAsker;
+        int n = pendingNumber;
         ClearPending();
-        Log.Info($"{request} closed early: nothing credited");
+        Log.Info(ClosedEarlyLogs[n]);
         if (asker is null || asker.IsPresent())
             closed?.Invoke();
     }

@@ -302,7 +302,8 @@ public class IngameUI : GameUI
             return;
         }
         button?.SetActive(true);
-        label.text = "x" + count.ToString(CultureInfo.InvariantCulture);
+        // The count changes with every use: digits into the label's buffer, no string.
+        label.SetNumber(count, "x");
     }
 
     protected override void OnFrame()

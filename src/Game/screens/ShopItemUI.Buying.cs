@@ -97,15 +97,20 @@ public partial class ShopItemUI
             Vexo_GameManager.jinbibuzu();
             return;
         }
-        var weapon = showingWeapon;
+        // The bridge keeps one video waiting, so one remembered weapon and level serve its answer: the reward
+        // is a delegate made once, not a closure per press.
+        videoWeapon = showingWeapon;
+        videoLevel = level;
         Log.Info(WatchMessage);
-        Vexo_GameManager.VideoReawer7(() => UpgradeAfterVideo(weapon, level), Panel);
+        Vexo_GameManager.VideoReawer7(upgradeAfterVideo, Panel);
     }
 
     // The level the video was asked for: an answer that finds the weapon moved on upgrades nothing.
-    void UpgradeAfterVideo(Weapon weapon, int level)
+    void UpgradeAfterVideo()
     {
-        if (WeaponLevel(weapon.id) != level)
+        var weapon = videoWeapon;
+        videoWeapon = null;
+        if (weapon is null || WeaponLevel(weapon.id) != videoLevel)
             return;
         showingWeapon = weapon;
         ProccessUpgradeWeapon();
@@ -134,7 +139,7 @@ public partial class ShopItemUI
     public void WatchVideoGet250Coins()
     {
         Log.Info(WatchMessage);
-        Vexo_GameManager.VideoReawer6(Reward, Panel);
+        Vexo_GameManager.VideoReawer6(reward, Panel);
     }
 
     public void Reward() => PersistenData.CreditCoin(VideoCoins);

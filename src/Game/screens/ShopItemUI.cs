@@ -89,6 +89,14 @@ public partial class ShopItemUI : GameUI, IUIButtonListener
     public ShopCoinUI? coinShop;
 
     [NotCopied] readonly Action resetPositionLater;
+    // The videos' rewards, made once: a method group passed as a delegate is a new object at every press.
+    [NotCopied] readonly Action reward;
+    [NotCopied] readonly Action upgradeAfterVideo;
+    // The weapon and level the upgrade video was asked for.
+    [NotCopied] Weapon? videoWeapon;
+    [NotCopied] int videoLevel;
+    // The ammo line of each weapon and level shown, made once: a tile pressed again shows the same line.
+    [NotCopied] readonly Dictionary<(int baseAmmo, int upgradeAmmo, int level), string> ammoTexts = new();
     [NotCopied] readonly Dictionary<ShopItemType, List<ShopItemPrefab>> tilesByType = new();
     // The frame of the last purchase: the upgrade and equip buttons take the buy button's place, and a double
     // press queued in the same frame would otherwise upgrade the weapon or take the outfit off at once.
@@ -97,6 +105,8 @@ public partial class ShopItemUI : GameUI, IUIButtonListener
     public ShopItemUI()
     {
         resetPositionLater = resetPosition;
+        reward = Reward;
+        upgradeAfterVideo = UpgradeAfterVideo;
     }
 
     // ---- opening and closing ----
@@ -344,10 +354,7 @@ public partial class ShopItemUI : GameUI, IUIButtonListener
             sprRecoilUpg.color = RecoilColor;
         }
 
-        var ammo = "[FFFFFFFF]" + weapon.baseAmmo.ToString(CultureInfo.InvariantCulture) + "[-]";
-        if (level > 0)
-            ammo += " [FFEA00FF]+" + ((long)weapon.upgradeAmmo * level).ToString(CultureInfo.InvariantCulture) + "[-]";
-        SetText(lbAmmoCount, ammo);
+        SetText(lbAmmoCount, AmmoText(weapon.baseAmmo, weapon.upgradeAmmo, level));
 
         SetNumber(lbUpgradePrice, weapon.PriceUpgrade);
         SetNumber(lbUpgradeVideoPrice, weapon.PriceUpgrade);
@@ -364,6 +371,19 @@ public partial class ShopItemUI : GameUI, IUIButtonListener
         else
             SetNumber(lbLevel, level + 1);
         CheckShowItemUnlocked(level >= 0);
+    }
+
+    /// <summary>The base ammo in white and, above level 0, what the levels add in gold after it.</summary>
+    string AmmoText(int baseAmmo, int upgradeAmmo, int level)
+    {
+        var key = (baseAmmo, upgradeAmmo, level);
+        if (ammoTexts.TryGetValue(key, out var text))
+            return text;
+        text = "[FFFFFFFF]" + baseAmmo.ToString(CultureInfo.InvariantCulture) + "[-]";
+        if (level > 0)
+            text += " [FFEA00FF]+" + ((long)upgradeAmmo * level).ToString(CultureInfo.InvariantCulture) + "[-]";
+        ammoTexts[key] = text;
+        return text;
     }
 
     /// <summary>Levels 4, 9 and 14: the next upgrade is unlocked by a video (and still costs its price).</summary>

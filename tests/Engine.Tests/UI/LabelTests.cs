@@ -43,6 +43,33 @@ public class LabelTests
         Assert.Equal(0L, allocated);
     }
 
+    // A line with colour markup shown again (the shop's ammo line) is laid out from a kept buffer, not a new string.
+    [Fact]
+    public void Kept_texts_with_markup_lay_out_without_a_copy_once_warm()
+    {
+        var label = Label("");
+        string[] texts = ["[FFFFFFFF]12[-] [FFEA00FF]+30[-]", "[FFFFFFFF]8[-]", "[FF0000FF]a longer line[-] b"];
+        foreach (var t in texts)
+        {
+            label.text = t;
+            _ = label.Runs;
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            label.text = texts[i % texts.Length];
+            _ = label.Runs;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        label.text = texts[0];
+        Assert.Equal([("12 ", Color.White), ("+30", new Color((byte)255, (byte)234, (byte)0, (byte)255))],
+            label.Runs.Select(r => (r.text, r.color)));
+        Assert.Equal("12 +30", label.PlainText);
+    }
+
     // A number set with SetNumber lays out exactly as its digits set as text would, in every overflow mode.
     [Theory]
     [InlineData(0, "", UILabelOverflow.Overflow, 100)]

@@ -8,6 +8,7 @@ namespace Stickbrawl.GameTests;
 /// <summary>
 /// The composed game scene (real catalogue, real screens) in a 1280 × 720 window, for a returning player
 /// with the given coins and stored keys; a host that records the requests and answers only when told to.
+/// With <c>host: false</c> no host is attached and requests are only logged, as in a headless run.
 /// The menu is up after the first frame.
 /// </summary>
 public sealed class ShopFixture
@@ -19,7 +20,7 @@ public sealed class ShopFixture
     public readonly Game Game;
     public readonly HostProbe Host = new();
 
-    public ShopFixture(int coins = 0, Action<Settings>? before = null, bool dev = false, bool review = false)
+    public ShopFixture(int coins = 0, Action<Settings>? before = null, bool dev = false, bool review = false, bool host = true)
     {
         Scene = new Scene(7);
         Scene.MakeCurrent();
@@ -29,7 +30,8 @@ public sealed class ShopFixture
         // Today's daily reward already taken: it would come up over the menu.
         Store.SetString(StoreKeys.DailyRewardDay, $"{Scene.Clock.Now.Year}:{Scene.Clock.Now.Month}:{Scene.Clock.Now.Day}:0");
         before?.Invoke(Store);
-        Scene.SetSingleton<IAndroidHost>(Host);
+        if (host)
+            Scene.SetSingleton<IAndroidHost>(Host);
         UISystem.Of(Scene).SetWindowSize(1280, 720);
         Game = GameScene.Build(Scene, dev, review);
         Run(Frame);
