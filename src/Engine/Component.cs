@@ -113,8 +113,9 @@ public abstract class Component : EngineObject
 
     /// <summary>
     /// Starts a routine on a handle this component kept from an earlier routine of its own that has finished,
-    /// so a routine restarted often (a punch) costs no new handle; otherwise (none, running, another owner's)
-    /// it starts on a new one. The old handle then stands for the new routine.
+    /// so a routine restarted often (a punch) costs no new handle; otherwise (none, running, another owner's,
+    /// or one stopped from inside its own step, which is still unwinding) it starts on a new one. The old
+    /// handle then stands for the new routine.
     /// </summary>
     public RoutineHandle StartRoutine(IEnumerator routine, RoutineHandle? reuse)
     {
@@ -126,6 +127,13 @@ public abstract class Component : EngineObject
         }
         return scene.Routines.Start(this, routine, reuse);
     }
+
+    /// <summary>
+    /// A finished handle of this component's own, for <see cref="StartRoutine(IEnumerator, RoutineHandle?)"/>
+    /// to start on later: made with the component (in the frame that adds it), even the first start costs
+    /// nothing.
+    /// </summary>
+    public RoutineHandle NewRoutineHandle() => new() { owner = this, ownerEpoch = activationEpoch, finished = true };
 
     /// <summary>Stops a routine; a finished routine or none is ignored.</summary>
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();

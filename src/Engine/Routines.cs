@@ -72,7 +72,8 @@ public sealed class RoutineHandle
 
     internal Component? owner;
     internal int ownerEpoch;
-    internal readonly Stack<IEnumerator> stack = new();
+    // Sized as its first push would size it, so a handle made ahead starts with nothing left to make.
+    internal readonly Stack<IEnumerator> stack = new(4);
     internal WaitKind waitKind;
     internal double until;
     internal int yieldFrame;
@@ -81,6 +82,8 @@ public sealed class RoutineHandle
     internal bool finished;
     // In the scheduler's list (a finished handle stays there until the end of the frame).
     internal bool listed;
+    // Its step is running: a routine stopped from inside itself is not free to be handed out again yet.
+    internal bool advancing;
 
     public bool IsRunning => !finished;
 
@@ -135,7 +138,7 @@ public sealed class RoutineScheduler
     internal RoutineHandle Start(Component owner, IEnumerator body, RoutineHandle? reuse = null)
     {
         RoutineHandle handle;
-        if (reuse is not null && reuse.finished && reuse.owner == owner)
+        if (reuse is not null && reuse.finished && reuse.owner == owner && !reuse.advancing)
         {
             handle = reuse;
             handle.ownerEpoch = owner.activationEpoch;
@@ -270,6 +273,19 @@ public sealed class RoutineScheduler
     }
 
     void Advance(RoutineHandle r)
+    {
+        r.advancing = true;
+        try
+        {
+            Step(r);
+        }
+        finally
+        {
+            r.advancing = false;
+        }
+    }
+
+    void Step(RoutineHandle r)
     {
         var time = scene.Time;
         while (r.stack.Count > 0)

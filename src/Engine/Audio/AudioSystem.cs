@@ -36,15 +36,23 @@ public sealed class AudioSystem : IFrameEndStage
     readonly Scene scene;
     readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     readonly HashSet<string> missingClips = new(StringComparer.Ordinal);
-    readonly List<Voice> voices = new();
-    readonly Stack<Voice> pool = new();
+    // A fight's busiest moments (a blast among four fighters) play a few dozen voices at once: made up front,
+    // so the first such moment allocates nothing either. More are made when needed.
+    const int VoicesMadeAhead = 64;
+    readonly List<Voice> voices = new(VoicesMadeAhead);
+    readonly Stack<Voice> pool = new(VoicesMadeAhead);
     IAudioBackend? backend;
     bool soundSwitch = true;
     bool musicSwitch = true;
     bool failureLogged;
     int serials;
 
-    AudioSystem(Scene scene) => this.scene = scene;
+    AudioSystem(Scene scene)
+    {
+        this.scene = scene;
+        for (int i = 0; i < VoicesMadeAhead; i++)
+            pool.Push(new Voice());
+    }
 
     /// <summary>The scene's audio system, made on first use.</summary>
     public static AudioSystem For(Scene scene)

@@ -94,7 +94,7 @@ public sealed class ParticleEffect : Renderer
     public void SetSeed(uint value)
     {
         seed = value;
-        random = null;
+        random?.Reseed(unchecked((int)value));
     }
 
     /// <summary>Emitting, or particles still alive.</summary>
@@ -140,6 +140,12 @@ public sealed class ParticleEffect : Renderer
         emitting = false;
         live = 0;
     }
+
+    /// <summary>
+    /// Makes the particle store now; otherwise the first <see cref="Play"/> makes it. For an effect that
+    /// first plays in the middle of a fight (a fighter's jump), called as its owner is created.
+    /// </summary>
+    public void Prepare() => EnsurePool();
 
     protected internal override void OnStart()
     {

@@ -72,8 +72,11 @@ internal static class SettingsFile
     {
         sortedKeys.Clear();
         sortedKeys.AddRange(table.Keys);
-        sortedKeys.Sort(StringComparer.Ordinal);
+        // Sorting by an IComparer makes a delegate of its Compare on every call; this one is made once.
+        sortedKeys.Sort(OrdinalOrder);
     }
+
+    static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
 
     /// <summary>
     /// Writes with <paramref name="writer"/>, made on the first call and reused after, so a save allocates nothing;

@@ -134,6 +134,12 @@ public sealed class UILabel : UIWidget
             EnsureLayout();
     }
 
+    /// <summary>True while the label shows a number from <see cref="SetNumber"/> rather than a set text.</summary>
+    public bool showsNumber => mShowsNumber;
+
+    /// <summary>True while the label shows <paramref name="value"/> with no prefix: asks without making its text.</summary>
+    public bool Shows(int value) => mShowsNumber && mNumber == value && mNumberPrefix.Length == 0;
+
     string NumberString()
     {
         if (numberString is null || numberStringOf != mNumber || !ReferenceEquals(numberStringPrefix, mNumberPrefix))

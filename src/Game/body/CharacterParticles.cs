@@ -19,6 +19,20 @@ public sealed class CharacterParticles : Component
     public ParticleEffect? immoEffect;
     public ParticleEffect? freezeEffect;
 
+    // Each first plays in the middle of a fight, in a frame that changes nothing else: their stores are
+    // made with the fighter. (Projectiles, crates and blasts make theirs at their first burst: many copies
+    // never play, and their first burst comes with a hit or a blast anyway.)
+    protected override void OnCreate()
+    {
+        fallOutEffect?.Prepare();
+        jumpEffect?.Prepare();
+        punchEffect?.Prepare();
+        takeDamageEffect?.Prepare();
+        healEffect?.Prepare();
+        immoEffect?.Prepare();
+        freezeEffect?.Prepare();
+    }
+
     public void SetParticleColors(Color c)
     {
         if (fallOutEffect.IsPresent())

@@ -101,6 +101,11 @@ public sealed class CharacterFighting : Component
         rightHandPunch = rightHand.IsPresent() ? rightHand.Node.Get<CharacterPunch>() : null;
         leftKneePunch = leftKnee.IsPresent() ? leftKnee.Node.Get<CharacterPunch>() : null;
         rotation = Get<CharacterRotation>();
+        // Two punches overlap at most (a hand still swinging as the other starts): made with the fighter,
+        // so its first punch, mid-fight, makes nothing.
+        punches ??= new List<Punch>(2);
+        while (punches.Count < 2)
+            punches.Add(new Punch(this) { handle = NewRoutineHandle() });
     }
 
     protected override void OnFrame()

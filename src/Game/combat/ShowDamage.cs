@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Drawing;
@@ -50,13 +49,10 @@ public sealed class ShowDamage : Component
     }
 
     // Numbers come back here when their time is up and are shown again: a hit costs no new node, and a
-    // value's text is built once.
+    // number is written into its label without making a string.
     [NotCopied] readonly List<Shown> live = new();
     [NotCopied] readonly Stack<Shown> spareEntries = new();
     [NotCopied] readonly Stack<Node> spare = new();
-    [NotCopied] readonly string?[] texts = new string?[CachedTexts];
-
-    const int CachedTexts = 1000;
 
     protected override void OnCreate() => LiveScene.SetSingleton(this);
 
@@ -86,14 +82,6 @@ public sealed class ShowDamage : Component
     {
         if (layer.IsPresent())
             layer.alpha = ScreenBlur.IsOn(LiveScene) ? 0f : 1f;
-    }
-
-    string Text(int damage)
-    {
-        string prefix = sampleLabel?.text ?? "";
-        if ((uint)damage >= CachedTexts)
-            return prefix + damage.ToString(CultureInfo.InvariantCulture);
-        return texts[damage] ??= prefix + damage.ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void OnDestroyed() => Scene?.ClearSingleton(this);
@@ -152,7 +140,8 @@ public sealed class ShowDamage : Component
     void Style(UILabel label, int value, bool critical)
     {
         label.fontSize = critical ? CriticalFontSize : NormalFontSize;
-        label.text = Text(value);
+        // The sample's own text stands in front of the number.
+        label.SetNumber(value, sampleLabel?.text ?? "");
         label.color = critical ? CriticalColor : Color.White;
     }
 

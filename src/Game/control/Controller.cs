@@ -50,9 +50,6 @@ public sealed class Controller : Component
     /// <summary>Refreshes the power-up counts on the HUD after every use.</summary>
     public event Action? OnPowerUpsChanged;
 
-    // The ammunition last written to the label (−1 for "∞"), so the text is only rebuilt when it changes.
-    int shownAmmo = int.MinValue;
-
     bool Alive => info.IsPresent() && info.isAlive;
 
     /// <summary>Takes over the director's player fighter; aims among the director's fighters and reports to its missions.</summary>
@@ -287,23 +284,20 @@ public sealed class Controller : Component
         ShowController();
     }
 
-    // The count changes with every shot: each number's text is built once.
-    static readonly string?[] ammoTexts = new string?[1000];
-
-    static string AmmoText(int ammo) => (uint)ammo < (uint)ammoTexts.Length
-        ? ammoTexts[ammo] ??= ammo.ToString(System.Globalization.CultureInfo.InvariantCulture)
-        : ammo.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
+    // The count changes with every shot: it is written into the label, no string made.
     public void ShowAmmo()
     {
         if (!lbAmountAmmo.IsPresent() || !lbAmountAmmo.Node.ActiveInHierarchy || !info.IsPresent())
             return;
         int ammo = fighting.IsPresent() && fighting.hasWeapon ? fighting.GetWeaponCurrentAmmo() : -1;
-        if (ammo == shownAmmo && lbAmountAmmo.text.Length > 0)
-            return;
-        shownAmmo = ammo;
-        var text = ammo < 0 ? Unlimited : AmmoText(ammo);
-        if (lbAmountAmmo.text != text)
-            lbAmountAmmo.text = text;
+        if (ammo >= 0)
+        {
+            if (!lbAmountAmmo.Shows(ammo))
+                lbAmountAmmo.SetNumber(ammo);
+        }
+        else if (lbAmountAmmo.showsNumber || lbAmountAmmo.text != Unlimited)
+        {
+            lbAmountAmmo.text = Unlimited;
+        }
     }
 }

@@ -34,26 +34,87 @@ public sealed partial class Game
     public void TouchToStartGame()
     {
         ingameUI?.ShowInplay();
-        StopRoutine(countCoro);
-        countCoro = StartRoutine(coroCount(CountStep));
+        StartCountDown();
     }
 
-    IEnumerator coroCount(float waitTime)
+    // Every wave counts down and many rain crates: each keeps one routine object and one handle, restarted.
+    [NotCopied] CountDown? countDown;
+    [NotCopied] CrateRain? crateRain;
+
+    /// <summary>Stops a count-down under way and starts "3, 2, 1, fight" again.</summary>
+    void StartCountDown()
     {
-        ingameUI?.ShowTime("3", 0.5f);
-        ingameUI?.countdownSound?.OnStateEnter();
-        yield return Wait.Seconds(waitTime);
-        ingameUI?.ShowTime("2", 0.5f);
-        ingameUI?.countdownSound?.OnStateEnter();
-        yield return Wait.Seconds(waitTime);
-        ingameUI?.ShowTime("1", 0.5f);
-        ingameUI?.countdownSound?.OnStateEnter();
-        yield return Wait.Seconds(waitTime);
-        ingameUI?.ShowTime(Texts.Get(TextKey.CountdownFight), 0.5f);
-        ingameUI?.fightSound?.OnStateEnter();
-        yield return Wait.Seconds(FightTextTime);
-        AfterCount();
-        ingameUI?.ShowTime("", 0.5f);
+        StopRoutine(countCoro);
+        // A count-down started from inside the last one's own step (its end starts the fight) gets its own.
+        if (countDown is null || countDown.Stepping)
+            countDown = new CountDown(this);
+        countDown.Restart(CountStep);
+        countCoro = StartRoutine(countDown, countCoro);
+    }
+
+    /// <summary>
+    /// "3", "2", "1", each <see cref="waitTime"/> seconds apart with its beep, then the fight text for
+    /// <see cref="FightTextTime"/>, then the fight starts (<see cref="AfterCount"/>) and the text goes.
+    /// </summary>
+    sealed class CountDown(Game game) : IEnumerator
+    {
+        float waitTime;
+        int step;
+
+        public bool Stepping { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public void Restart(float waitTime)
+        {
+            this.waitTime = waitTime;
+            step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            Stepping = true;
+            try
+            {
+                return Step();
+            }
+            finally
+            {
+                Stepping = false;
+            }
+        }
+
+        bool Step()
+        {
+            var ui = game.ingameUI;
+            switch (step++)
+            {
+                case 0:
+                case 1:
+                case 2:
+                    ui?.ShowTime(Digits[step - 1], 0.5f);
+                    ui?.countdownSound?.OnStateEnter();
+                    Current = Wait.Seconds(waitTime);
+                    return true;
+                case 3:
+                    ui?.ShowTime(Texts.Get(TextKey.CountdownFight), 0.5f);
+                    ui?.fightSound?.OnStateEnter();
+                    Current = Wait.Seconds(FightTextTime);
+                    return true;
+                case 4:
+                    game.AfterCount();
+                    game.ingameUI?.ShowTime("", 0.5f);
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        static readonly string[] Digits = ["3", "2", "1"];
+
+        public void Reset() => Restart(waitTime);
     }
 
     public void AfterCount()
@@ -89,7 +150,9 @@ public sealed partial class Game
         {
             sinceSpawnBox = FirstCrate;
             StopRoutine(SpawnExplodingBoxCoro);
-            SpawnExplodingBoxCoro = StartRoutine(coroSpawnExplodingBox(CrateInterval));
+            crateRain ??= new CrateRain(this);
+            crateRain.delayTime = CrateInterval;
+            SpawnExplodingBoxCoro = StartRoutine(crateRain, SpawnExplodingBoxCoro);
         }
     }
 
@@ -245,8 +308,7 @@ public sealed partial class Game
         if (playingMap.IsPresent())
             playingMap.DoneTween();
         backpackUI?.InitBackPack(OwnedWeapons());
-        StopRoutine(countCoro);
-        countCoro = StartRoutine(coroCount(CountStep));
+        StartCountDown();
     }
 
     /// <summary>The main body's place in the fighter template, relative to its feet.</summary>
@@ -280,22 +342,36 @@ public sealed partial class Game
         }
     }
 
-    IEnumerator coroSpawnExplodingBox(float delayTime)
+    /// <summary>After every physics step: a crate from above whenever <see cref="sinceSpawnBox"/> runs out, every <see cref="delayTime"/> seconds.</summary>
+    sealed class CrateRain(Game game) : IEnumerator
     {
-        while (true)
+        public float delayTime;
+
+        public object Current => Wait.PhysicsStep;
+
+        public bool MoveNext()
         {
-            if (sinceSpawnBox <= 0f && explodingBox.IsPresent())
-            {
-                sinceSpawnBox = delayTime;
-                var at = new Vector3(0f, CrateHeight, Random.Range(CrateMinZ, CrateMaxZ + 1));
-                // From the crate's pool: a blown crate comes back once its blast is over.
-                createdBox.Add(explodingBox.Get<BombCrate>() is { } crate
-                    ? LiveScene.Take(crate, at, Quaternion.Identity).Node
-                    : LiveScene.Instantiate(explodingBox, at, Quaternion.Identity));
-            }
-            sinceSpawnBox -= Time.fixedDeltaTime;
-            yield return Wait.PhysicsStep;
+            game.DropCrateWhenDue(delayTime);
+            return true;
         }
+
+        public void Reset()
+        {
+        }
+    }
+
+    void DropCrateWhenDue(float delayTime)
+    {
+        if (sinceSpawnBox <= 0f && explodingBox.IsPresent())
+        {
+            sinceSpawnBox = delayTime;
+            var at = new Vector3(0f, CrateHeight, Random.Range(CrateMinZ, CrateMaxZ + 1));
+            // From the crate's pool: a blown crate comes back once its blast is over.
+            createdBox.Add(explodingBox.Get<BombCrate>() is { } crate
+                ? LiveScene.Take(crate, at, Quaternion.Identity).Node
+                : LiveScene.Instantiate(explodingBox, at, Quaternion.Identity));
+        }
+        sinceSpawnBox -= Time.fixedDeltaTime;
     }
 
     /// <summary>Stops the count-down, next-wave, end-of-level, drop and crate routines.</summary>

@@ -108,7 +108,7 @@ public sealed partial class Game
         spawnWeaponCoro = StartRoutine(coroSpawnWeapon(reDropTime));
         allowSpawn = false;
         watchToContinue?.HidePanel();
-        countCoro = StartRoutine(coroCount(CountStep));
+        StartCountDown();
     }
 
     /// <summary>The fighters of the filled slots; an empty slot stays empty in <see cref="players"/>.</summary>

@@ -357,10 +357,12 @@ public sealed partial class Game : Component
     }
 
     /// <summary>Ids of the weapons the player owns, in template order.</summary>
+    // Filled again for each wave; the backpack copies it into its own list, which it draws weapons out of.
+    [NotCopied] readonly List<int> owned = new();
+
     List<int> OwnedWeapons()
     {
-        // A new list each time: the backpack keeps it and draws weapons out of it.
-        var owned = new List<int>(weaponPool.Length);
+        owned.Clear();
         foreach (var w in weaponPool)
         {
             if (w.IsPresent() && PersistenData.GetWeaponLevel(w.id) >= 0)

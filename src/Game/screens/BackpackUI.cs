@@ -30,9 +30,12 @@ public sealed class BackpackUI : Component
         SetItemsTouchable(show);
     }
 
-    public void InitBackPack(List<int> weapons)
+    /// <summary>Offers <paramref name="weapons"/> (copied: the caller may fill its list again).</summary>
+    public void InitBackPack(List<int>? weapons)
     {
-        backPackWeapons = weapons ?? new List<int>();
+        backPackWeapons.Clear();
+        if (weapons is not null)
+            backPackWeapons.AddRange(weapons);
         SetBackPackButtons();
     }
 

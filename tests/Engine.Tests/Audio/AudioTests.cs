@@ -69,6 +69,29 @@ public sealed class AudioTests : IDisposable
         return scene.CreateNode("speaker").AddComponent<AudioSource>();
     }
 
+    // A blast among four fighters plays dozens of sounds at once, for the first time in the middle of a fight.
+    [Fact]
+    public void The_first_crowd_of_voices_allocates_nothing()
+    {
+        var sources = new AudioSource[40];
+        for (int i = 0; i < sources.Length; i++)
+        {
+            sources[i] = Source(withBackend: false);
+            sources[i].clip = shortClip;
+        }
+        sources[0].Play();
+        scene.Advance(1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var s in sources)
+            s.Play();
+        scene.Advance(1f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, AudioSystem.For(scene).PlayingCount);
+        Assert.Equal(0L, bytes);
+    }
+
     [Fact]
     public void A_clip_played_once_plays_for_its_length_then_stops_and_frees_its_voice()
     {

@@ -108,6 +108,38 @@ public class TimeAndRoutineTests
         Assert.Equal(0, steps);
     }
 
+    // A routine whose last step starts the next one on its own handle (a count-down whose end starts the
+    // next count-down): the handle is still unwinding that step, so the new routine gets a handle of its own
+    // and runs to its end instead of being dropped with the old one.
+    [Fact]
+    public void A_routine_restarted_on_its_own_handle_from_inside_its_step_runs_on()
+    {
+        var scene = new Scene();
+        var host = NewHost(scene);
+        RoutineHandle? handle = null, restarted = null;
+        int secondSteps = 0;
+        IEnumerator Second()
+        {
+            secondSteps++;
+            yield return Wait.PhysicsStep;
+            secondSteps++;
+        }
+        IEnumerator First()
+        {
+            yield return Wait.PhysicsStep;
+            host.StopRoutine(handle);
+            restarted = host.StartRoutine(Second(), handle);
+        }
+
+        handle = host.StartRoutine(First());
+        scene.Tick(1f / 60f);
+        Assert.True(restarted!.IsRunning);
+        scene.Tick(1f / 60f);
+        Assert.Equal(2, secondSteps);
+        Assert.False(restarted.IsRunning);
+        Assert.False(handle.IsRunning);
+    }
+
     [Fact]
     public void GameTimeWaitsHaltAtTimeScaleZeroWhileRealTimeWaitsRunOn()
     {

@@ -152,6 +152,33 @@ public class ParticleEffectTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    // A fighter's jump or hit effect first plays in the middle of a fight: its store is made ahead, and
+    // seeding it again later draws what a fresh effect with that seed would.
+    [Fact]
+    public void A_prepared_copy_first_plays_without_allocating_and_a_later_seed_draws_as_a_fresh_one()
+    {
+        var scene = new Scene();
+        var template = new Node("fx template");
+        template.AddComponent<ParticleEffect>().burstCount = 6;
+        template.Get<ParticleEffect>()!.SetSeed(11);
+        var warm = scene.Instantiate(template).Get<ParticleEffect>()!;
+        warm.Play();
+        var copy = scene.Instantiate(template).Get<ParticleEffect>()!;
+        copy.Prepare();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        copy.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(6, copy.particleCount);
+
+        copy.SetSeed(42);
+        copy.Play();
+        var fresh = scene.Instantiate(template).Get<ParticleEffect>()!;
+        fresh.SetSeed(42);
+        fresh.Play();
+        Assert.Equal(fresh.Particles.ToArray().Select(p => p.velocity), copy.Particles.ToArray().Select(p => p.velocity));
+    }
+
     [Fact]
     public void A_copied_template_gets_its_own_particles()
     {

@@ -82,6 +82,39 @@ public sealed class SaveSchedulingTests : IDisposable
         Assert.Equal(8f, OnDisk("DailyMissionProgress0"));
     }
 
+    // A key first written mid-fight (a mission's progress) makes the frame end sort the keys again.
+    [Fact]
+    public void A_frame_end_that_saves_a_new_key_allocates_nothing_on_the_frame()
+    {
+        var s = Open(background: true);
+        var keys = Enumerable.Range(0, 48).Select(i => "key" + i).ToArray();
+        for (int i = 0; i < 40; i++)
+            s.SetInt(keys[i], i);
+        Frame();
+        s.Flush();
+
+        // One key out, one new key in: the table and the key list keep their size. The first round warms up.
+        long bytes = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                s.Flush();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                s.DeleteKey(keys[round == 0 ? i : 40 + i]);
+                s.SetInt(keys[round == 0 ? 40 + i : i], i);
+                Frame();
+                if (round == 1)
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+        s.Flush();
+
+        Assert.Equal(0L, bytes);
+        var saved = Settings.Open(folder.Path);
+        Assert.Equal((7, -1), (saved.GetInt(keys[7], -1), saved.GetInt(keys[47], -1)));
+    }
+
     [Fact]
     public void A_background_save_leaves_the_frame_before_the_disk_and_the_newest_snapshot_wins()
     {

@@ -23,4 +23,33 @@ public class CombatAllocationTests
         var (shorter, longer) = Steady.LongerCostsNoMore(seconds => a.Run(seconds, Aim), 0.5f);
         Assert.True(longer <= shorter, $"{shorter} bytes in 30 frames, {longer} in 90");
     }
+    // A fighter's first jump and punch, and a hit of a size not shown before, fall in the middle of a fight:
+    // the effects, the punch routine and its handle were made with the fighter, and the number is written
+    // into its label without a string. Another fighter does it all first, so only the new one's firsts count.
+    [Fact]
+    public void A_fighters_first_jump_and_punch_and_a_new_damage_number_allocate_nothing()
+    {
+        var s = new HealthScene();
+        var attackerHealth = s.Attacker.Node.Get<CharacterHealth>()!;
+        s.Arena.Run(1f);
+        void JumpAndPunch(CharacterInformation f)
+        {
+            f.Node.Get<CharacterMovement>()!.Jump(false, false);
+            Assert.True(f.Node.Get<CharacterFighting>()!.DoPunch());
+        }
+        JumpAndPunch(s.Victim);
+        attackerHealth.TakeDamage(11f, s.Victim, false);
+        s.Arena.Run(2f);
+        Assert.Empty(s.Shown());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        JumpAndPunch(s.Attacker);
+        // The fixture's own listener on the victim writes a line per hit: the attacker is hit instead.
+        attackerHealth.TakeDamage(23f, s.Victim, false);
+        s.Arena.Run(0.5f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("-23", Assert.Single(s.Shown()).text);
+        Assert.Equal(0L, bytes);
+    }
 }

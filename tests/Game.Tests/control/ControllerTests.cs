@@ -214,6 +214,21 @@ public sealed class ControllerTests
         gun.currentAmmo = 6;
         rig.Arena.Run(CombatArena.Frame);
         Assert.Equal("6", label.text);
+
+        // Every shot changes the count: no count makes a string, not even one never shown before.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int ammo = 977; ammo > 917; ammo--)
+        {
+            gun.currentAmmo = ammo;
+            rig.Arena.Scene.Tick(CombatArena.Frame);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("918", label.text);
+        Assert.Equal(0L, bytes);
+
+        player.Node.Get<CharacterFighting>()!.DropWeapon();
+        rig.Arena.Run(CombatArena.Frame);
+        Assert.Equal("∞", label.text);
     }
 
     [Fact]

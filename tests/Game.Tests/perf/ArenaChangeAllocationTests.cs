@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stickbrawl.Engine;
 using Stickbrawl.Engine.Physics;
 
 namespace Stickbrawl.GameTests;
@@ -45,5 +46,62 @@ public class ArenaChangeAllocationTests
         // small arena, with its floor's shapes, is kilobytes.
         Assert.True(allocated <= 64 * d.Arenas.Length, $"{allocated} B for {d.Arenas.Length} arena changes");
         Assert.Equal(first, shown);
+    }
+    // Every wave counts down again ("3, 2, 1, fight"): the routine and its handle are the last count-down's,
+    // and the restart (which shows the "3" at once) makes nothing. The count still ends on time.
+    [Fact]
+    public void A_count_down_run_again_reuses_its_routine_and_allocates_nothing()
+    {
+        var d = new DirectorScene();
+        d.StartFight();
+        d.Director.TouchToStartGame();
+        d.Run(3f);
+        var handle = d.Director.countCoro;
+        Assert.False(handle!.IsRunning);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        d.Director.TouchToStartGame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, bytes);
+        Assert.Same(handle, d.Director.countCoro);
+        d.Run(3 * Stickbrawl.Game.CountStep + Stickbrawl.Game.FightTextTime - 0.05f);
+        Assert.True(handle.IsRunning);
+        d.Run(0.1f);
+        Assert.False(handle.IsRunning);
+    }
+    // A fight that rains crates starts the rain as it begins: the rain after the first is the same routine
+    // object on the same handle, and starting it makes nothing.
+    [Fact]
+    public void A_crate_rain_started_again_reuses_its_routine_and_allocates_nothing()
+    {
+        var d = new DirectorScene();
+        d.Director.AllowComputer = false;
+        d.StartFight();
+        RoutineHandle? rain = null;
+        int restarts = 0;
+        long allocated = 0;
+        for (int i = 0; i < 200 && restarts < 3; i++)
+        {
+            d.Director.sinceSpawnBox = -1f;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            d.Director.AfterCount();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Only a start sets the first crate five seconds off (its first step has run at once).
+            if (d.Director.sinceSpawnBox < 0f)
+                continue;
+            if (rain is null)
+            {
+                rain = d.Director.SpawnExplodingBoxCoro;
+                continue;
+            }
+            restarts++;
+            allocated += bytes;
+            Assert.Same(rain, d.Director.SpawnExplodingBoxCoro);
+        }
+
+        Assert.Equal(3, restarts);
+        Assert.True(rain!.IsRunning);
+        Assert.Equal(0L, allocated);
     }
 }

@@ -42,6 +42,25 @@ public sealed class BackpackAndOfferTests
         Assert.False(s.Find(IngameLayout.BackpackName).ActiveInHierarchy);
     }
 
+    // The director fills one list again for every wave: the backpack must not share it.
+    [Fact]
+    public void The_backpack_keeps_its_own_copy_of_the_weapons_it_is_offered()
+    {
+        var s = new HudScene(levels: [(2, 3), (5, 0)]);
+        s.StartFight();
+        var backpack = s.Parts.backpack;
+        var offered = new List<int> { 2, 5 };
+        backpack.InitBackPack(offered);
+        offered.Clear();
+        backpack.EquipWeapon(2);
+        Assert.Equal([5], backpack.backPackWeapons);
+        Assert.Empty(offered);
+
+        backpack.InitBackPack(null);
+        Assert.Empty(backpack.backPackWeapons);
+        Assert.False(s.Find(IngameLayout.BackpackName).ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_closed_backpack_lets_touches_through_to_the_fight()
     {
