@@ -17,9 +17,6 @@ public sealed class AllocationTests
         };
         // Long enough for the first stumble of a run: a body part's first contact grows the contact lists once.
         arena.Run(4f, drive);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        arena.Run(1f, drive);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Steady.Bytes(() => arena.Run(1f, drive)));
     }
 }
