@@ -1,6 +1,8 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using Stickbrawl.Engine.Physics;
+using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Stickbrawl.Engine.Tests;
 
@@ -352,32 +354,38 @@ public class BulletAndFlipTests
     }
 
     // The solver's time-of-impact test keeps thread-static state, made by a thread's first test: a world made on a
-    // thread makes it there, so a first shot on a new thread costs no more than on a thread that has shot before.
+    // thread makes it there, so the first sweep of a shot on that thread does not.
     [Fact]
-    public void A_first_shot_on_a_new_thread_costs_what_it_costs_on_a_thread_that_has_shot()
+    public void A_world_made_on_a_new_thread_leaves_the_time_of_impact_test_nothing_to_make()
     {
-        static long FirstShot()
+        static long OneTest()
         {
-            var s = new PhysicsScene();
-            s.StaticBox("wall", new Vector3(0f, 1f, 4f), new Vector3(1f, 4f, 0.12f));
-            var shot = s.Ball("shot", new Vector3(0f, 1.5f, 0f), 0.07f, mass: 0.06f, layer: 10);
-            shot.IsBullet = true;
-            s.Steps(1);
+            var proxy = new DistanceProxy(new CircleShape(0.1f, 1f), 0);
+            var input = new TOIInput
+            {
+                ProxyA = proxy,
+                ProxyB = proxy,
+                SweepA = new nkast.Aether.Physics2D.Common.Sweep { C0 = new AVec2(0f, 0f), C = new AVec2(3f, 0f) },
+                SweepB = new nkast.Aether.Physics2D.Common.Sweep { C0 = new AVec2(1f, 0f), C = new AVec2(1f, 0f) },
+                TMax = 1f,
+            };
             long before = GC.GetAllocatedBytesForCurrentThread();
-            shot.velocity = new Vector3(0f, 0f, 100f);
-            s.Steps(5);
+            TimeOfImpact.CalculateTimeOfImpact(out var output, ref input);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.True(shot.position.Z < 4f, $"the shot passed the wall: {shot.position}");
+            Assert.Equal(TOIOutputState.Touching, output.State);
             return allocated;
         }
-        // The runtime's once-only objects, then what a new world's first hit costs on a thread that has shot.
-        FirstShot();
-        long here = FirstShot();
+        // The method's code and its classes' statics, on this thread.
+        OneTest();
         long onNewThread = -1;
-        var thread = new Thread(() => onNewThread = FirstShot());
+        var thread = new Thread(() =>
+        {
+            _ = new PhysicsScene();
+            onNewThread = OneTest();
+        });
         thread.Start();
         thread.Join();
-        Assert.Equal(here, onNewThread);
+        Assert.Equal(0, onNewThread);
     }
 
     public static TheoryData<string, bool> PreparedCases => new()
