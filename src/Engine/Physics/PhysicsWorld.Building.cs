@@ -335,6 +335,8 @@ public sealed partial class PhysicsWorld
         owner.colliders.Add(c);
         if (!Unshelve(c, owner))
             MarkDirty(owner);
+        // Which of its components hear contacts, found now rather than at its first touch mid-fight.
+        Listens(c);
     }
 
     PhysicsBody FindOwner(Node n)

@@ -158,4 +158,29 @@ public class DeterminismAndAllocationTests
         Assert.True(s.World.TouchingPairCount > 2 * apart, $"{apart} pairs touching apart, {s.World.TouchingPairCount} piled");
         Assert.Equal(0, allocated);
     }
+
+    // Which components of a node hear contacts is worked out (by reflection, once per type) when its collider
+    // joins the world, not at its first touch in the middle of a fight.
+    [Fact]
+    public void A_first_touch_between_listening_bodies_allocates_nothing()
+    {
+        PhysicsScene Drop()
+        {
+            var s = new PhysicsScene(gravityY: -9.81f);
+            s.StaticBox("ground", new Vector3(0f, -0.5f, 0f), new Vector3(1f, 1f, 10f)).Node.AddComponent<Counter>();
+            s.Ball("ball", new Vector3(0f, 1.5f, 0f), 0.25f).Node.AddComponent<Counter>();
+            s.Steps(3);
+            return s;
+        }
+        // The runtime's own once-only objects.
+        Drop().Steps(60);
+
+        var s = Drop();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Steps(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(s.Scene.FindAll<Counter>(), c => Assert.Equal(1, c.begins));
+        Assert.Equal(0, allocated);
+    }
 }
