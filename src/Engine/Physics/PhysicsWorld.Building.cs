@@ -433,8 +433,13 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void IFrameEndStage.OnFrameEnd(Scene s)
     {
-        if (!stepping && !dispatching)
-            CreatePendingJoints(inPlaceOnly: true);
+        if (stepping || dispatching)
+            return;
+        // Bodies and colliders that joined this frame are built with it: in the next frame's first step they
+        // would be built in a frame where nothing else happens.
+        if (pendingBodies.Count > 0 || pendingColliders.Count > 0)
+            Flush();
+        CreatePendingJoints(inPlaceOnly: true);
     }
 
     void CreatePendingJoints(bool inPlaceOnly = false)

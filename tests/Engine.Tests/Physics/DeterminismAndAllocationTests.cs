@@ -167,6 +167,8 @@ public class DeterminismAndAllocationTests
         PhysicsScene Drop()
         {
             var s = new PhysicsScene(gravityY: -9.81f);
+            // The solver's own contact records, made ahead as a fight's world makes them.
+            s.World.ReserveContacts();
             s.StaticBox("ground", new Vector3(0f, -0.5f, 0f), new Vector3(1f, 1f, 10f)).Node.AddComponent<Counter>();
             s.Ball("ball", new Vector3(0f, 1.5f, 0f), 0.25f).Node.AddComponent<Counter>();
             s.Steps(3);
@@ -181,6 +183,51 @@ public class DeterminismAndAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.All(s.Scene.FindAll<Counter>(), c => Assert.Equal(1, c.begins));
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Drops a ball from a routine, after the frame's steps, when told to.</summary>
+    sealed class Dropper : Component
+    {
+        public PhysicsScene? scene;
+        public bool drop;
+
+        protected internal override void OnStart() => StartRoutine(Run());
+
+        System.Collections.IEnumerator Run()
+        {
+            for (float x = 0f; ; x += 1f)
+            {
+                while (!drop)
+                    yield return null;
+                drop = false;
+                scene!.Ball("dropped", new Vector3(0f, 2f, x), 0.25f);
+            }
+        }
+    }
+
+    // A body that joins after a frame's steps (a crate from a routine) is built with that frame, not in the next
+    // one's first step, a frame where nothing joins.
+    [Fact]
+    public void A_body_added_after_the_steps_is_built_by_the_end_of_its_frame()
+    {
+        var s = new PhysicsScene(gravityY: -9.81f);
+        s.StaticBox("ground", new Vector3(0f, -0.5f, 0f), new Vector3(1f, 1f, 10f));
+        var dropper = s.Scene.CreateNode("dropper").AddComponent<Dropper>();
+        dropper.scene = s;
+        s.Steps(5);
+        // The first drop makes the process's once-only objects.
+        dropper.drop = true;
+        s.Steps(5);
+        dropper.drop = true;
+        s.Steps(1);
+        var ball = s.Scene.FindAll<Rigidbody>().Single(b => b.position.Z == 1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Steps(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(ball.position.Y < 2f, $"the ball has not fallen: {ball.position}");
         Assert.Equal(0, allocated);
     }
 }
