@@ -35,6 +35,7 @@ public sealed class Controller : Component
     /// <summary>A versus fighter's own device: it steers, jumps and attacks instead of the on-screen controls.</summary>
     public ActionInput? device;
     public RoutineHandle? worldFreezeCoro;
+    [NotCopied] WorldFreeze? worldFreeze;
 
     /// <summary>Every fighter of the match, the bound one included; the aim and the world freeze go over it.</summary>
     public CharacterInformation?[] players = [];
@@ -249,29 +250,65 @@ public sealed class Controller : Component
             case PowerUpType.Freeze:
                 PersistenData.SpendPowerUp(PowerUpType.Freeze);
                 StopRoutine(worldFreezeCoro);
-                worldFreezeCoro = info is null ? null : StartRoutine(coroWorldFreeze(FreezeSeconds, info));
+                if (info is null)
+                {
+                    worldFreezeCoro = null;
+                    break;
+                }
+                // One routine object and handle, started again: a freeze pressed again makes no new ones.
+                worldFreeze ??= new WorldFreeze(this);
+                worldFreeze.Restart(FreezeSeconds, info);
+                worldFreezeCoro = StartRoutine(worldFreeze, worldFreezeCoro);
                 break;
         }
         OnPowerUpsChanged?.Invoke();
     }
 
     // A freeze stopped by a newer one never thaws anybody; the newer one does at its own end.
-    IEnumerator coroWorldFreeze(float duration, CharacterInformation caster)
+    sealed class WorldFreeze(Controller owner) : IEnumerator
     {
-        foreach (var other in players)
+        float duration;
+        CharacterInformation? caster;
+        int state;
+
+        public void Restart(float seconds, CharacterInformation by)
         {
-            if (other == caster || !other.IsPresent())
-                continue;
-            if (other.mainRig.IsPresent())
-                other.Node.Get<CharacterParticles>()?.PlayFreezeEffect(other.mainRig.position);
-            other.Freeze(true);
+            duration = seconds;
+            caster = by;
+            state = 0;
         }
-        yield return Wait.Seconds(duration);
-        foreach (var other in players)
+
+        public object? Current => state == 1 ? Wait.Seconds(duration) : null;
+
+        public bool MoveNext()
         {
-            if (other != caster && other.IsPresent())
-                other.DeFreeze();
+            switch (state)
+            {
+                case 0:
+                    foreach (var other in owner.players)
+                    {
+                        if (other == caster || !other.IsPresent())
+                            continue;
+                        if (other.mainRig.IsPresent())
+                            other.Node.Get<CharacterParticles>()?.PlayFreezeEffect(other.mainRig.position);
+                        other.Freeze(true);
+                    }
+                    state = 1;
+                    return true;
+                case 1:
+                    foreach (var other in owner.players)
+                    {
+                        if (other != caster && other.IsPresent())
+                            other.DeFreeze();
+                    }
+                    state = 2;
+                    return false;
+                default:
+                    return false;
+            }
         }
+
+        public void Reset() => state = 0;
     }
 
     /// <summary>Brings the fighter back with its previous maximum health and a few seconds of immortality.</summary>

@@ -81,6 +81,7 @@ public class ClickAllocationTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
+    [InlineData(2)]
     public void A_power_up_pressed_again_in_a_fight_allocates_nothing(int slot)
     {
         var s = new HudScene();
@@ -88,6 +89,7 @@ public class ClickAllocationTests
         s.StartFight();
         PersistenData.HealPowerUps = 10;
         PersistenData.ImmoPowerUps = 10;
+        PersistenData.FreezePowerUps = 10;
         s.Hud.ShowPowerUpCount();
         s.Tick();
         var at = s.WindowPoint(s.Find(IngameLayout.PowerUpNames[slot]));
@@ -104,7 +106,7 @@ public class ClickAllocationTests
         long bytes = Steady.Bytes(Click, out int runs);
 
         int left = 8 - runs;
-        Assert.Equal(left, slot == 0 ? PersistenData.HealPowerUps : PersistenData.ImmoPowerUps);
+        Assert.Equal(left, slot switch { 0 => PersistenData.HealPowerUps, 1 => PersistenData.ImmoPowerUps, _ => PersistenData.FreezePowerUps });
         Assert.Equal("x" + left, s.Hud.lbPowerUpCount[slot]!.text);
         Assert.Equal(0L, bytes);
     }
