@@ -83,8 +83,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IFrameEndStage
     void ReserveSolver() => world.Island.Reset(ReservedBodies, ReservedContacts, ReservedJoints, world.ContactManager);
 
     /// <summary>
-    /// Sizes the solver's contact buffers for a crowded fight (496 pairs touching in one heap) by stepping a
-    /// throwaway pile of circles on top of each other once, so the first crowded moment of a fight grows none.
+    /// Sizes the solver's contact buffers for a crowded fight (496 pairs touching in one heap) and its search
+    /// stack for 544 bodies by stepping a throwaway pile of circles on top of each other, with bodies that have
+    /// no shapes beside it, once, so the first crowded moment of a fight grows none.
     /// The broadphase tree the pile leaves is swapped for a new one: the world then solves as a new one would.
     /// Does nothing, and returns false, once anything is in the solver. It costs about half a megabyte.
     /// </summary>
@@ -92,9 +93,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IFrameEndStage
     {
         if (world.BodyList.Count > 0 || stepping || world.IsLocked)
             return false;
-        var pile = new Body[WarmPile];
-        for (int i = 0; i < pile.Length; i++)
+        var pile = new Body[WarmPile + ReservedBodies];
+        for (int i = 0; i < WarmPile; i++)
             pile[i] = world.CreateCircle(0.5f, 1f, new AVec2(i * 1e-3f, 0f), BodyType.Dynamic);
+        // Bodies without shapes, which touch nothing: the step's search stack is sized by the world's bodies.
+        for (int i = WarmPile; i < pile.Length; i++)
+            pile[i] = world.CreateBody(AVec2.Zero, 0f, BodyType.Static);
         world.Step(1f / 60f);
         foreach (var b in pile)
             world.Remove(b);

@@ -191,6 +191,7 @@ public class DeterminismAndAllocationTests
     {
         public PhysicsScene? scene;
         public bool drop;
+        public int count = 1;
 
         protected internal override void OnStart() => StartRoutine(Run());
 
@@ -201,17 +202,21 @@ public class DeterminismAndAllocationTests
                 while (!drop)
                     yield return null;
                 drop = false;
-                scene!.Ball("dropped", new Vector3(0f, 2f, x), 0.25f);
+                for (int i = 0; i < count; i++)
+                    scene!.Ball("dropped", new Vector3(0f, 2f + i, x), 0.25f);
             }
         }
     }
 
     // A body that joins after a frame's steps (a crate from a routine) is built with that frame, not in the next
-    // one's first step, a frame where nothing joins.
-    [Fact]
-    public void A_body_added_after_the_steps_is_built_by_the_end_of_its_frame()
+    // one's first step, a frame where nothing joins; and a fight's world has room for a crowd of them.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(80)]
+    public void Bodies_added_after_the_steps_are_built_by_the_end_of_their_frame(int count)
     {
         var s = new PhysicsScene(gravityY: -9.81f);
+        Assert.True(s.World.ReserveContacts());
         s.StaticBox("ground", new Vector3(0f, -0.5f, 0f), new Vector3(1f, 1f, 10f));
         var dropper = s.Scene.CreateNode("dropper").AddComponent<Dropper>();
         dropper.scene = s;
@@ -219,9 +224,10 @@ public class DeterminismAndAllocationTests
         // The first drop makes the process's once-only objects.
         dropper.drop = true;
         s.Steps(5);
+        dropper.count = count;
         dropper.drop = true;
         s.Steps(1);
-        var ball = s.Scene.FindAll<Rigidbody>().Single(b => b.position.Z == 1f);
+        var ball = s.Scene.FindAll<Rigidbody>().First(b => b.position.Z == 1f);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         s.Steps(1);
