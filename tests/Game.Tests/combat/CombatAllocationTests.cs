@@ -29,27 +29,34 @@ public class CombatAllocationTests
     [Fact]
     public void A_fighters_first_jump_and_punch_and_a_new_damage_number_allocate_nothing()
     {
-        var s = new HealthScene();
-        var attackerHealth = s.Attacker.Node.Get<CharacterHealth>()!;
-        s.Arena.Run(1f);
-        void JumpAndPunch(CharacterInformation f)
+        static long Firsts()
         {
-            f.Node.Get<CharacterMovement>()!.Jump(false, false);
-            Assert.True(f.Node.Get<CharacterFighting>()!.DoPunch());
+            var s = new HealthScene();
+            var attackerHealth = s.Attacker.Node.Get<CharacterHealth>()!;
+            s.Arena.Run(1f);
+            void JumpAndPunch(CharacterInformation f)
+            {
+                f.Node.Get<CharacterMovement>()!.Jump(false, false);
+                Assert.True(f.Node.Get<CharacterFighting>()!.DoPunch());
+            }
+            JumpAndPunch(s.Victim);
+            attackerHealth.TakeDamage(11f, s.Victim, false);
+            s.Arena.Run(2f);
+            Assert.Empty(s.Shown());
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            JumpAndPunch(s.Attacker);
+            // The fixture's own listener on the victim writes a line per hit: the attacker is hit instead.
+            attackerHealth.TakeDamage(23f, s.Victim, false);
+            s.Arena.Run(0.5f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal("-23", Assert.Single(s.Shown()).text);
+            return bytes;
         }
-        JumpAndPunch(s.Victim);
-        attackerHealth.TakeDamage(11f, s.Victim, false);
-        s.Arena.Run(2f);
-        Assert.Empty(s.Shown());
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        JumpAndPunch(s.Attacker);
-        // The fixture's own listener on the victim writes a line per hit: the attacker is hit instead.
-        attackerHealth.TakeDamage(23f, s.Victim, false);
-        s.Arena.Run(0.5f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal("-23", Assert.Single(s.Shown()).text);
-        Assert.Equal(0L, bytes);
+        // A first scene makes the runtime's once-only objects of everything the fight reaches: the tests run side
+        // by side, and the first to reach a rare path pays for its code there. The fighters of the second are new.
+        Firsts();
+        Assert.Equal(0L, Firsts());
     }
 }
