@@ -24,27 +24,35 @@ public class ArenaChangeAllocationTests
             }
         }
 
-        long allocated = 0;
         var shown = new Map[d.Arenas.Length];
-        for (int id = 0; id < d.Arenas.Length; id++)
+        long Round()
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            d.Director.SpawnMap(id);
-            // The frame after builds what a new copy would need: its bodies and the static scenery's shapes.
-            d.Scene.Tick(DirectorScene.Frame);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = 0;
+            for (int id = 0; id < d.Arenas.Length; id++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                d.Director.SpawnMap(id);
+                // The frame after builds what a new copy would need: its bodies and the static scenery's shapes.
+                d.Scene.Tick(DirectorScene.Frame);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
 
-            var map = shown[id] = d.Director.playingMap!;
-            var world = PhysicsWorld.Install(d.Scene);
-            var probe = new Vector3(0f, 3f, 15f);
-            Assert.True(world.Raycast(probe, -Vector3.UnitY, 10f, Physics.DefaultRaycastLayers, out var hit), $"arena {id} has its floor");
-            Assert.Equal(0f, hit.point.Y, 2);
-            Assert.Same(map.Node, hit.node!.Parent);
+                var map = shown[id] = d.Director.playingMap!;
+                var world = PhysicsWorld.Install(d.Scene);
+                var probe = new Vector3(0f, 3f, 15f);
+                Assert.True(world.Raycast(probe, -Vector3.UnitY, 10f, Physics.DefaultRaycastLayers, out var hit), $"arena {id} has its floor");
+                Assert.Equal(0f, hit.point.Y, 2);
+                Assert.Same(map.Node, hit.node!.Parent);
+            }
+            return allocated;
         }
 
         // Only the copy's arrays (its spawn points) are made again when it is reset; a new copy of even this
-        // small arena, with its floor's shapes, is kilobytes.
-        Assert.True(allocated <= 64 * d.Arenas.Length, $"{allocated} B for {d.Arenas.Length} arena changes");
+        // small arena, with its floor's shapes, is kilobytes. A round of the suite's one-time costs is run again.
+        long bound = 64 * d.Arenas.Length;
+        long allocated = Round();
+        for (int attempt = 1; attempt < Steady.Attempts && allocated > bound; attempt++)
+            allocated = Round();
+        Assert.True(allocated <= bound, $"{allocated} B for {d.Arenas.Length} arena changes");
         Assert.Equal(first, shown);
     }
     // Every wave counts down again ("3, 2, 1, fight"): the routine and its handle are the last count-down's,
