@@ -66,6 +66,49 @@ sealed class WaitPhysicsStep
 }
 
 /// <summary>A running routine. Stopping one that already finished does nothing.</summary>
+/// <summary>
+/// A routine that does one thing, waits, then does another, started again on the same object: an effect used
+/// over and over (a power-up pressed again) makes no new routine. One stopped while it waits never does its
+/// second part; a restart begins again with the first.
+/// </summary>
+public abstract class TimedRoutine : IEnumerator
+{
+    float duration;
+    int state;
+
+    /// <summary>Readies it to begin again, waiting <paramref name="seconds"/> of game time between its parts.</summary>
+    public void Restart(float seconds)
+    {
+        duration = seconds;
+        state = 0;
+    }
+
+    protected abstract void Begin();
+
+    protected abstract void End();
+
+    public object? Current => state == 1 ? Wait.Seconds(duration) : null;
+
+    public bool MoveNext()
+    {
+        switch (state)
+        {
+            case 0:
+                Begin();
+                state = 1;
+                return true;
+            case 1:
+                End();
+                state = 2;
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    public void Reset() => state = 0;
+}
+
 public sealed class RoutineHandle
 {
     internal static readonly RoutineHandle Finished = new() { finished = true };

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.Audio;
@@ -188,45 +187,26 @@ public sealed class CharacterInformation : Component
     }
 
     /// <summary>Takes no damage and shows the effect until the wait is over; a stopped one leaves both to its successor.</summary>
-    sealed class Immortality(CharacterInformation owner) : IEnumerator
+    sealed class Immortality(CharacterInformation owner) : TimedRoutine
     {
         CharacterParticles? particles;
         CharacterHealth? health;
-        float duration;
-        int state;
 
-        public void Restart(float seconds)
+        protected override void Begin()
         {
-            duration = seconds;
-            state = 0;
+            particles = owner.Node.Get<CharacterParticles>();
+            health = owner.Node.Get<CharacterHealth>();
+            particles?.PlayImmoEffect();
+            if (health is not null)
+                health.CanTakeDamage = false;
         }
 
-        public object? Current => state == 1 ? Wait.Seconds(duration) : null;
-
-        public bool MoveNext()
+        protected override void End()
         {
-            switch (state)
-            {
-                case 0:
-                    particles = owner.Node.Get<CharacterParticles>();
-                    health = owner.Node.Get<CharacterHealth>();
-                    particles?.PlayImmoEffect();
-                    if (health is not null)
-                        health.CanTakeDamage = false;
-                    state = 1;
-                    return true;
-                case 1:
-                    particles?.StopImmoEffect();
-                    if (health is not null)
-                        health.CanTakeDamage = true;
-                    state = 2;
-                    return false;
-                default:
-                    return false;
-            }
+            particles?.StopImmoEffect();
+            if (health is not null)
+                health.CanTakeDamage = true;
         }
-
-        public void Reset() => Restart(duration);
     }
 
     /// <summary>Stops every body; its colliders stay on only when <paramref name="enableCollider"/>.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Stickbrawl.Engine;
 using Stickbrawl.Engine.UI;
@@ -265,50 +264,36 @@ public sealed class Controller : Component
     }
 
     // A freeze stopped by a newer one never thaws anybody; the newer one does at its own end.
-    sealed class WorldFreeze(Controller owner) : IEnumerator
+    sealed class WorldFreeze(Controller owner) : TimedRoutine
     {
-        float duration;
         CharacterInformation? caster;
-        int state;
 
         public void Restart(float seconds, CharacterInformation by)
         {
-            duration = seconds;
             caster = by;
-            state = 0;
+            Restart(seconds);
         }
 
-        public object? Current => state == 1 ? Wait.Seconds(duration) : null;
-
-        public bool MoveNext()
+        protected override void Begin()
         {
-            switch (state)
+            foreach (var other in owner.players)
             {
-                case 0:
-                    foreach (var other in owner.players)
-                    {
-                        if (other == caster || !other.IsPresent())
-                            continue;
-                        if (other.mainRig.IsPresent())
-                            other.Node.Get<CharacterParticles>()?.PlayFreezeEffect(other.mainRig.position);
-                        other.Freeze(true);
-                    }
-                    state = 1;
-                    return true;
-                case 1:
-                    foreach (var other in owner.players)
-                    {
-                        if (other != caster && other.IsPresent())
-                            other.DeFreeze();
-                    }
-                    state = 2;
-                    return false;
-                default:
-                    return false;
+                if (other == caster || !other.IsPresent())
+                    continue;
+                if (other.mainRig.IsPresent())
+                    other.Node.Get<CharacterParticles>()?.PlayFreezeEffect(other.mainRig.position);
+                other.Freeze(true);
             }
         }
 
-        public void Reset() => state = 0;
+        protected override void End()
+        {
+            foreach (var other in owner.players)
+            {
+                if (other != caster && other.IsPresent())
+                    other.DeFreeze();
+            }
+        }
     }
 
     /// <summary>Brings the fighter back with its previous maximum health and a few seconds of immortality.</summary>

@@ -356,10 +356,10 @@ public sealed partial class Game : Component
         ingameUI?.ShowPlayingInfo(gameSession?.Level ?? 0);
     }
 
-    /// <summary>Ids of the weapons the player owns, in template order.</summary>
     // Filled again for each wave; the backpack copies it into its own list, which it draws weapons out of.
     [NotCopied] readonly List<int> owned = new();
 
+    /// <summary>Ids of the weapons the player owns, in template order.</summary>
     List<int> OwnedWeapons()
     {
         owned.Clear();

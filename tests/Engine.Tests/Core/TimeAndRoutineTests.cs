@@ -213,6 +213,43 @@ public class TimeAndRoutineTests
         Assert.False(dying.IsRunning);
     }
 
+    sealed class Lit : TimedRoutine
+    {
+        public int begins;
+        public int ends;
+
+        protected override void Begin() => begins++;
+
+        protected override void End() => ends++;
+    }
+
+    // Restarted while it waits (a power-up pressed again), the one object begins again and ends once, a full
+    // wait after the restart, and the restart makes nothing.
+    [Fact]
+    public void A_timed_routine_restarted_while_it_waits_ends_once_after_its_last_start()
+    {
+        var scene = new Scene();
+        var host = NewHost(scene);
+        var lit = new Lit();
+        lit.Restart(1f);
+        var handle = host.StartRoutine(lit, null);
+        scene.Advance(0.6f);
+        Assert.Equal((1, 0), (lit.begins, lit.ends));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StopRoutine(handle);
+        lit.Restart(1f);
+        var again = host.StartRoutine(lit, handle);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        scene.Advance(0.6f);
+        Assert.Equal((2, 0), (lit.begins, lit.ends));
+        scene.Advance(0.6f);
+        Assert.Equal((2, 1), (lit.begins, lit.ends));
+        Assert.Same(handle, again);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void NestedRoutinesAndHandlesAreAwaited()
     {
