@@ -96,7 +96,6 @@ public sealed class UILabel : UIWidget
     [NotCopied] bool lastShowsNumber;
     [NotCopied] int lastNumber;
     [NotCopied] string? lastNumberPrefix;
-    [NotCopied] char[]? numberChars;
     [NotCopied] char[]? plainChars;
     [NotCopied] string? numberString;
     [NotCopied] int numberStringOf;
@@ -267,13 +266,27 @@ public sealed class UILabel : UIWidget
         lastMeasurer = measurer;
     }
 
+    // A label makes its layout buffers in the frame it is shown in, with room for a short text: its first
+    // layout often comes in a later frame (a list's bounds asked for, a press), which would otherwise make them.
+    protected internal override void OnEnabled() => MakeLayoutBuffers();
+
+    const int ShortTextPieces = 4;
+    const int ShortTextChars = 16;
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(runs), nameof(lines), nameof(changes), nameof(colorStack), nameof(plainBuilder))]
+    void MakeLayoutBuffers()
+    {
+        runs ??= new(ShortTextPieces);
+        lines ??= new(ShortTextPieces);
+        changes ??= new(ShortTextPieces);
+        colorStack ??= new(ShortTextPieces);
+        plainBuilder ??= new(ShortTextChars);
+        plainChars ??= new char[ShortTextChars];
+    }
+
     void Layout(ITextMeasurer measurer)
     {
-        runs ??= new();
-        lines ??= new();
-        changes ??= new();
-        colorStack ??= new();
-        plainBuilder ??= new();
+        MakeLayoutBuffers();
         runs.Clear();
         changes.Clear();
         plainBuilder.Clear();
@@ -282,11 +295,11 @@ public sealed class UILabel : UIWidget
         {
             // Eleven characters after the prefix hold every int, sign included.
             int room = mNumberPrefix.Length + 11;
-            if (numberChars is null || numberChars.Length < room)
-                numberChars = new char[room];
-            mNumberPrefix.CopyTo(numberChars);
-            mNumber.TryFormat(numberChars.AsSpan(mNumberPrefix.Length), out int digits, default, CultureInfo.InvariantCulture);
-            plain = numberChars.AsMemory(0, mNumberPrefix.Length + digits);
+            if (plainChars is null || plainChars.Length < room)
+                plainChars = new char[Math.Max(room, ShortTextChars)];
+            mNumberPrefix.CopyTo(plainChars);
+            mNumber.TryFormat(plainChars.AsSpan(mNumberPrefix.Length), out int digits, default, CultureInfo.InvariantCulture);
+            plain = plainChars.AsMemory(0, mNumberPrefix.Length + digits);
             plainBuilder.Append(plain.Span);
             changes.Add((0, Color.White));
         }
@@ -311,7 +324,7 @@ public sealed class UILabel : UIWidget
             {
                 int length = plainBuilder.Length;
                 if (plainChars is null || plainChars.Length < length)
-                    plainChars = new char[Math.Max(length, 2 * (plainChars?.Length ?? 0))];
+                    plainChars = new char[Math.Max(Math.Max(length, ShortTextChars), 2 * (plainChars?.Length ?? 0))];
                 plainBuilder.CopyTo(0, plainChars, 0, length);
                 plain = plainChars.AsMemory(0, length);
             }

@@ -95,7 +95,7 @@ public partial class ShopItemUI : GameUI, IUIButtonListener
     // The weapon and level the upgrade video was asked for.
     [NotCopied] Weapon? videoWeapon;
     [NotCopied] int videoLevel;
-    // The ammo line of each weapon and level shown, made once: a tile pressed again shows the same line.
+    // The ammo line of each weapon and level, made once (PrepareAmmoTexts).
     [NotCopied] readonly Dictionary<(int baseAmmo, int upgradeAmmo, int level), string> ammoTexts = new();
     [NotCopied] readonly Dictionary<ShopItemType, List<ShopItemPrefab>> tilesByType = new();
     // The frame of the last purchase: the upgrade and equip buttons take the buy button's place, and a double
@@ -178,8 +178,10 @@ public partial class ShopItemUI : GameUI, IUIButtonListener
                 {
                     foreach (var w in storage.weapons)
                     {
-                        if (w.IsPresent())
-                            TileAt(list, shown++)?.SetItem(this, w);
+                        if (!w.IsPresent())
+                            continue;
+                        TileAt(list, shown++)?.SetItem(this, w);
+                        PrepareAmmoTexts(w);
                     }
                 }
                 break;
@@ -371,6 +373,14 @@ public partial class ShopItemUI : GameUI, IUIButtonListener
         else
             SetNumber(lbLevel, level + 1);
         CheckShowItemUnlocked(level >= 0);
+    }
+
+    // Every ammo line a weapon can still show, made as the tab fills: the tile press that first shows a
+    // weapon, and each upgrade to a level not shown before, then make no text.
+    void PrepareAmmoTexts(Weapon weapon)
+    {
+        for (int level = WeaponLevel(weapon.id); level <= MaxWeaponLevel; level++)
+            AmmoText(weapon.baseAmmo, weapon.upgradeAmmo, level);
     }
 
     /// <summary>The base ammo in white and, above level 0, what the levels add in gold after it.</summary>

@@ -70,6 +70,33 @@ public class LabelTests
         Assert.Equal("12 +30", label.PlainText);
     }
 
+    // A list's labels are shown in one frame and often laid out in a later one (its bounds asked for, a
+    // press): that first layout of a short text makes nothing.
+    [Theory]
+    [InlineData("手枪", false)]
+    [InlineData("[FFFFFFFF]14[-] [FFEA00FF]+2[-]", false)]
+    [InlineData("", true)]
+    public void A_shown_label_lays_out_a_short_text_later_without_allocating(string text, bool number)
+    {
+        var f = new UIFixture();
+        var panel = f.Node("panel");
+        panel.SetActive(false);
+        var label = f.Widget<UILabel>("label", panel);
+        panel.SetActive(true);
+        f.Frame();
+        if (number)
+            label.SetNumber(-1234, "x");
+        else
+            label.text = text;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int pieces = label.Runs.Count;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(text.Contains('+') ? 2 : 1, pieces);
+        Assert.Equal(0L, allocated);
+    }
+
     // A number set with SetNumber lays out exactly as its digits set as text would, in every overflow mode.
     [Theory]
     [InlineData(0, "", UILabelOverflow.Overflow, 100)]

@@ -48,6 +48,44 @@ public class ClickAllocationTests
         Assert.Equal(0L, bytes);
     }
 
+    // What a press shows for the first time is made when the shop fills its tiles: an upgrade to a level
+    // never shown and a weapon shown for the first time make no text.
+    [Theory]
+    [InlineData("upgrade")]
+    [InlineData("new weapon tile")]
+    public void A_shop_press_that_shows_a_new_ammo_line_allocates_nothing(string button)
+    {
+        using var log = Log.Capture(capacity: 64);
+        var f = new ShopFixture(coins: 100_000, before: s => s.SetInt(StoreKeys.Weapon(Pistol), 0), host: false);
+        var sprites = new UISpriteTable();
+        foreach (var w in Storage.instance!.weapons)
+            sprites.Set(w.sprName, 120, 60);
+        UISystem.Of(f.Scene).SpriteInfo = sprites;
+        f.OpenShop();
+        f.Press(f.Tile(1).sprNen!.Node);
+        f.Press(f.Tile(0).sprNen!.Node);
+        var upgrade = f.Find(ShopLayout.UpgradeName);
+        f.Press(upgrade);
+        int next = 2;
+        void Press()
+        {
+            if (button == "upgrade")
+                f.Press(upgrade);
+            else
+                f.Press(f.Tile(next++).sprNen!.Node);
+        }
+
+        long bytes = Steady.Bytes(Press, out int runs);
+
+        var shown = f.Shop.showingWeapon!;
+        int level = button == "upgrade" ? 1 + runs : ShopItemUI.WeaponLevel(shown.id);
+        Assert.Same(button == "upgrade" ? f.Tile(0) : f.Tile(next - 1), f.Shop.showingItemPrefab);
+        Assert.Equal(level, ShopItemUI.WeaponLevel(shown.id));
+        var ammo = "[FFFFFFFF]" + shown.baseAmmo + "[-]" + (level > 0 ? " [FFEA00FF]+" + shown.upgradeAmmo * level + "[-]" : "");
+        Assert.Equal(ammo, f.Shop.lbAmmoCount!.text);
+        Assert.Equal(0L, bytes);
+    }
+
     // The host's answers log a line per answer: lines made once, not joined from the request each time.
     [Theory]
     [InlineData(true, "VideoReawer6 watched: reward paid")]
