@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Rays longer than this are cut here (the solver needs an end point).</summary>
     public const float MaxRayLength = 10000f;
 
-    RayCastReportFixtureDelegate rayCallback = null!;
+    BroadPhaseRayCastCallback rayCallback = null!;
     QueryReportFixtureDelegate overlapCallback = null!;
 
     int rayMask;
@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
 
     void InitQueries()
     {
-        rayCallback = OnRayHit;
+        rayCallback = OnRayProxy;
         overlapCallback = OnOverlapCandidate;
     }
 
@@ -57,7 +57,8 @@ public sealed partial class PhysicsWorld
         rayMask = layerMask;
         rayBest = float.MaxValue;
         rayFixture = null;
-        world.RayCast(rayCallback, p1, p2);
+        var input = new RayCastInput { Point1 = p1, Point2 = p2, MaxFraction = 1f };
+        broadPhase.RayCast(rayCallback, ref input);
         var f = rayFixture;
         rayFixture = null;
         if (f?.Tag is not Collider c)
@@ -71,16 +72,21 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    float OnRayHit(Fixture fixture, AVec2 point, AVec2 normal, float fraction)
+    // The tree's walk as the solver's own ray cast makes it, with the layer test before the shape test:
+    // a ray through a crowd passes the boxes of many limbs on layers it does not look for.
+    float OnRayProxy(ref RayCastInput input, int proxyId)
     {
-        if (!Accepts(fixture, rayMask))
-            return -1f;
+        var proxy = broadPhase.GetProxy(proxyId);
+        var fixture = proxy.Fixture;
+        if (!Accepts(fixture, rayMask) || !fixture.RayCast(out var output, ref input, proxy.ChildIndex))
+            return input.MaxFraction;
+        float fraction = output.Fraction;
         if (fraction < rayBest)
         {
             rayBest = fraction;
             rayFixture = fixture;
-            rayPoint = point;
-            rayNormal = normal;
+            rayPoint = (1f - fraction) * input.Point1 + fraction * input.Point2;
+            rayNormal = output.Normal;
         }
         return fraction;
     }
