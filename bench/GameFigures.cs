@@ -42,6 +42,8 @@ static class GameFigures
         // Quiet frames: the scene's change counts (nodes added, taken, shown, hidden or removed) did not move.
         Figures.Emit("game.frame.quiet_share", run.quietShare, "of frames");
         Figures.Emit("game.frame.allocation_free_share.quiet", run.quietCleanShare, "of quiet frames");
+        // The share rounds to 1 with a few allocating frames left: their count says whether any are.
+        Figures.Emit("game.frame.allocating.quiet", run.quietAllocating, "quiet frames that allocated");
         Figures.Emit("game.frame.alloc_bytes.quiet", run.quietAllocMean, "bytes (mean per quiet frame)");
         Figures.Emit("store.saves_per_minute.fight", run.fightSavesPerMinute, "saves per minute of fighting at real speed");
         Figures.Emit("engine.start_queue.mean", run.startQueueMean, "components waiting for OnStart after a frame");
@@ -72,7 +74,7 @@ static class GameFigures
     }
 
     sealed record Result(int levels, double realtimeFactor, double meanUs, double p50, double p99, double max,
-        double allocMean, double allocPerLevel, double cleanShare, double quietShare, double quietCleanShare, double quietAllocMean,
+        double allocMean, double allocPerLevel, double cleanShare, double quietShare, double quietCleanShare, int quietAllocating, double quietAllocMean,
         double fightSavesPerMinute, double startQueueMean);
 
     static Result Play(int levels, int skip)
@@ -148,6 +150,7 @@ static class GameFigures
                 measured > 0 ? (double)clean / measured : double.NaN,
                 measured > 0 ? (double)quiet / measured : double.NaN,
                 quiet > 0 ? (double)quietClean / quiet : double.NaN,
+                quiet - quietClean,
                 quiet > 0 ? (double)quietAllocated / quiet : double.NaN,
                 fightFrames > 0 ? fightSaves / (fightFrames * (double)Frame / 60.0) : double.NaN,
                 measured > 0 ? queued / measured : double.NaN);
