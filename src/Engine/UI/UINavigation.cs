@@ -332,12 +332,12 @@ public sealed partial class UISystem
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is IUIPressHandler h && list[i].IsRunning)
-                Guard(list[i], h, true, static (h, p) => h.OnPress(p));
+                Guard(list[i], h, true, press);
         }
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is IUIPressHandler h && !list[i].IsDestroyed)
-                Guard(list[i], h, false, static (h, p) => h.OnPress(p));
+                Guard(list[i], h, false, press);
         }
         SendClick(node);
         currentTouchID = UIInput.NoTouchID;

@@ -267,42 +267,50 @@ public sealed partial class UISystem : IInputStage
 
     // ---- delivery: every handler on the node, then the scroll view the node sits in ----
 
-    static void SendPress(Node node, bool pressed, bool requireRunning)
+    // The handler calls, made with the system: a lambda's delegate is made the first time it runs, which would
+    // be the first press of its kind, in a frame where nothing else happens.
+    readonly Action<IUIPressHandler, bool> press = static (h, p) => h.OnPress(p);
+    readonly Action<IUIDragHandler, Vector2> drag = static (h, d) => h.OnDrag(d);
+    readonly Action<IUIClickHandler, int> click = static (h, _) => h.OnClick();
+    readonly Action<UIScrollView, bool> contentPress = static (s, p) => s.OnContentPress(p);
+    readonly Action<UIScrollView, Vector2> contentDrag = static (s, d) => s.OnContentDrag(d);
+
+    void SendPress(Node node, bool pressed, bool requireRunning)
     {
         var list = node.components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c is IUIPressHandler h && !c.IsDestroyed && (!requireRunning || c.IsRunning))
-                Guard(c, h, pressed, static (h, p) => h.OnPress(p));
+                Guard(c, h, pressed, press);
         }
         var scroll = EnclosingScrollView(node);
         if (scroll is not null && (!requireRunning || scroll.IsRunning))
-            Guard(scroll, scroll, pressed, static (s, p) => s.OnContentPress(p));
+            Guard(scroll, scroll, pressed, contentPress);
     }
 
-    static void SendDrag(Node node, Vector2 delta)
+    void SendDrag(Node node, Vector2 delta)
     {
         var list = node.components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c is IUIDragHandler h && c.IsRunning)
-                Guard(c, h, delta, static (h, d) => h.OnDrag(d));
+                Guard(c, h, delta, drag);
         }
         var scroll = EnclosingScrollView(node);
         if (scroll is not null && scroll.IsRunning)
-            Guard(scroll, scroll, delta, static (s, d) => s.OnContentDrag(d));
+            Guard(scroll, scroll, delta, contentDrag);
     }
 
-    static void SendClick(Node node)
+    void SendClick(Node node)
     {
         var list = node.components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c is IUIClickHandler h && c.IsRunning)
-                Guard(c, h, 0, static (h, _) => h.OnClick());
+                Guard(c, h, 0, click);
         }
     }
 

@@ -49,23 +49,29 @@ public class ClickAllocationTests
     }
 
     // What a press shows for the first time is made when the shop fills its tiles: an upgrade to a level
-    // never shown and a weapon shown for the first time make no text.
+    // never shown, a weapon or a power-up shown for the first time make no text.
     [Theory]
     [InlineData("upgrade")]
     [InlineData("new weapon tile")]
-    public void A_shop_press_that_shows_a_new_ammo_line_allocates_nothing(string button)
+    [InlineData("new power-up tile")]
+    public void A_shop_press_that_shows_something_new_allocates_nothing(string button)
     {
         using var log = Log.Capture(capacity: 64);
         var f = new ShopFixture(coins: 100_000, before: s => s.SetInt(StoreKeys.Weapon(Pistol), 0), host: false);
         var sprites = new UISpriteTable();
         foreach (var w in Storage.instance!.weapons)
             sprites.Set(w.sprName, 120, 60);
+        foreach (var p in Storage.instance!.powerUps)
+            sprites.Set(p.sprName, 60, 60);
         UISystem.Of(f.Scene).SpriteInfo = sprites;
         f.OpenShop();
+        if (button == "new power-up tile")
+            f.Press(ShopLayout.TabPowerUpsName);
         f.Press(f.Tile(1).sprNen!.Node);
         f.Press(f.Tile(0).sprNen!.Node);
         var upgrade = f.Find(ShopLayout.UpgradeName);
-        f.Press(upgrade);
+        if (button == "upgrade")
+            f.Press(upgrade);
         int next = 2;
         void Press()
         {
@@ -77,12 +83,19 @@ public class ClickAllocationTests
 
         long bytes = Steady.Bytes(Press, out int runs);
 
-        var shown = f.Shop.showingWeapon!;
-        int level = button == "upgrade" ? 1 + runs : ShopItemUI.WeaponLevel(shown.id);
         Assert.Same(button == "upgrade" ? f.Tile(0) : f.Tile(next - 1), f.Shop.showingItemPrefab);
-        Assert.Equal(level, ShopItemUI.WeaponLevel(shown.id));
-        var ammo = "[FFFFFFFF]" + shown.baseAmmo + "[-]" + (level > 0 ? " [FFEA00FF]+" + shown.upgradeAmmo * level + "[-]" : "");
-        Assert.Equal(ammo, f.Shop.lbAmmoCount!.text);
+        if (button == "new power-up tile")
+        {
+            Assert.Same(Storage.instance.powerUps[next - 1], f.Shop.showingPowerUp);
+        }
+        else
+        {
+            var shown = f.Shop.showingWeapon!;
+            int level = button == "upgrade" ? 1 + runs : ShopItemUI.WeaponLevel(shown.id);
+            Assert.Equal(level, ShopItemUI.WeaponLevel(shown.id));
+            var ammo = "[FFFFFFFF]" + shown.baseAmmo + "[-]" + (level > 0 ? " [FFEA00FF]+" + shown.upgradeAmmo * level + "[-]" : "");
+            Assert.Equal(ammo, f.Shop.lbAmmoCount!.text);
+        }
         Assert.Equal(0L, bytes);
     }
 

@@ -108,14 +108,19 @@ public static class Texts
 
     public static string OutfitKey(int id) => KeyOf(OutfitKeys, TextKey.OutfitPrefix, id);
 
-    public static string PowerUpKey(PowerUpType type) => PowerUpKeys.GetOrAdd(type, static t => TextKey.PowerUpPrefix + t.ToString());
+    public static string PowerUpKey(PowerUpType type)
+        => PowerUpKeys.TryGetValue(type, out var key) ? key : TextKey.PowerUpPrefix + type.ToString();
 
     public static string PowerUpDescriptionKey(PowerUpType type)
-        => PowerUpDescriptionKeys.GetOrAdd(type, static t => PowerUpKey(t) + TextKey.DescriptionSuffix);
+        => PowerUpDescriptionKeys.TryGetValue(type, out var key) ? key : PowerUpKey(type) + TextKey.DescriptionSuffix;
 
-    // Each item's key made once: a shop click looks several up, and the set of items is small.
+    // Each item's key made once: a shop click looks several up, and the set of items is small. The power-ups'
+    // are made with the class: made at a tile's first press, a key was the one allocation of that frame.
     static readonly ConcurrentDictionary<int, string> WeaponKeys = new(), OutfitKeys = new();
-    static readonly ConcurrentDictionary<PowerUpType, string> PowerUpKeys = new(), PowerUpDescriptionKeys = new();
+    static readonly Dictionary<PowerUpType, string> PowerUpKeys =
+        Enum.GetValues<PowerUpType>().ToDictionary(t => t, t => TextKey.PowerUpPrefix + t.ToString());
+    static readonly Dictionary<PowerUpType, string> PowerUpDescriptionKeys =
+        PowerUpKeys.ToDictionary(kv => kv.Key, kv => kv.Value + TextKey.DescriptionSuffix);
 
     static string KeyOf(ConcurrentDictionary<int, string> keys, string prefix, int id)
         => keys.GetOrAdd(id, static (i, p) => p + i.ToString(CultureInfo.InvariantCulture), prefix);
