@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Stickbrawl.Engine;
 
@@ -23,13 +24,13 @@ public enum SavePolicy
 /// saved to <c>settings.json</c> at the end of the frame (deferred counters later, see <see cref="SavePolicy"/>),
 /// on <see cref="Flush"/> and on <see cref="Dispose"/>. A save is atomic (temporary file, flushed to disk,
 /// renamed over the old one; a link at the path is saved through to its target). With <see cref="BackgroundSaves"/>
-/// the frame end only takes a snapshot of the table's text and a pool thread writes it. Trouble with the file
+/// the frame end only takes a snapshot of the table's text and the store's own thread writes it. Trouble with the file
 /// never throws: a value of the wrong kind or out of its kind's range is repaired on its own and the rest kept;
 /// only a file that cannot be parsed, or something that is not a file (a pipe, a device, a folder), is moved
 /// aside, and the game starts from the defaults; a folder that cannot be written leaves the store working from
 /// memory. Each such trouble is logged once. Main thread only (the background writer touches only its snapshot).
 /// </summary>
-public sealed class Settings : IFrameEndStage, IDisposable, IThreadPoolWorkItem
+public sealed class Settings : IFrameEndStage, IDisposable
 {
     public const string FileName = "settings.json";
 
@@ -51,8 +52,13 @@ public sealed class Settings : IFrameEndStage, IDisposable, IThreadPoolWorkItem
     ArrayBufferWriter<byte> writingBytes = new();
     bool hasPending;
     long pendingVersion;
-    // A pool work item is queued or running.
+    // The writer has a snapshot to write or is writing one.
     bool writerBusy;
+    // The writer thread and the flag that ends it, made when background saves are switched on. The store's own
+    // thread rather than the pool's: the pool lets an idle thread go after about 20 s, and the next save then
+    // made one from the main thread, in the middle of a frame.
+    Thread? writer;
+    StrongBox<bool>? writerStop;
     // What the writer finished with, for the main thread to report: null nothing new, "" a success, else why it failed.
     string? writerOutcome;
     // Bumped by every write; savedVersion is the newest one on disk.
@@ -129,10 +135,21 @@ public sealed class Settings : IFrameEndStage, IDisposable, IThreadPoolWorkItem
     public int Count => table.Count;
 
     /// <summary>
-    /// Frame-end saves are written by a pool thread from a snapshot, so the frame never waits for the disk.
+    /// Frame-end saves are written by the store's own thread from a snapshot, so the frame never waits for the disk.
     /// <see cref="Flush"/> and <see cref="Dispose"/> still write on the caller's thread and return once it is on disk.
     /// </summary>
-    public bool BackgroundSaves { get; set; }
+    public bool BackgroundSaves
+    {
+        get => backgroundSaves;
+        set
+        {
+            backgroundSaves = value;
+            if (value)
+                StartWriter();
+        }
+    }
+
+    bool backgroundSaves;
 
     /// <summary>Seconds of a monotonic wall clock; a benchmark that plays faster than real time replaces it with the game's.</summary>
     public Func<double> WallClock { get; set; } = StopwatchSeconds;
@@ -293,8 +310,19 @@ public sealed class Settings : IFrameEndStage, IDisposable, IThreadPoolWorkItem
             Save();
     }
 
-    /// <summary>Saves what is unsaved (the host calls it on exit). The store stays usable.</summary>
-    public void Dispose() => Flush();
+    /// <summary>Saves what is unsaved (the host calls it on exit) and ends the writer thread. The store stays usable.</summary>
+    public void Dispose()
+    {
+        Flush();
+        lock (gate)
+        {
+            if (writerStop is not null)
+                writerStop.Value = true;
+            writerStop = null;
+            writer = null;
+            Monitor.PulseAll(gate);
+        }
+    }
 
     // ---- the file ----
 
@@ -413,9 +441,10 @@ public sealed class Settings : IFrameEndStage, IDisposable, IThreadPoolWorkItem
         ReportOutcome(failure ?? "");
     }
 
-    /// <summary>Takes a snapshot at the frame end and leaves the writing to a pool thread.</summary>
+    /// <summary>Takes a snapshot at the frame end and leaves the writing to the writer thread.</summary>
     void QueueSave()
     {
+        StartWriter();
         lock (gate)
         {
             // A snapshot the writer has not picked up yet is simply replaced by this newer one.
@@ -423,26 +452,43 @@ public sealed class Settings : IFrameEndStage, IDisposable, IThreadPoolWorkItem
                 return;
             pendingVersion = version;
             hasPending = true;
-            if (writerBusy)
-                return;
             writerBusy = true;
+            Monitor.PulseAll(gate);
         }
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
-    // The pool thread: writes snapshots until none waits.
-    void IThreadPoolWorkItem.Execute()
+    void StartWriter()
+    {
+        lock (gate)
+            writer ??= NewWriter();
+    }
+
+    // On its own: the lambda's closure is made where its captured variable's scope begins, which in the
+    // caller would be every save.
+    Thread NewWriter()
+    {
+        var stop = new StrongBox<bool>();
+        writerStop = stop;
+        var thread = new Thread(() => WriteSnapshots(stop)) { IsBackground = true, Name = "Settings writer" };
+        thread.Start();
+        return thread;
+    }
+
+    // The writer thread: writes each snapshot as it comes, until the store ends it.
+    void WriteSnapshots(StrongBox<bool> stop)
     {
         while (true)
         {
             long saving;
             lock (gate)
             {
-                if (!hasPending)
+                while (!hasPending)
                 {
                     writerBusy = false;
                     Monitor.PulseAll(gate);
-                    return;
+                    if (stop.Value)
+                        return;
+                    Monitor.Wait(gate);
                 }
                 (pendingBytes, writingBytes) = (writingBytes, pendingBytes);
                 saving = pendingVersion;
@@ -491,7 +537,7 @@ public sealed class Settings : IFrameEndStage, IDisposable, IThreadPoolWorkItem
         }
         catch (Exception e) when (!rethrow)
         {
-            // A pool thread must not take the process down; the main thread reports it.
+            // The writer thread must not take the process down; the main thread reports it.
             return $"{e.GetType().Name}: {e.Message}";
         }
     }

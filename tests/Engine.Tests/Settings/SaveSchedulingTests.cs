@@ -164,6 +164,35 @@ public sealed class SaveSchedulingTests : IDisposable
         Assert.Equal([Settings.FileName], folder.Names());
     }
 
+    // Not the pool's: it lets an idle thread go after about 20 s, and the next save made a new one from the
+    // main thread in the middle of a frame.
+    [Fact]
+    public void Background_saves_are_written_by_one_thread_of_the_stores_own_that_ends_with_it()
+    {
+        var s = Open(background: true);
+        var writers = new List<Thread>();
+        s.BeforeRename = () =>
+        {
+            lock (writers)
+                writers.Add(Thread.CurrentThread);
+        };
+        for (int coins = 1; coins <= 3; coins++)
+        {
+            s.SetInt("UserCoin", coins);
+            Frame();
+            s.Flush();
+        }
+
+        Assert.Equal(3, writers.Count);
+        var writer = writers[0];
+        Assert.All(writers, w => Assert.Same(writer, w));
+        Assert.NotSame(Thread.CurrentThread, writer);
+        Assert.False(writer.IsThreadPoolThread);
+        s.Dispose();
+        Assert.True(writer.Join(TimeSpan.FromSeconds(10)), "the writer outlived the store");
+        Assert.Equal(3, Settings.Open(folder.Path).GetInt("UserCoin", 0));
+    }
+
     [Fact]
     public void A_background_save_that_fails_is_reported_once_on_the_main_thread_and_retried_after_a_new_write()
     {
