@@ -487,9 +487,13 @@ public sealed class Node : EngineObject
 
     void MarkMoved() => InvalidateWorld(byCode: true);
 
-    // Walks the whole subtree every time: flags below a node may have been cleared by the physics sync.
+    // A move by code walks the whole subtree every time: the moved flags below a node may have been cleared by
+    // the physics sync. A node whose world pose is already stale has a stale subtree (a node is brought up to
+    // date only after its parent), so the physics writing one ragdoll part after another stops there.
     void InvalidateWorld(bool byCode)
     {
+        if (!byCode && worldDirty)
+            return;
         worldDirty = true;
         if (byCode)
             movedByCode = true;

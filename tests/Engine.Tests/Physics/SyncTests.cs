@@ -106,9 +106,17 @@ public class SyncTests
         s.Ground();
         var upper = s.Box("upper", new Vector3(0f, 3f, 0f), new Vector3(0.2f, 1f, 0.2f));
         var lower = s.Box("lower", new Vector3(0f, -1f, 0f), new Vector3(0.2f, 1f, 0.2f), parent: upper.Node);
+        // What hangs below a body follows it whichever body was written last.
+        var hand = s.Scene.CreateNode("hand", lower.Node);
+        var offset = new Vector3(0f, -0.5f, 0.1f);
+        hand.LocalPosition = offset;
         upper.velocity = new Vector3(0f, 0f, 1f);
         lower.velocity = new Vector3(0f, 0f, -1f);
-        s.Steps(20);
+        for (int i = 0; i < 20; i++)
+        {
+            s.Steps(1);
+            Assert.True(Vector3.Distance(lower.position + Vector3.Transform(offset, lower.rotation), hand.Position) < 1e-4f);
+        }
         Assert.True(Vector3.Distance(lower.position, lower.Node.Position) < 1e-5f);
         Assert.True(Vector3.Distance(upper.position, upper.Node.Position) < 1e-5f);
         Assert.True(Quaternion.Dot(lower.rotation, lower.Node.Rotation) > 0.99999f);
