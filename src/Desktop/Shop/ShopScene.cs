@@ -22,6 +22,8 @@ public static class ShopScene
         PersistenData.SetOutfitLevel(2, 0);
         PersistenData.UsingOutfit = 2;
         PersistenData.HealPowerUps = 2;
+        // Today's reward already taken: on a fresh store the menu opens the daily reward over everything.
+        PersistenData.SaveRewardProgress(0);
         var game = GameScene.Build(scene, ctx.Options.Dev, ctx.Options.Review);
         scene.CreateNode("Tour").AddComponent(new ShopTour { game = game });
     }
