@@ -10,7 +10,9 @@ public class CombatAllocationTests
     public void Holding_aiming_beams_and_the_camera_allocate_nothing_per_frame()
     {
         var a = new CombatArena();
-        var holder = a.Standing(0f, 9);
+        // The turret's beam burns the holder all the time: at 100 it could burn to death within the tries the
+        // steady helper adds, and a death allocates. Some processes burn it more than others (noted, not found).
+        var holder = a.Standing(0f, 9, health: 10_000f);
         var enemy = a.Standing(-3f, 10);
         a.Arm(holder, CombatArena.TemplateOf(Weapon_Attack_Type.Single));
         a.Camera();
