@@ -15,18 +15,26 @@ public class ClickAllocationTests
     public static TheoryData<string> ShopButtons => ["video", "upgrade video", "weapon tile"];
 
     // No host attached, as in a headless run: the video requests are only logged.
+    static ShopFixture OpenShop(int pistolLevel)
+    {
+        var f = new ShopFixture(coins: 100_000, before: s => s.SetInt(StoreKeys.Weapon(Pistol), pistolLevel), host: false);
+        // The items' pictures, so the detail panel sizes its icon to one (a missing one is a warning per press).
+        var sprites = new UISpriteTable();
+        foreach (var w in Storage.instance!.weapons)
+            sprites.Set(w.sprName, 120, 60);
+        foreach (var p in Storage.instance!.powerUps)
+            sprites.Set(p.sprName, 60, 60);
+        UISystem.Of(f.Scene).SpriteInfo = sprites;
+        f.OpenShop();
+        return f;
+    }
+
     [Theory]
     [MemberData(nameof(ShopButtons))]
     public void A_shop_button_pressed_again_allocates_nothing(string button)
     {
         using var log = Log.Capture(capacity: 64);
-        var f = new ShopFixture(coins: 100_000, before: s => s.SetInt(StoreKeys.Weapon(Pistol), 4), host: false);
-        // The weapons' pictures, so the detail panel sizes its icon to one (a missing one is a warning per press).
-        var sprites = new UISpriteTable();
-        foreach (var w in Storage.instance!.weapons)
-            sprites.Set(w.sprName, 120, 60);
-        UISystem.Of(f.Scene).SpriteInfo = sprites;
-        f.OpenShop();
+        var f = OpenShop(pistolLevel: 4);
         var node = button switch
         {
             "video" => f.Find(ShopLayout.VideoName),
@@ -57,14 +65,7 @@ public class ClickAllocationTests
     public void A_shop_press_that_shows_something_new_allocates_nothing(string button)
     {
         using var log = Log.Capture(capacity: 64);
-        var f = new ShopFixture(coins: 100_000, before: s => s.SetInt(StoreKeys.Weapon(Pistol), 0), host: false);
-        var sprites = new UISpriteTable();
-        foreach (var w in Storage.instance!.weapons)
-            sprites.Set(w.sprName, 120, 60);
-        foreach (var p in Storage.instance!.powerUps)
-            sprites.Set(p.sprName, 60, 60);
-        UISystem.Of(f.Scene).SpriteInfo = sprites;
-        f.OpenShop();
+        var f = OpenShop(pistolLevel: 0);
         if (button == "new power-up tile")
             f.Press(ShopLayout.TabPowerUpsName);
         f.Press(f.Tile(1).sprNen!.Node);
@@ -86,7 +87,7 @@ public class ClickAllocationTests
         Assert.Same(button == "upgrade" ? f.Tile(0) : f.Tile(next - 1), f.Shop.showingItemPrefab);
         if (button == "new power-up tile")
         {
-            Assert.Same(Storage.instance.powerUps[next - 1], f.Shop.showingPowerUp);
+            Assert.Same(Storage.instance!.powerUps[next - 1], f.Shop.showingPowerUp);
         }
         else
         {
