@@ -54,10 +54,9 @@ public sealed class Settings : IFrameEndStage, IDisposable
     long pendingVersion;
     // The writer has a snapshot to write or is writing one.
     bool writerBusy;
-    // The writer thread and the flag that ends it, made when background saves are switched on. The store's own
-    // thread rather than the pool's: the pool lets an idle thread go after about 20 s, and the next save then
-    // made one from the main thread, in the middle of a frame.
-    Thread? writer;
+    // The flag that ends the writer thread, while one runs; it starts when background saves are switched on. The
+    // store's own thread rather than the pool's: the pool lets an idle thread go after about 20 s, and the next
+    // save then made one from the main thread, in the middle of a frame.
     StrongBox<bool>? writerStop;
     // What the writer finished with, for the main thread to report: null nothing new, "" a success, else why it failed.
     string? writerOutcome;
@@ -319,7 +318,6 @@ public sealed class Settings : IFrameEndStage, IDisposable
             if (writerStop is not null)
                 writerStop.Value = true;
             writerStop = null;
-            writer = null;
             Monitor.PulseAll(gate);
         }
     }
@@ -460,18 +458,16 @@ public sealed class Settings : IFrameEndStage, IDisposable
     void StartWriter()
     {
         lock (gate)
-            writer ??= NewWriter();
+            writerStop ??= NewWriter();
     }
 
     // On its own: the lambda's closure is made where its captured variable's scope begins, which in the
     // caller would be every save.
-    Thread NewWriter()
+    StrongBox<bool> NewWriter()
     {
         var stop = new StrongBox<bool>();
-        writerStop = stop;
-        var thread = new Thread(() => WriteSnapshots(stop)) { IsBackground = true, Name = "Settings writer" };
-        thread.Start();
-        return thread;
+        new Thread(() => WriteSnapshots(stop)) { IsBackground = true, Name = "Settings writer" }.Start();
+        return stop;
     }
 
     // The writer thread: writes each snapshot as it comes, until the store ends it.

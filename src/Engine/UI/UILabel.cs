@@ -273,7 +273,7 @@ public sealed class UILabel : UIWidget
     const int ShortTextPieces = 4;
     const int ShortTextChars = 16;
 
-    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(runs), nameof(lines), nameof(changes), nameof(colorStack), nameof(plainBuilder))]
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(runs), nameof(lines), nameof(changes), nameof(colorStack), nameof(plainBuilder), nameof(plainChars))]
     void MakeLayoutBuffers()
     {
         runs ??= new(ShortTextPieces);
@@ -295,8 +295,8 @@ public sealed class UILabel : UIWidget
         {
             // Eleven characters after the prefix hold every int, sign included.
             int room = mNumberPrefix.Length + 11;
-            if (plainChars is null || plainChars.Length < room)
-                plainChars = new char[Math.Max(room, ShortTextChars)];
+            if (plainChars.Length < room)
+                plainChars = new char[room];
             mNumberPrefix.CopyTo(plainChars);
             mNumber.TryFormat(plainChars.AsSpan(mNumberPrefix.Length), out int digits, default, CultureInfo.InvariantCulture);
             plain = plainChars.AsMemory(0, mNumberPrefix.Length + digits);
@@ -323,8 +323,8 @@ public sealed class UILabel : UIWidget
             else
             {
                 int length = plainBuilder.Length;
-                if (plainChars is null || plainChars.Length < length)
-                    plainChars = new char[Math.Max(Math.Max(length, ShortTextChars), 2 * (plainChars?.Length ?? 0))];
+                if (plainChars.Length < length)
+                    plainChars = new char[Math.Max(length, 2 * plainChars.Length)];
                 plainBuilder.CopyTo(0, plainChars, 0, length);
                 plain = plainChars.AsMemory(0, length);
             }
